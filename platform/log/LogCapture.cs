@@ -1,0 +1,14 @@
+namespace Fretline.Platform.Log;
+
+/// <summary>Lines written to the engine log while the capture is open.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<string> _lines = [];
+
+    /// <summary>The captured lines, oldest first.</summary>
+    public IReadOnlyList<string> Lines => _lines;
+
+    internal void Add(string line) => _lines.Add(line);
+
+    public void Dispose() => EngineLog.Remove(Add);
+}
