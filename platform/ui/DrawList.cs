@@ -8,6 +8,7 @@ public sealed class DrawList
 {
     private readonly List<DrawCommand> _commands = [];
     private readonly List<DrawCommand> _immediate = [];
+    private readonly List<DrawCommand> _lines = [];
     private (float Z, int Order, Behaviour Item)[] _sortBuffer = new (float, int, Behaviour)[64];
     private static readonly DepthOrder Order = new();
 
@@ -34,6 +35,9 @@ public sealed class DrawList
 
     internal void AddImmediate(DrawCommand command) => _immediate.Add(command);
 
+    internal void AddLine(Vector2 from, Vector2 to, Color color) =>
+        _lines.Add(new DrawCommand(DrawKind.WorldLine, from, to, to, from, default, color, null, null, null));
+
     internal void ClearImmediate() => _immediate.Clear();
 
     internal void Build(IReadOnlyList<SpriteRenderer> sprites, IReadOnlyList<UiElement> ui)
@@ -56,6 +60,8 @@ public sealed class DrawList
             AddWorld(_sortBuffer[i].Item);
             _sortBuffer[i].Item = null!;
         }
+        _commands.AddRange(_lines);
+        _lines.Clear();
         foreach (var e in ui)
         {
             if (!e.WorldSpace && e.Visible)
@@ -77,24 +83,24 @@ public sealed class DrawList
         switch (item)
         {
             case SpriteRenderer s:
-            {
-                var size = s.Sprite?.WorldSize ?? Vector2.One;
-                var (p0, p1, p2, p3) = ProjectQuad(world, size);
-                _commands.Add(new DrawCommand(DrawKind.WorldQuad, p0, p1, p2, p3, default, s.Color, s.Sprite, null, null));
-                break;
-            }
+                {
+                    var size = s.Sprite?.WorldSize ?? Vector2.One;
+                    var (p0, p1, p2, p3) = ProjectQuad(world, size);
+                    _commands.Add(new DrawCommand(DrawKind.WorldQuad, p0, p1, p2, p3, default, s.Color, s.Sprite, null, null));
+                    break;
+                }
             case Image image:
-            {
-                var (p0, p1, p2, p3) = ProjectQuad(world, image.WorldSize);
-                _commands.Add(new DrawCommand(DrawKind.WorldQuad, p0, p1, p2, p3, default, image.Color, image.Sprite, null, null));
-                break;
-            }
+                {
+                    var (p0, p1, p2, p3) = ProjectQuad(world, image.WorldSize);
+                    _commands.Add(new DrawCommand(DrawKind.WorldQuad, p0, p1, p2, p3, default, image.Color, image.Sprite, null, null));
+                    break;
+                }
             case Label label:
-            {
-                var (p0, p1, p2, p3) = ProjectQuad(world, label.WorldSize);
-                _commands.Add(new DrawCommand(DrawKind.WorldText, p0, p1, p2, p3, default, label.Color, null, label, null));
-                break;
-            }
+                {
+                    var (p0, p1, p2, p3) = ProjectQuad(world, label.WorldSize);
+                    _commands.Add(new DrawCommand(DrawKind.WorldText, p0, p1, p2, p3, default, label.Color, null, label, null));
+                    break;
+                }
         }
     }
 

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Numerics;
+using Fretline.Game;
+using Fretline.Game.Scenes;
+using Fretline.Platform.Files;
+using Fretline.Platform.Log;
+using Fretline.Platform.Scenes;
+using Fretline.Platform.Ui;
+using Raylib_cs;
+
+namespace Fretline.Desktop;
+
+/// <summary>Runs the game: the same frame loop in a window or headless.</summary>
+internal static class GameHost
+{
+    private const double HeadlessFrame = 1.0 / 60.0;
+    private const double ScreensaverPeriod = 20.0;
+
+    public static int Run(RunOptions options)
+    {
+        if (options.LogFile != null)
+        {
+            try
+            {
+                EngineLog.SetFile(options.LogFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Console.Error.WriteLine($"error: cannot write the log file {options.LogFile}: {e.Message}");
+                return 1;
+            }
+        }
+        X11Display? display = null;
+        if (!options.Headless)
+        {
+            display = X11Display.Open(out var reason);
+            if (display == null)
+            {
+                Console.Error.WriteLine($"error: Fretline needs a display to open its window ({reason}). Run it under X (for instance xvfb-run), or pass --headless.");
+                return 2;
+            }
+        }
+        if (options.Headless && options.Screenshot != null)
+            EngineLog.Write("A screenshot needs the window: run without --headless (under xvfb-run where there is no screen); none will be written");
+
+        TextResources.Register(typeof(GameInfo).Assembly);
+        using var engine = new Engine(BuildList.All);
+        try
+        {
+            engine.Begin(options.Scene);
+            var code = options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options, display!);
+            if (options.DumpText)
+            {
+                foreach (var text in engine.VisibleTexts())
+                    Console.WriteLine($"text: {text}");
+            }
+            return code;
+        }
+        finally
+        {
+            display?.Dispose();
+            EngineLog.SetFile(null);
+        }
+    }
+
+    private static int RunHeadless(Engine engine, RunOptions options)
+    {
+        for (var frame = 1; options.Frames == null || frame <= options.Frames; frame++)
+        {
+            QueueClicks(engine, options, frame);
+            engine.RunFrame(HeadlessFrame);
+        }
+        return 0;
+    }
+
+    private static int RunWindow(Engine engine, RunOptions options, X11Display display)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Screen.ReferenceWidth, Screen.ReferenceHeight, GameInfo.Title);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        using var renderer = new RaylibRenderer();
+        renderer.Load();
+        engine.Renderer = renderer;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var lastKeepAwake = double.NegativeInfinity;
+        try
+        {
+            for (var frame = 1; options.Frames == null || frame <= options.Frames; frame++)
+            {
+                if (Raylib.WindowShouldClose())
+                    break;
+                var now = clock.Elapsed.TotalSeconds;
+                var elapsed = frame == 1 ? HeadlessFrame : now - last;
+                last = now;
+                ReadInput(engine, renderer);
+                QueueClicks(engine, options, frame);
+                if (frame == options.Frames && options.Screenshot != null)
+                    renderer.CapturePath = Path.GetFullPath(options.Screenshot);
+                engine.RunFrame(elapsed);
+                if (Screen.SleepTimeout == Screen.NeverSleep && now - lastKeepAwake >= ScreensaverPeriod)
+                {
+                    display.KeepAwake();
+                    lastKeepAwake = now;
+                }
+            }
+        }
+        finally
+        {
+            engine.Renderer = null;
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void QueueClicks(Engine engine, RunOptions options, int frame)
+    {
+        foreach (var click in options.Clicks)
+        {
+            if (click.Frame == frame)
+                engine.Input.ScriptedClicks.Add(click.Caption);
+        }
+    }
+
+    private static void ReadInput(Engine engine, RaylibRenderer renderer)
+    {
+        var input = engine.Input;
+        input.Pointer = renderer.ToReference(Raylib.GetMousePosition());
+        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (Raylib.IsFileDropped())
+            input.DroppedFiles.AddRange(Raylib.GetDroppedFiles());
+    }
+
+}
