@@ -7,6 +7,9 @@ namespace Fretline.Platform.Physics2D;
 public abstract class Collider2D : Behaviour
 {
     private Vector2 _offset;
+
+    internal int Index = -1;
+    internal bool MoveQueued;
     private bool _isTrigger;
 
     /// <summary>Centre offset from the object's position, in local units.</summary>

@@ -13,8 +13,16 @@ public sealed class Physics2DWorld
     private const int MaxGridSide = 256;
     private const int OversizedCells = 64;
 
+    private const int MaxLoose = 32;
+
     private readonly List<Collider2D> _colliders = [];
     private bool _dirty = true;
+
+    // Colliders moved since their bounds were cached; ones that left their grid cells are checked one by one until the next rebuild.
+    private readonly List<Collider2D> _moved = [];
+    private readonly List<int> _loose = [];
+    private bool[] _isLoose = [];
+    private (int X0, int Y0, int X1, int Y1)[] _cells = [];
 
     // Cached geometry, indexed like _colliders; valid while !_dirty.
     private Vector4[] _bounds = [];
@@ -32,6 +40,24 @@ public sealed class Physics2DWorld
     public int ColliderCount => _colliders.Count;
 
     internal void MarkMoved() => _dirty = true;
+
+    internal void Moved(GameObject obj)
+    {
+        foreach (var c in obj.ComponentList)
+        {
+            if (c is Collider2D collider && !collider.MoveQueued && !collider.IsRemoved)
+            {
+                collider.MoveQueued = true;
+                _moved.Add(collider);
+            }
+        }
+    }
+
+    internal void BeginFrame()
+    {
+        if (_loose.Count > 0)
+            _dirty = true;
+    }
 
     internal void Add(Collider2D collider)
     {
@@ -69,10 +95,16 @@ public sealed class Physics2DWorld
             {
                 var cell = cy * _cols + cx;
                 for (var k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
-                    best = Better(_cellItems[k], best, point, layerMask);
+                {
+                    var item = _cellItems[k];
+                    if (!_isLoose[item])
+                        best = Better(item, best, point, layerMask);
+                }
             }
         }
         foreach (var i in _oversized)
+            best = Better(i, best, point, layerMask);
+        foreach (var i in _loose)
             best = Better(i, best, point, layerMask);
         return best == int.MaxValue ? null : _colliders[best];
     }
@@ -176,18 +208,69 @@ public sealed class Physics2DWorld
 
     private void Refresh()
     {
-        if (!_dirty)
-            return;
+        if (!_dirty && _cols > 0)
+            UpdateMoved();
+        else if (_moved.Count > 0)
+            _dirty = true;
+        if (_dirty || _loose.Count > MaxLoose)
+            Rebuild();
+    }
+
+    private void UpdateMoved()
+    {
+        foreach (var c in _moved)
+        {
+            c.MoveQueued = false;
+            var i = c.Index;
+            if (i < 0 || i >= _colliders.Count || _colliders[i] != c)
+            {
+                _dirty = true;
+                continue;
+            }
+            var b = Sanitize(c.Bounds());
+            _bounds[i] = b;
+            if (!_isLoose[i] && CellsOf(b) != _cells[i])
+            {
+                _isLoose[i] = true;
+                _loose.Add(i);
+            }
+        }
+        _moved.Clear();
+    }
+
+    private static Vector4 Sanitize(Vector4 b) => float.IsFinite(b.X + b.Y + b.Z + b.W) ? b : new Vector4(float.NaN);
+
+    private (int, int, int, int) CellsOf(Vector4 b)
+    {
+        if (float.IsNaN(b.X))
+            return (-1, -1, -1, -1);
+        return (Math.Clamp((int)MathF.Floor((b.X - _gridX) / _cell), 0, _cols - 1),
+            Math.Clamp((int)MathF.Floor((b.Y - _gridY) / _cell), 0, _rows - 1),
+            Math.Clamp((int)MathF.Floor((b.Z - _gridX) / _cell), 0, _cols - 1),
+            Math.Clamp((int)MathF.Floor((b.W - _gridY) / _cell), 0, _rows - 1));
+    }
+
+    private void Rebuild()
+    {
         _dirty = false;
+        foreach (var c in _moved)
+            c.MoveQueued = false;
+        _moved.Clear();
+        _loose.Clear();
         var n = _colliders.Count;
         if (_bounds.Length < n)
-            Array.Resize(ref _bounds, Math.Max(n, _bounds.Length * 2));
+        {
+            var size = Math.Max(n, _bounds.Length * 2);
+            Array.Resize(ref _bounds, size);
+            Array.Resize(ref _cells, size);
+            Array.Resize(ref _isLoose, size);
+        }
+        Array.Clear(_isLoose, 0, n);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (var i = 0; i < n; i++)
         {
-            var b = _colliders[i].Bounds();
-            if (!float.IsFinite(b.X + b.Y + b.Z + b.W))
-                b = new Vector4(float.NaN);
+            _colliders[i].Index = i;
+            var b = Sanitize(_colliders[i].Bounds());
             _bounds[i] = b;
             if (float.IsNaN(b.X))
                 continue;
@@ -236,12 +319,9 @@ public sealed class Physics2DWorld
     private void ForCells(int i, bool count)
     {
         var b = _bounds[i];
+        var (cx0, cy0, cx1, cy1) = _cells[i] = CellsOf(b);
         if (float.IsNaN(b.X))
             return;
-        var cx0 = Math.Clamp((int)MathF.Floor((b.X - _gridX) / _cell), 0, _cols - 1);
-        var cy0 = Math.Clamp((int)MathF.Floor((b.Y - _gridY) / _cell), 0, _rows - 1);
-        var cx1 = Math.Clamp((int)MathF.Floor((b.Z - _gridX) / _cell), 0, _cols - 1);
-        var cy1 = Math.Clamp((int)MathF.Floor((b.W - _gridY) / _cell), 0, _rows - 1);
         if ((cx1 - cx0 + 1) * (cy1 - cy0 + 1) > OversizedCells)
         {
             if (count)

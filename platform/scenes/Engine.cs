@@ -107,6 +107,7 @@ public sealed class Engine : IDisposable
     {
         Current = this;
         Clock.BeginFrame();
+        Physics.BeginFrame();
         AudioPump?.Invoke(Math.Clamp(realSeconds, 0, GameClock.MaxFrameSeconds));
         ProcessInput();
         Clock.Advance(realSeconds);
@@ -344,6 +345,7 @@ public sealed class Engine : IDisposable
         switch (c)
         {
             case Collider2D collider:
+                c.GameObject.ColliderCount++;
                 Physics.Add(collider);
                 break;
             case SpriteRenderer sprite:

@@ -49,6 +49,9 @@ public sealed class GameObject
     public bool IsGone { get; internal set; }
 
     internal Engine Engine { get; }
+
+    // Colliders registered in the scene, so moves reach the physics world only from objects that have one.
+    internal int ColliderCount { get; set; }
     internal int CreationIndex { get; set; }
 
     /// <summary>The object's own active flag.</summary>

@@ -141,15 +141,11 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        if (_dirty && _children.Count == 0)
-        {
-            Engine.Current?.Physics.MarkMoved();
-            return;
-        }
         _dirty = true;
+        if (GameObject.ColliderCount > 0)
+            GameObject.Engine.Physics.Moved(GameObject);
         foreach (var child in _children)
             child.MarkDirty();
-        Engine.Current?.Physics.MarkMoved();
     }
 
     internal void SetParentDetached()

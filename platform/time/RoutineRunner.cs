@@ -218,7 +218,7 @@ public sealed class RoutineRunner
     private void Step(Routine r, int slot)
     {
         var owner = r.Owner!;
-        if (owner.IsRemoved || !owner.GameObject.ActiveInHierarchy)
+        if (owner.IsRemoved || owner.GameObject.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             Finish(r, slot);
             return;

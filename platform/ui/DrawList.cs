@@ -10,7 +10,7 @@ public sealed class DrawList
     private readonly List<DrawCommand> _immediate = [];
     private readonly List<DrawCommand> _lines = [];
     private (float Z, int Order, Behaviour Item)[] _sortBuffer = new (float, int, Behaviour)[64];
-    private static readonly DepthOrder Order = new();
+    private static readonly Comparison<(float Z, int Order, Behaviour Item)> Order = DepthOrder;
 
     /// <summary>The commands in drawing order.</summary>
     public IReadOnlyList<DrawCommand> Commands => _commands;
@@ -40,7 +40,7 @@ public sealed class DrawList
 
     internal void ClearImmediate() => _immediate.Clear();
 
-    internal void Build(IReadOnlyList<SpriteRenderer> sprites, IReadOnlyList<UiElement> ui)
+    internal void Build(List<SpriteRenderer> sprites, List<UiElement> ui)
     {
         _commands.Clear();
         var n = 0;
@@ -54,7 +54,7 @@ public sealed class DrawList
             if (e.WorldSpace && e.Visible && e is Label or Image)
                 Push(ref n, e);
         }
-        Array.Sort(_sortBuffer, 0, n, Order);
+        _sortBuffer.AsSpan(0, n).Sort(Order);
         for (var i = 0; i < n; i++)
         {
             AddWorld(_sortBuffer[i].Item);
@@ -130,13 +130,10 @@ public sealed class DrawList
     private static DrawCommand Screen(RectF rect, Color color, Sprite? sprite) =>
         new(DrawKind.ScreenRect, default, default, default, default, rect, color, sprite, null, null);
 
-    private sealed class DepthOrder : IComparer<(float Z, int Order, Behaviour Item)>
+    // Farther (larger z) first; creation order among equals.
+    private static int DepthOrder((float Z, int Order, Behaviour Item) a, (float Z, int Order, Behaviour Item) b)
     {
-        // Farther (larger z) first; creation order among equals.
-        public int Compare((float Z, int Order, Behaviour Item) a, (float Z, int Order, Behaviour Item) b)
-        {
-            var byZ = b.Z.CompareTo(a.Z);
-            return byZ != 0 ? byZ : a.Order.CompareTo(b.Order);
-        }
+        var byZ = b.Z.CompareTo(a.Z);
+        return byZ != 0 ? byZ : a.Order.CompareTo(b.Order);
     }
 }

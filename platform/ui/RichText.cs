@@ -49,10 +49,9 @@ public static class RichText
                 if (end > i)
                 {
                     var tag = text.AsSpan(i + 1, end - i - 1);
-                    if (TryApply(tag, colors, sizes, ref bold, ref italic, out var changes))
+                    Flush();
+                    if (TryApply(tag, colors, sizes, ref bold, ref italic))
                     {
-                        if (changes)
-                            Flush();
                         i = end + 1;
                         continue;
                     }
@@ -60,8 +59,6 @@ public static class RichText
             }
             current.Append(text[i]);
             i++;
-            if (i == text.Length || text[i] == '<')
-                Flush();
         }
         Flush();
         return runs;
@@ -70,13 +67,18 @@ public static class RichText
         {
             if (current.Length == 0)
                 return;
-            runs.Add(new TextRun(
+            var run = new TextRun(
                 current.ToString(),
                 colors.Count > 0 ? colors.Peek() : null,
                 bold > 0,
                 italic > 0,
-                sizes.Count > 0 ? sizes.Peek() : null));
+                sizes.Count > 0 ? sizes.Peek() : null);
             current.Clear();
+            // A tag that stayed literal text does not start a new run.
+            if (runs.Count > 0 && runs[^1] with { Text = run.Text } == run)
+                runs[^1] = run with { Text = runs[^1].Text + run.Text };
+            else
+                runs.Add(run);
         }
     }
 
@@ -93,9 +95,8 @@ public static class RichText
         return sb.ToString();
     }
 
-    private static bool TryApply(ReadOnlySpan<char> tag, Stack<Color> colors, Stack<float> sizes, ref int bold, ref int italic, out bool changes)
+    private static bool TryApply(ReadOnlySpan<char> tag, Stack<Color> colors, Stack<float> sizes, ref int bold, ref int italic)
     {
-        changes = true;
         switch (tag)
         {
             case "b":
@@ -141,7 +142,6 @@ public static class RichText
             sizes.Push(size);
             return true;
         }
-        changes = false;
         return false;
     }
 
