@@ -10,6 +10,8 @@ public sealed class AudioVoice
     public const int HistoryLength = 32768;
 
     private const int HistoryMask = HistoryLength - 1;
+    private const double ResyncSeconds = 0.05;
+    private const double DriftSeconds = 0.25;
 
     private readonly int _outputRate;
     private readonly float[] _historyLeft = new float[HistoryLength];
@@ -19,6 +21,8 @@ public sealed class AudioVoice
     private float _volume = 1;
     private double _position;
     private double _playStart;
+    private double _resyncLag;
+    private double _lagLimit;
     private bool _followsRecording;
 
     internal AudioVoice(int outputRate) => _outputRate = outputRate;
@@ -68,6 +72,13 @@ public sealed class AudioVoice
         // The beginning of a recording clip is the start of its current trip round the loop.
         _position = _followsRecording ? Math.Floor(recording!.Written / (double)_clip.Samples) * _clip.Samples : 0;
         _playStart = _position;
+        if (_followsRecording)
+        {
+            // A real device's clock drifts from the frame clock; when the voice falls this far behind
+            // the lag it started with, it jumps forward instead of answering later and later.
+            _resyncLag = Math.Max(recording!.Written - _position, _clip.Frequency * ResyncSeconds);
+            _lagLimit = _resyncLag + _clip.Frequency * DriftSeconds;
+        }
         IsPlaying = true;
     }
 
@@ -154,6 +165,8 @@ public sealed class AudioVoice
         var data = _clip!.Data;
         int length = _clip.Samples;
         double step = _clip.Frequency / (double)_outputRate;
+        if (written - _position > _lagLimit)
+            _position = written - _resyncLag;
         // Never read samples the recording has already overwritten on its next trip.
         if (written - _position > length)
             _position = written - length;

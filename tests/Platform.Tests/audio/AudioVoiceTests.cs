@@ -102,6 +102,28 @@ public class AudioVoiceTests
     }
 
     [Fact]
+    public void A_voice_that_falls_far_behind_the_recording_catches_up()
+    {
+        var device = new ManualMicDevice();
+        using var audio = new AudioSystem(device, new AudioOptions());
+        var voice = audio.CreateVoice();
+        voice.Clip = audio.Microphone.Start("Manual", true, 10, 48000);
+        device.Push(800);
+        voice.Play();
+        audio.Pump(Frame);
+
+        // Half a second more than the frames asked for arrives at once, as a device running fast would.
+        device.Push(800 + 24000);
+        audio.Pump(Frame);
+
+        var output = new float[800];
+        voice.GetOutputData(output, 0);
+        // It resumed 50 ms behind the write position and played one frame from there.
+        long from = 800 + 800 + 24000 - 2400;
+        Assert.Equal(Enumerable.Range(0, 800).Select(k => CountingSource.ValueOf(from + k)), output);
+    }
+
+    [Fact]
     public void Play_restarts_and_a_clip_without_loop_ends_in_silence()
     {
         using var audio = new AudioSystem(new VirtualAudioDevice(), new AudioOptions());
