@@ -46,10 +46,13 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice
             var device = TryOpen(out string reason);
             if (device != null)
                 return device;
-            string driver = SDL_GetCurrentAudioDriver() ?? "none";
-            EngineLog.Write($"Audio: the {driver} driver has no usable playback device ({reason}); using the dummy audio driver");
+            string? driver = SDL_GetCurrentAudioDriver();
+            EngineLog.Write(driver == null
+                ? $"Audio: SDL audio did not start ({reason}); using the dummy audio driver"
+                : $"Audio: the {driver} driver has no usable playback device ({reason}); using the dummy audio driver");
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
-            SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "dummy");
+            // Override, so that a driver named in the environment cannot stand in the way of the fallback.
+            SDL_SetHintWithPriority(SDL_HINT_AUDIO_DRIVER, "dummy", SDL_HintPriority.SDL_HINT_OVERRIDE);
             device = TryOpen(out reason);
             if (device != null)
                 return device;

@@ -56,34 +56,8 @@ public static class SdlAudioProbe
         voice.GetOutputData(output, 0);
         report.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"probe: {position} samples in {recordedSeconds:0.000} s ({position / recordedSeconds:0} per s at {rate} Hz); " +
-            $"last second {Hz(recorded, rate):0.00} Hz, rms {Rms(recorded):0.0000}; voice output {Hz(output, audio.OutputSampleRate):0.00} Hz"));
+            $"last second {SignalMeasure.ZeroCrossingHz(recorded, rate):0.00} Hz, rms {SignalMeasure.Rms(recorded):0.0000}; voice output {SignalMeasure.ZeroCrossingHz(output, audio.OutputSampleRate):0.00} Hz"));
         EngineLog.Write("probe: done");
         return position > 0 ? 0 : 1;
-    }
-
-    private static double Hz(ReadOnlySpan<float> samples, int rate)
-    {
-        double first = -1, last = -1;
-        int crossings = 0;
-        for (int i = 1; i < samples.Length; i++)
-        {
-            if (samples[i - 1] < 0 && samples[i] >= 0)
-            {
-                double at = i - 1 + samples[i - 1] / (double)(samples[i - 1] - samples[i]);
-                if (first < 0)
-                    first = at;
-                last = at;
-                crossings++;
-            }
-        }
-        return crossings < 2 ? 0 : (crossings - 1) * rate / (last - first);
-    }
-
-    private static double Rms(ReadOnlySpan<float> samples)
-    {
-        double sum = 0;
-        foreach (float s in samples)
-            sum += s * s;
-        return samples.Length == 0 ? 0 : Math.Sqrt(sum / samples.Length);
     }
 }

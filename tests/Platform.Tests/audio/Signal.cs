@@ -1,26 +1,13 @@
+using Fretline.Platform.Audio;
+
 namespace Fretline.Tests.Audio;
 
 /// <summary>Measurements of test signals.</summary>
 internal static class Signal
 {
-    /// <summary>The frequency in Hz from the mean spacing of rising zero crossings, located to a fraction of a sample.</summary>
-    public static double ZeroCrossingHz(ReadOnlySpan<float> samples, int rate)
-    {
-        double first = -1, last = -1;
-        int crossings = 0;
-        for (int i = 1; i < samples.Length; i++)
-        {
-            if (samples[i - 1] < 0 && samples[i] >= 0)
-            {
-                double at = i - 1 + samples[i - 1] / (double)(samples[i - 1] - samples[i]);
-                if (first < 0)
-                    first = at;
-                last = at;
-                crossings++;
-            }
-        }
-        return crossings < 2 ? 0 : (crossings - 1) * rate / (last - first);
-    }
+    public static double ZeroCrossingHz(ReadOnlySpan<float> samples, int rate) => SignalMeasure.ZeroCrossingHz(samples, rate);
+
+    public static float Rms(ReadOnlySpan<float> samples) => SignalMeasure.Rms(samples);
 
     /// <summary>The fundamental in Hz by normalised autocorrelation between two pitches, refined by a parabola.</summary>
     public static double AutocorrelationHz(ReadOnlySpan<float> samples, int rate, double lowHz, double highHz)
@@ -47,13 +34,5 @@ internal static class Signal
         double l = score[best - 1], c = score[best], r = score[best + 1];
         double shift = 0.5 * (l - r) / (l - 2 * c + r);
         return rate / (best + shift);
-    }
-
-    public static float Rms(ReadOnlySpan<float> samples)
-    {
-        double sum = 0;
-        foreach (float s in samples)
-            sum += s * s;
-        return (float)Math.Sqrt(sum / samples.Length);
     }
 }
