@@ -60,9 +60,10 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
             return null;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        catch (Exception e)
         {
-            EngineLog.Write($"Audio: SDL3 cannot be loaded ({e.Message}); running without sound devices");
+            // The native library may be missing or broken; the game still runs on the virtual device.
+            EngineLog.Write($"Audio: SDL3 audio failed ({e.GetType().Name}: {e.Message}); running without sound devices");
             return null;
         }
     }

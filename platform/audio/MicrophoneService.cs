@@ -8,6 +8,7 @@ public sealed class MicrophoneService
     private const int MinRate = 1000;
     private const int MaxRate = 192000;
     private const int MaxLengthSeconds = 3600;
+    private const int DefaultRate = 44100;
 
     private readonly IAudioDevice _device;
     private readonly string[] _devices;
@@ -42,7 +43,7 @@ public sealed class MicrophoneService
         maxFreq = caps.MaxFrequency;
     }
 
-    /// <summary>Starts recording a device into a new mono clip of a length in seconds at a rate in Hz; null, with a log line, when it cannot.</summary>
+    /// <summary>Starts recording a device into a new mono clip of a length in seconds at a rate in Hz (0: 44100 Hz); null, with a log line, when it cannot.</summary>
     public AudioClip? Start(string device, bool loop, int lengthSec, int frequency)
     {
         string? name = Resolve(device);
@@ -61,6 +62,9 @@ public sealed class MicrophoneService
             EngineLog.Write($"Microphone.Start: a recording of {lengthSec} s is not possible (1 to {MaxLengthSeconds} s)");
             return null;
         }
+        // 0 asks for no rate in particular, as a device that takes any rate reports 0 for its limits.
+        if (frequency == 0)
+            frequency = DefaultRate;
         if (frequency < MinRate || frequency > MaxRate)
         {
             EngineLog.Write($"Microphone.Start: {frequency} Hz is not a recording rate ({MinRate} to {MaxRate} Hz)");

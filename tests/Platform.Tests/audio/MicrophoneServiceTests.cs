@@ -112,13 +112,65 @@ public class MicrophoneServiceTests
 
     [Theory]
     [InlineData(0, 44100, "Microphone.Start: a recording of 0 s is not possible (1 to 3600 s)")]
-    [InlineData(10, 0, "Microphone.Start: 0 Hz is not a recording rate (1000 to 192000 Hz)")]
+    [InlineData(10, -44100, "Microphone.Start: -44100 Hz is not a recording rate (1000 to 192000 Hz)")]
+    [InlineData(10, 500, "Microphone.Start: 500 Hz is not a recording rate (1000 to 192000 Hz)")]
     public void Impossible_lengths_and_rates_are_refused(int seconds, int rate, string line)
     {
         using var audio = System(Counting("Mic"));
         using var log = EngineLog.Capture();
         Assert.Null(audio.Microphone.Start("Mic", true, seconds, rate));
         Assert.Equal([line], log.Lines);
+    }
+
+    [Fact]
+    public void A_rate_of_0_records_at_44100_Hz()
+    {
+        using var audio = System(Counting("Mic"));
+        using var log = EngineLog.Capture();
+        var clip = audio.Microphone.Start("Mic", true, 10, 0)!;
+        Assert.Equal((44100, 441000), (clip.Frequency, clip.Samples));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Dispose_ends_the_recordings_and_leaves_no_current_system()
+    {
+        var audio = System(Counting("Mic"));
+        AudioSystem.Current = audio;
+        var voice = audio.CreateVoice();
+        voice.Clip = audio.Microphone.Start("Mic", true, 10, 48000);
+        voice.Play();
+
+        audio.Dispose();
+        audio.Pump(Frame);
+
+        Assert.Null(AudioSystem.Current);
+        Assert.False(audio.Microphone.IsRecording("Mic"));
+        Assert.Equal(48000, AudioSettings.OutputSampleRate);
+    }
+
+    [Fact]
+    public void A_released_voice_leaves_the_mix()
+    {
+        using var audio = System();
+        var clip = AudioClip.Create("dc", 48000, 1, 48000);
+        clip.SetData(Enumerable.Repeat(0.25f, 48000).ToArray(), 0);
+        var kept = audio.CreateVoice();
+        var released = audio.CreateVoice();
+        foreach (var voice in new[] { kept, released })
+        {
+            voice.Clip = clip;
+            voice.Loop = true;
+            voice.Play();
+        }
+        audio.Pump(Frame);
+        var device = (VirtualAudioDevice)audio.Device;
+        Assert.Equal(0.5f, device.LastOutput[^1]);
+
+        audio.Release(released);
+        audio.Pump(Frame);
+        Assert.Equal(0.25f, device.LastOutput[^1]);
+        Assert.False(released.IsPlaying);
     }
 
     [Fact]
