@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Fretline.Game;
+using Fretline.Desktop.Audio;
 using Fretline.Game.Scenes;
+using Fretline.Platform.Audio;
 using Fretline.Platform.Files;
 using Fretline.Platform.Log;
 using Fretline.Platform.Scenes;
@@ -44,7 +46,14 @@ internal static class GameHost
             EngineLog.Write("A screenshot needs the window: run without --headless (under xvfb-run where there is no screen); none will be written");
 
         TextResources.Register(typeof(GameInfo).Assembly);
+        using var audio = OpenAudio(options);
+        if (audio == null)
+        {
+            display?.Dispose();
+            return 1;
+        }
         using var engine = new Engine(BuildList.All);
+        engine.AudioPump = audio.Pump;
         try
         {
             engine.Begin(options.Scene);
@@ -63,12 +72,42 @@ internal static class GameHost
         }
     }
 
+    // Headless runs use the virtual device unless an SDL driver is named, as the end-to-end tests do with the disk driver.
+    private static AudioSystem? OpenAudio(RunOptions options)
+    {
+        IAudioDevice? device = null;
+        if (!options.Headless || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER")))
+            device = SdlAudioDevice.Open();
+        device ??= new VirtualAudioDevice();
+        try
+        {
+            var system = new AudioSystem(device, new AudioOptions { MicFile = options.MicFile, MicName = options.MicName });
+            AudioSystem.Current = system;
+            return system;
+        }
+        catch (InvalidDataException e)
+        {
+            device.Dispose();
+            Console.Error.WriteLine($"error: {e.Message}");
+            return null;
+        }
+    }
+
     private static int RunHeadless(Engine engine, RunOptions options)
     {
+        // A real audio device records in real time, so its frames are paced to the clock.
+        var paced = AudioSystem.Current?.Device is SdlAudioDevice;
+        var clock = Stopwatch.StartNew();
         for (var frame = 1; options.Frames == null || frame <= options.Frames; frame++)
         {
             QueueClicks(engine, options, frame);
             engine.RunFrame(HeadlessFrame);
+            if (paced)
+            {
+                var ahead = frame * HeadlessFrame - clock.Elapsed.TotalSeconds;
+                if (ahead > 0)
+                    Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
         }
         return 0;
     }

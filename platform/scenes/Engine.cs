@@ -108,7 +108,7 @@ public sealed class Engine : IDisposable
         Current = this;
         Clock.BeginFrame();
         Physics.BeginFrame();
-        AudioPump?.Invoke(Math.Clamp(realSeconds, 0, GameClock.MaxFrameSeconds));
+        AudioPump?.Invoke(Math.Max(realSeconds, 0));
         ProcessInput();
         Clock.Advance(realSeconds);
         while (Clock.TryTakeFixedStep())
