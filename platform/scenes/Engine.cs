@@ -237,11 +237,7 @@ public sealed class Engine : IDisposable
             }
         }
         if (_draggedSlider != null && (Input.PointerDown || Input.PointerPressed || Input.PointerReleased))
-        {
-            var s = _draggedSlider;
-            if (s.Visible && s.Rect.Width > 0)
-                Safely(s, c => ((Slider)c).NormalizedValue = (Input.Pointer.X - s.Rect.X) / s.Rect.Width, "drag");
-        }
+            Drag(_draggedSlider, Input.Pointer.X);
         if (Input.PointerReleased)
         {
             var b = _pressedButton;
@@ -251,12 +247,37 @@ public sealed class Engine : IDisposable
                 Safely(b, static c => ((Button)c).OnClick.Invoke(), "click");
         }
         foreach (var path in Input.DroppedFiles)
+            DeliverDrop(path);
+    }
+
+    private static void Drag(Slider s, float pointerX)
+    {
+        if (!s.Visible || s.Rect.Width <= 0)
+            return;
+        try
         {
-            EngineLog.Write($"File dropped: {path}");
-            foreach (var b in _dropUsers.ToArray())
+            s.NormalizedValue = (pointerX - s.Rect.X) / s.Rect.Width;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, $"{s.GetType().Name} drag on {s.GameObject.Name}");
+        }
+    }
+
+    private void DeliverDrop(string path)
+    {
+        EngineLog.Write($"File dropped: {path}");
+        foreach (var b in _dropUsers.ToArray())
+        {
+            if (!b.IsActiveAndEnabled)
+                continue;
+            try
             {
-                if (b.IsActiveAndEnabled)
-                    Safely(b, c => c.OnFileDropped(path), "OnFileDropped");
+                b.OnFileDropped(path);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, $"{b.GetType().Name}.OnFileDropped on {b.GameObject.Name}");
             }
         }
     }
