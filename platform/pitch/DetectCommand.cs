@@ -1,0 +1,54 @@
+using System.Globalization;
+using Fretline.Platform.Audio;
+
+namespace Fretline.Platform.Pitch;
+
+/// <summary>The <c>detect</c> command: prints the pitch of every 20 ms step of a WAV file.</summary>
+public static class DetectCommand
+{
+    /// <summary>Decodes <paramref name="wavPath"/> (mono mix) and writes "&lt;start seconds&gt;\t&lt;Hz&gt;" per 20 ms step; returns 0, or 1 with one line on <paramref name="error"/> when the file cannot be read.</summary>
+    public static int Run(string wavPath, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        WavFile wav;
+        try
+        {
+            wav = WavFile.Read(wavPath);
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"detect: {e.Message}");
+            return 1;
+        }
+        if (wav.SampleRate < PitchEstimator.MinSampleRate)
+        {
+            error.WriteLine($"detect: {wavPath}: a sample rate of {wav.SampleRate} Hz is too low (at least {PitchEstimator.MinSampleRate} Hz)");
+            return 1;
+        }
+
+        float[] samples = wav.Channel();
+        var detector = new PitchDetector { SampleRate = wav.SampleRate };
+        var frequencies = new float[(long)samples.Length * PitchDetector.SegmentsPerSecond / wav.SampleRate + 1];
+        int segments = detector.Analyse(samples, frequencies);
+
+        // Segment k's estimate is drawn from the window ending where the segment ends; the
+        // first segments, whose window reaches back before the file, are not printed.
+        int window = detector.WindowLength;
+        double rate = wav.SampleRate;
+        var line = new System.Text.StringBuilder(32);
+        for (int k = 0; k < segments; k++)
+        {
+            long end = (long)(k + 1) * wav.SampleRate / PitchDetector.SegmentsPerSecond;
+            long start = end - window;
+            if (start < 0)
+                continue;
+            line.Clear();
+            line.Append((start / rate).ToString("0.000###", CultureInfo.InvariantCulture));
+            line.Append('\t');
+            line.Append(frequencies[k].ToString("0.###", CultureInfo.InvariantCulture));
+            output.WriteLine(line);
+        }
+        return 0;
+    }
+}
