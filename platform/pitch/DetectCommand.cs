@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Fretline.Platform.Audio;
 
 namespace Fretline.Platform.Pitch;
@@ -27,19 +28,27 @@ public static class DetectCommand
             return 1;
         }
 
-        float[] samples = wav.Channel();
-        var detector = new PitchDetector { SampleRate = wav.SampleRate };
-        var frequencies = new float[(long)samples.Length * PitchDetector.SegmentsPerSecond / wav.SampleRate + 1];
+        Detect(wav.Channel(), wav.SampleRate, output);
+        return 0;
+    }
+
+    /// <summary>Writes one "&lt;start seconds&gt;\t&lt;Hz&gt;" line per 20 ms step of mono samples at <paramref name="sampleRate"/> Hz; the time is that of the first sample the estimate is drawn from.</summary>
+    public static void Detect(float[] samples, int sampleRate, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        ArgumentNullException.ThrowIfNull(output);
+        var detector = new PitchDetector { SampleRate = sampleRate };
+        var frequencies = new float[(long)samples.Length * PitchDetector.SegmentsPerSecond / sampleRate + 1];
         int segments = detector.Analyse(samples, frequencies);
 
         // Segment k's estimate is drawn from the window ending where the segment ends; the
-        // first segments, whose window reaches back before the file, are not printed.
+        // first segments, whose window reaches back before the start, are not printed.
         int window = detector.WindowLength;
-        double rate = wav.SampleRate;
-        var line = new System.Text.StringBuilder(32);
+        double rate = sampleRate;
+        var line = new StringBuilder(32);
         for (int k = 0; k < segments; k++)
         {
-            long end = (long)(k + 1) * wav.SampleRate / PitchDetector.SegmentsPerSecond;
+            long end = (long)(k + 1) * sampleRate / PitchDetector.SegmentsPerSecond;
             long start = end - window;
             if (start < 0)
                 continue;
@@ -49,6 +58,5 @@ public static class DetectCommand
             line.Append(frequencies[k].ToString("0.###", CultureInfo.InvariantCulture));
             output.WriteLine(line);
         }
-        return 0;
     }
 }
