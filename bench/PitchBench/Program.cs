@@ -28,6 +28,12 @@ public static class Program
             Console.WriteLine("aubiopitch not found: run bench/PitchBench/setup.sh for the side-by-side columns");
 
         var clean = Conditions.Build("clean", notes, audio);
+        int listAt = Array.IndexOf(args, "--files");
+        if (listAt >= 0)
+        {
+            ListGross(listAt + 1 < args.Length ? Conditions.Build(args[listAt + 1], notes, audio) : clean);
+            return 0;
+        }
         string bestMethod = "yinfft";
         int bestBuffer = 2048;
         Console.WriteLine($"# Pitch detector benchmark ({notes.Count} notes)\n");
@@ -76,6 +82,22 @@ public static class Program
             FrameCost.Report(audio[notes.First(n => n.SampleRate == 48000 && n.Midi == 45).File]);
         }
         return 0;
+    }
+
+    // Notes with gross errors, with the wrong values, to see where the detector goes astray.
+    private static void ListGross(List<BenchCase> cases)
+    {
+        foreach (var c in cases)
+        {
+            var track = Tracks.Ours(c);
+            foreach (var (offset, note) in c.Notes)
+            {
+                var bad = track.Where(p => p.Time >= offset + note.Start + 0.06 && p.Time <= offset + note.End - 0.02
+                    && (p.Hz <= 0 || Math.Abs(p.Hz / note.MeasuredHz - 1) > 0.2)).ToList();
+                if (bad.Count > 0)
+                    Console.WriteLine($"{c.Name} {note.MeasuredHz:0.0} Hz: {bad.Count} gross, " + string.Join(" ", bad.Take(12).Select(p => $"{p.Time:0.00}:{p.Hz:0}")));
+            }
+        }
     }
 
     private static Tally ScoreOurs(List<BenchCase> cases)

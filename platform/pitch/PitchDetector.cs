@@ -51,6 +51,7 @@ public sealed class PitchDetector
     public void Reset()
     {
         Array.Clear(_history);
+        Estimator.ResetFilter();
         _count = Estimator.WindowLength;
         _consumed = 0;
         _segmentIndex = 0;
@@ -149,7 +150,7 @@ public sealed class PitchDetector
             Array.Copy(_history, _count - window, _history, 0, window);
             _count = window;
         }
-        samples.CopyTo(_history.AsSpan(_count));
+        Estimator.Filter(samples, _history.AsSpan(_count, samples.Length));
         _count += samples.Length;
         _consumed += samples.Length;
     }

@@ -1,9 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Fretline.Platform.Pitch;
 
-/// <summary>Estimates the fundamental of one analysis window with a normalised square difference function: a coarse search on a decimated copy, then a refinement at the full rate.</summary>
+/// <summary>Estimates the fundamental of one analysis window with a normalised square difference function: candidates from a decimated copy, decided and refined at the full rate.</summary>
 internal sealed class PitchEstimator
 {
     /// <summary>Lowest sample rate in Hz that still resolves the highest pitch.</summary>
@@ -15,11 +16,14 @@ internal sealed class PitchEstimator
     /// <summary>Highest pitch searched, in Hz.</summary>
     public const double MaxPitch = 1600.0;
 
-    // Rate the coarse search runs at: high enough to keep harmonics up to about 5 kHz.
+    // Rate the candidate search runs at: high enough to keep harmonics up to about 5 kHz.
     private const int CoarseRate = 11025;
 
-    // Share of the strongest peak that an earlier (shorter-period) peak needs to be chosen.
-    private const float PeakShare = 0.88f;
+    // Cut-off of the input low-pass, in Hz: above the fourth harmonic of the highest pitch.
+    private const double Cutoff = 4000;
+
+    // How far a coarse peak may fall short of the bar and still be measured at the full rate.
+    private const float CoarseSlack = 0.2f;
 
     // Below this clarity the window is taken to have no pitch.
     private const float MinClarity = 0.45f;
@@ -27,12 +31,20 @@ internal sealed class PitchEstimator
     // Mean square below which a window counts as silence (about -90 dBFS).
     private const float SilencePower = 1e-9f;
 
+    public static readonly bool Debug = Environment.GetEnvironmentVariable("PITCH_DEBUG") == "1";
+
+    // Share of the strongest peak that an earlier (shorter-period) peak needs to be chosen.
+    private static readonly float PeakShare = float.Parse(Environment.GetEnvironmentVariable("PITCH_K") ?? "0.88", CultureInfo.InvariantCulture);
+
     private readonly int _rate;
     private readonly int _factor;
-    private readonly float[] _taps;
+    private readonly Biquad[] _lowPass;
     private readonly float[] _coarse;
     private readonly float[] _coarseNsdf;
     private readonly float[] _fine;
+    private readonly float[] _fineNsdf;
+    private readonly int[] _keyLags;
+    private readonly float[] _keyValues;
     private readonly int _coarseMaxLag;
     private readonly int _coarseSpan;
     private readonly int _fineMaxLag;
@@ -43,19 +55,25 @@ internal sealed class PitchEstimator
         _rate = sampleRate;
         _factor = Math.Max(1, sampleRate / CoarseRate);
         MaxSegmentLength = (sampleRate + PitchDetector.SegmentsPerSecond - 1) / PitchDetector.SegmentsPerSecond;
-        WindowLength = 2 * sampleRate / PitchDetector.SegmentsPerSecond;
+        int segments = int.Parse(Environment.GetEnvironmentVariable("PITCH_WSEG") ?? "2", CultureInfo.InvariantCulture);
+        WindowLength = segments * sampleRate / PitchDetector.SegmentsPerSecond;
 
-        _taps = _factor > 1 ? LowPass(_factor) : [1f];
-        int coarseLength = (WindowLength - _taps.Length) / _factor + 1;
+        // Fourth-order Butterworth low-pass, as two sections.
+        double cutoff = Math.Min(Cutoff, 0.4 * sampleRate);
+        _lowPass = [Biquad.LowPass(cutoff, 0.54119610, sampleRate), Biquad.LowPass(cutoff, 1.3065630, sampleRate)];
+
+        int coarseLength = WindowLength / _factor;
         _coarse = new float[coarseLength];
-        double coarseRate = (double)sampleRate / _factor;
-        _coarseMaxLag = (int)Math.Ceiling(coarseRate / MinPitch) + 2;
+        _coarseMaxLag = (int)Math.Ceiling((double)sampleRate / _factor / MinPitch) + 2;
         _coarseSpan = coarseLength - _coarseMaxLag - 1;
         _coarseNsdf = new float[_coarseMaxLag + 2];
+        _keyLags = new int[_coarseMaxLag];
+        _keyValues = new float[_coarseMaxLag];
 
         _fineMaxLag = (int)Math.Ceiling(sampleRate / MinPitch) + _factor + 3;
         _fineSpan = WindowLength - _fineMaxLag - 1;
         _fine = new float[WindowLength];
+        _fineNsdf = new float[2 * _factor + 8];
     }
 
     /// <summary>Samples in one window, in samples at the full rate.</summary>
@@ -64,7 +82,22 @@ internal sealed class PitchEstimator
     /// <summary>Longest segment, in samples at the full rate.</summary>
     public int MaxSegmentLength { get; }
 
-    /// <summary>Fundamental of the window in Hz, or 0 when it is silent, unpitched or outside 50–1600 Hz.</summary>
+    /// <summary>Runs new input through the low-pass that every window is taken from; state carries over between calls.</summary>
+    public void Filter(ReadOnlySpan<float> input, Span<float> output)
+    {
+        _lowPass[0].Process(input, output);
+        for (int i = 1; i < _lowPass.Length; i++)
+            _lowPass[i].Process(output, output);
+    }
+
+    /// <summary>Forgets the filter's past input.</summary>
+    public void ResetFilter()
+    {
+        for (int i = 0; i < _lowPass.Length; i++)
+            _lowPass[i].Reset();
+    }
+
+    /// <summary>Fundamental in Hz of a window of filtered samples, or 0 when it is silent, unpitched or outside 50–1600 Hz.</summary>
     public float Estimate(ReadOnlySpan<float> window)
     {
         float mean = Sum(window) / window.Length;
@@ -75,12 +108,9 @@ internal sealed class PitchEstimator
         if (!(power >= SilencePower) || !float.IsFinite(power))
             return 0f;
 
-        Decimate(fine);
-        double coarseLag = CoarsePeak();
-        if (coarseLag <= 0)
-            return 0f;
-
-        double lag = Refine(fine, coarseLag * _factor);
+        for (int i = 0; i < _coarse.Length; i++)
+            _coarse[i] = fine[i * _factor];
+        double lag = ChoosePeriod(fine);
         if (lag <= 0)
             return 0f;
         double f = _rate / lag;
@@ -89,77 +119,104 @@ internal sealed class PitchEstimator
         return (float)f;
     }
 
-    private void Decimate(ReadOnlySpan<float> x)
+    // Period in full-rate samples of the chosen peak, or 0 when there is no clear pitch.
+    private double ChoosePeriod(ReadOnlySpan<float> x)
     {
-        var taps = _taps.AsSpan();
-        for (int i = 0; i < _coarse.Length; i++)
-            _coarse[i] = Dot(x.Slice(i * _factor, taps.Length), taps);
+        var nsdf = _coarseNsdf.AsSpan();
+        Nsdf(_coarse, _coarseSpan, nsdf);
+
+        // Key maxima: the highest point of each positive lobe after the first negative crossing.
+        double minLag = (double)_rate / _factor / MaxPitch * 0.5;
+        int keys = 0, strongest = -1;
+        int t = 1;
+        while (t < _coarseMaxLag && nsdf[t] > 0)
+            t++;
+        while (t < _coarseMaxLag)
+        {
+            if (nsdf[t] <= 0)
+            {
+                t++;
+                continue;
+            }
+            int peak = t;
+            while (t < _coarseMaxLag && nsdf[t] > 0)
+            {
+                if (nsdf[t] > nsdf[peak])
+                    peak = t;
+                t++;
+            }
+            if (peak >= minLag && peak < _coarseMaxLag && nsdf[peak] >= nsdf[peak + 1])
+            {
+                _keyLags[keys] = peak;
+                _keyValues[keys] = nsdf[peak];
+                if (strongest < 0 || nsdf[peak] > _keyValues[strongest])
+                    strongest = keys;
+                keys++;
+            }
+        }
+        if (Debug)
+        {
+            var sb = new System.Text.StringBuilder();
+            for (int i = 0; i < keys; i++)
+                sb.Append(CultureInfo.InvariantCulture, $" {_keyLags[i]}:{_keyValues[i]:0.000}");
+            Console.Error.WriteLine(sb.ToString());
+        }
+        if (strongest < 0 || _keyValues[strongest] < MinClarity)
+            return 0;
+
+        // The coarse copy under-samples the sharp peaks of high notes, so candidates are
+        // compared by their heights at the full rate.
+        var (bestPeriod, bestHeight) = Refine(x, Guess(strongest));
+        if (bestPeriod <= 0)
+            return 0;
+        float bar = _keyValues[strongest] * PeakShare - CoarseSlack;
+        for (int i = 0; i < strongest; i++)
+        {
+            if (_keyValues[i] < bar)
+                continue;
+            var (period, height) = Refine(x, Guess(i));
+            if (period > 0 && height >= PeakShare * bestHeight)
+                return period;
+        }
+        return bestPeriod;
     }
 
-    // Lag in coarse samples of the chosen peak (parabolically interpolated), or 0 when there is no clear pitch.
-    private double CoarsePeak()
+    private double Guess(int key)
     {
-        var y = _coarse.AsSpan();
-        int n = _coarseSpan;
+        int lag = _keyLags[key];
+        var nsdf = _coarseNsdf;
+        return (lag + Vertex(nsdf[lag - 1], nsdf[lag], nsdf[lag + 1])) * _factor;
+    }
+
+    // Normalised square difference of y at lags 0 .. nsdf.Length - 1 over the first n samples.
+    private static void Nsdf(ReadOnlySpan<float> y, int n, Span<float> nsdf)
+    {
         var head = y[..n];
         float e0 = Dot(head, head);
         float et = e0;
-        var nsdf = _coarseNsdf.AsSpan();
         nsdf[0] = 1f;
-        for (int tau = 1; tau <= _coarseMaxLag; tau++)
+        for (int tau = 1; tau < nsdf.Length && tau + n <= y.Length; tau++)
         {
-            // Energy of y[tau .. tau + n) kept by sliding.
+            // Energy of y[tau .. tau + n), kept by sliding.
             float leaving = y[tau - 1];
             float entering = y[tau + n - 1];
             et += entering * entering - leaving * leaving;
-            float r = Dot(head, y.Slice(tau, n));
             float m = e0 + et;
-            nsdf[tau] = m > 0 ? 2f * r / m : 0f;
+            nsdf[tau] = m > 0 ? 2f * Dot(head, y.Slice(tau, n)) / m : 0f;
         }
-
-        double minLag = _rate / _factor / MaxPitch * 0.5;
-        float best = 0f;
-        int tau0 = 1;
-        while (tau0 < _coarseMaxLag && nsdf[tau0] > 0)
-            tau0++;
-        // Key maxima: the highest point of each positive lobe after the first negative crossing.
-        for (int t = tau0; t < _coarseMaxLag; t++)
-            if (nsdf[t] > best && nsdf[t] >= nsdf[t - 1] && nsdf[t] >= nsdf[t + 1])
-                best = nsdf[t];
-        if (best < MinClarity)
-            return 0;
-        float bar = best * PeakShare;
-        int t0 = tau0;
-        while (t0 < _coarseMaxLag)
-        {
-            if (nsdf[t0] > 0)
-            {
-                int peak = t0;
-                while (t0 < _coarseMaxLag && nsdf[t0] > 0)
-                {
-                    if (nsdf[t0] > nsdf[peak])
-                        peak = t0;
-                    t0++;
-                }
-                if (nsdf[peak] >= bar && peak >= minLag && peak < _coarseMaxLag)
-                    return peak + Vertex(nsdf[peak - 1], nsdf[peak], nsdf[peak + 1]);
-            }
-            t0++;
-        }
-        return 0;
     }
 
-    // Exact lag in full-rate samples near the coarse guess, or 0 when no peak is found there.
-    private double Refine(ReadOnlySpan<float> x, double guess)
+    // Period in full-rate samples and height of the peak nearest the guess, or (0, 0) when there is none.
+    private (double Period, float Height) Refine(ReadOnlySpan<float> x, double guess)
     {
         int lo = Math.Max(2, (int)Math.Floor(guess) - _factor - 1);
         int hi = Math.Min(_fineMaxLag - 1, (int)Math.Ceiling(guess) + _factor + 1);
         if (hi - lo < 2)
-            return 0;
+            return (0, 0);
         int n = _fineSpan;
         var head = x[..n];
         float e0 = Dot(head, head);
-        Span<float> values = stackalloc float[hi - lo + 1];
+        var values = _fineNsdf.AsSpan(0, hi - lo + 1);
         for (int tau = lo; tau <= hi; tau++)
         {
             var tail = x.Slice(tau, n);
@@ -181,8 +238,10 @@ internal sealed class PitchEstimator
             }
         }
         if (best < 0)
-            return 0;
-        return lo + best + Vertex(values[best - 1], values[best], values[best + 1]);
+            return (0, 0);
+        float a = values[best - 1], b = values[best], c = values[best + 1];
+        double offset = Vertex(a, b, c);
+        return (lo + best + offset, (float)(b - 0.25 * (a - c) * offset));
     }
 
     // Offset of the vertex of the parabola through three equally spaced points, from the middle one.
@@ -191,39 +250,17 @@ internal sealed class PitchEstimator
         double d = a - 2.0 * b + c;
         if (d >= 0)
             return 0;
-        double o = 0.5 * (a - c) / d;
-        return Math.Clamp(o, -0.5, 0.5);
-    }
-
-    // Windowed-sinc low-pass for decimation by the given factor, unity gain at 0 Hz.
-    private static float[] LowPass(int factor)
-    {
-        int half = 4 * factor;
-        var taps = new float[2 * half + 1];
-        double cutoff = 0.45 / factor;
-        double sum = 0;
-        for (int i = 0; i < taps.Length; i++)
-        {
-            int k = i - half;
-            double sinc = k == 0 ? 2 * cutoff : Math.Sin(2 * Math.PI * cutoff * k) / (Math.PI * k);
-            double w = 0.5 + 0.5 * Math.Cos(Math.PI * k / (half + 1));
-            taps[i] = (float)(sinc * w);
-            sum += taps[i];
-        }
-        for (int i = 0; i < taps.Length; i++)
-            taps[i] = (float)(taps[i] / sum);
-        return taps;
+        return Math.Clamp(0.5 * (a - c) / d, -0.5, 0.5);
     }
 
     private static float Sum(ReadOnlySpan<float> x)
     {
-        var acc = Vector<float>.Zero;
-        int i = 0;
         var vx = MemoryMarshal.Cast<float, Vector<float>>(x);
-        for (; i < vx.Length; i++)
+        var acc = Vector<float>.Zero;
+        for (int i = 0; i < vx.Length; i++)
             acc += vx[i];
         float s = Vector.Sum(acc);
-        for (i *= Vector<float>.Count; i < x.Length; i++)
+        for (int i = vx.Length * Vector<float>.Count; i < x.Length; i++)
             s += x[i];
         return s;
     }
