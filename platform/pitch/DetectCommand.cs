@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Fretline.Platform.Audio;
 
 namespace Fretline.Platform.Pitch;
@@ -28,7 +27,8 @@ public static class DetectCommand
             return 1;
         }
 
-        Detect(wav.Channel(), wav.SampleRate, output);
+        // A mono file's samples are used as they are, without a copy.
+        Detect(wav.Channels == 1 ? wav.Samples : wav.Channel(), wav.SampleRate, output);
         return 0;
     }
 
@@ -45,18 +45,26 @@ public static class DetectCommand
         // first segments, whose window reaches back before the start, are not printed.
         int window = detector.WindowLength;
         double rate = sampleRate;
-        var line = new StringBuilder(32);
+        Span<char> line = stackalloc char[64];
         for (int k = 0; k < segments; k++)
         {
             long end = (long)(k + 1) * sampleRate / PitchDetector.SegmentsPerSecond;
             long start = end - window;
             if (start < 0)
                 continue;
-            line.Clear();
-            line.Append((start / rate).ToString("0.000###", CultureInfo.InvariantCulture));
-            line.Append('\t');
-            line.Append(frequencies[k].ToString("0.###", CultureInfo.InvariantCulture));
-            output.WriteLine(line);
+            (start / rate).TryFormat(line, out int used, "F6", CultureInfo.InvariantCulture);
+            line[used++] = '\t';
+            float f = frequencies[k];
+            if (f > 0)
+            {
+                f.TryFormat(line[used..], out int more, "F3", CultureInfo.InvariantCulture);
+                used += more;
+            }
+            else
+            {
+                line[used++] = '0';
+            }
+            output.WriteLine(line[..used]);
         }
     }
 }

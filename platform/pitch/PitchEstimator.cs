@@ -19,26 +19,23 @@ internal sealed class PitchEstimator
     // Rate the candidate search runs at: high enough to keep harmonics up to about 5 kHz.
     private const int CoarseRate = 11025;
 
-    // Cut-off of the input low-pass, in Hz: above the fourth harmonic of the highest pitch.
-    private const double Cutoff = 4000;
-
     // How far a coarse peak may fall short of the bar and still be measured at the full rate.
     private const float CoarseSlack = 0.2f;
 
     // Below this clarity the window is taken to have no pitch.
-    private const float MinClarity = 0.45f;
+    private const float MinClarity = 0.35f;
 
     // Mean square below which a window counts as silence (about -90 dBFS).
     private const float SilencePower = 1e-9f;
 
-    public static readonly bool Debug = Environment.GetEnvironmentVariable("PITCH_DEBUG") == "1";
-
-    // Share of the strongest peak that an earlier (shorter-period) peak needs to be chosen.
-    private static readonly float PeakShare = float.Parse(Environment.GetEnvironmentVariable("PITCH_K") ?? "0.88", CultureInfo.InvariantCulture);
+    // An earlier (shorter-period) peak is chosen when it lies within the larger of Delta0 and
+    // Gamma times the strongest peak's distance from 1 below that peak.
+    private const float Delta0 = 0.03f;
+    private const float Gamma = 1f;
 
     private readonly int _rate;
     private readonly int _factor;
-    private readonly Biquad[] _lowPass;
+    private readonly SmoothingFilter _lowPass;
     private readonly float[] _coarse;
     private readonly float[] _coarseNsdf;
     private readonly float[] _fine;
@@ -55,12 +52,12 @@ internal sealed class PitchEstimator
         _rate = sampleRate;
         _factor = Math.Max(1, sampleRate / CoarseRate);
         MaxSegmentLength = (sampleRate + PitchDetector.SegmentsPerSecond - 1) / PitchDetector.SegmentsPerSecond;
-        int segments = int.Parse(Environment.GetEnvironmentVariable("PITCH_WSEG") ?? "2", CultureInfo.InvariantCulture);
-        WindowLength = segments * sampleRate / PitchDetector.SegmentsPerSecond;
+        // Two segments: two periods of the lowest pitch.
+        WindowLength = 2 * sampleRate / PitchDetector.SegmentsPerSecond;
 
-        // Fourth-order Butterworth low-pass, as two sections.
-        double cutoff = Math.Min(Cutoff, 0.4 * sampleRate);
-        _lowPass = [Biquad.LowPass(cutoff, 0.54119610, sampleRate), Biquad.LowPass(cutoff, 1.3065630, sampleRate)];
+        // A binomial smoother keeps the harmonics that carry the pitch and sheds most of the
+        // broadband noise above them; its order grows with the rate so the cut-off stays near 4 kHz.
+        _lowPass = new SmoothingFilter(FilterOrder(sampleRate), MaxSegmentLength);
 
         int coarseLength = WindowLength / _factor;
         _coarse = new float[coarseLength];
@@ -85,16 +82,13 @@ internal sealed class PitchEstimator
     /// <summary>Runs new input through the low-pass that every window is taken from; state carries over between calls.</summary>
     public void Filter(ReadOnlySpan<float> input, Span<float> output)
     {
-        _lowPass[0].Process(input, output);
-        for (int i = 1; i < _lowPass.Length; i++)
-            _lowPass[i].Process(output, output);
+        _lowPass.Process(input, output);
     }
 
     /// <summary>Forgets the filter's past input.</summary>
     public void ResetFilter()
     {
-        for (int i = 0; i < _lowPass.Length; i++)
-            _lowPass[i].Reset();
+        _lowPass.Reset();
     }
 
     /// <summary>Fundamental in Hz of a window of filtered samples, or 0 when it is silent, unpitched or outside 50–1600 Hz.</summary>
@@ -117,6 +111,14 @@ internal sealed class PitchEstimator
         if (f < MinPitch || f > MaxPitch)
             return 0f;
         return (float)f;
+    }
+
+    // Order of the binomial smoother whose half-power point is about 4 kHz at the given rate.
+    private static int FilterOrder(int rate)
+    {
+        // cos^(2k)(pi f / rate) = 1/2 at f = 4 kHz.
+        double c = Math.Cos(Math.PI * Math.Min(4000.0, 0.25 * rate) / rate);
+        return Math.Clamp((int)Math.Round(Math.Log(0.5) / (2 * Math.Log(c))), 2, 64);
     }
 
     // Period in full-rate samples of the chosen peak, or 0 when there is no clear pitch.
@@ -154,13 +156,6 @@ internal sealed class PitchEstimator
                 keys++;
             }
         }
-        if (Debug)
-        {
-            var sb = new System.Text.StringBuilder();
-            for (int i = 0; i < keys; i++)
-                sb.Append(CultureInfo.InvariantCulture, $" {_keyLags[i]}:{_keyValues[i]:0.000}");
-            Console.Error.WriteLine(sb.ToString());
-        }
         if (strongest < 0 || _keyValues[strongest] < MinClarity)
             return 0;
 
@@ -169,13 +164,16 @@ internal sealed class PitchEstimator
         var (bestPeriod, bestHeight) = Refine(x, Guess(strongest));
         if (bestPeriod <= 0)
             return 0;
-        float bar = _keyValues[strongest] * PeakShare - CoarseSlack;
+        // A shorter period wins when its peak is nearly as high as the strongest one; how near
+        // follows how clean the strongest peak is, so noise and hum do not push towards subharmonics.
+        float fineBar = bestHeight - Math.Max(Delta0, Gamma * (1f - bestHeight));
+        float bar = _keyValues[strongest] - (bestHeight - fineBar) - CoarseSlack;
         for (int i = 0; i < strongest; i++)
         {
             if (_keyValues[i] < bar)
                 continue;
             var (period, height) = Refine(x, Guess(i));
-            if (period > 0 && height >= PeakShare * bestHeight)
+            if (period > 0 && height >= fineBar)
                 return period;
         }
         return bestPeriod;
@@ -193,17 +191,53 @@ internal sealed class PitchEstimator
     {
         var head = y[..n];
         float e0 = Dot(head, head);
+        int lags = Math.Min(nsdf.Length, y.Length - n + 1);
+        // Four lags per pass share the loads of the head.
+        int tau = 1;
+        for (; tau + 3 < lags; tau += 4)
+            Dot4(head, y[tau..], nsdf[tau..]);
+        for (; tau < lags; tau++)
+            nsdf[tau] = Dot(head, y.Slice(tau, n));
         float et = e0;
         nsdf[0] = 1f;
-        for (int tau = 1; tau < nsdf.Length && tau + n <= y.Length; tau++)
+        for (tau = 1; tau < lags; tau++)
         {
             // Energy of y[tau .. tau + n), kept by sliding.
             float leaving = y[tau - 1];
             float entering = y[tau + n - 1];
             et += entering * entering - leaving * leaving;
             float m = e0 + et;
-            nsdf[tau] = m > 0 ? 2f * Dot(head, y.Slice(tau, n)) / m : 0f;
+            nsdf[tau] = m > 0 ? 2f * nsdf[tau] / m : 0f;
         }
+    }
+
+    // Dot products of a with b shifted by 0, 1, 2 and 3 samples, into r[0..4].
+    private static void Dot4(ReadOnlySpan<float> a, ReadOnlySpan<float> b, Span<float> r)
+    {
+        int w = Vector<float>.Count;
+        int whole = a.Length - a.Length % w;
+        var va = MemoryMarshal.Cast<float, Vector<float>>(a);
+        Vector<float> s0 = Vector<float>.Zero, s1 = s0, s2 = s0, s3 = s0;
+        for (int i = 0, v = 0; i < whole; i += w, v++)
+        {
+            var x = va[v];
+            s0 += x * new Vector<float>(b[i..]);
+            s1 += x * new Vector<float>(b[(i + 1)..]);
+            s2 += x * new Vector<float>(b[(i + 2)..]);
+            s3 += x * new Vector<float>(b[(i + 3)..]);
+        }
+        float r0 = Vector.Sum(s0), r1 = Vector.Sum(s1), r2 = Vector.Sum(s2), r3 = Vector.Sum(s3);
+        for (int i = whole; i < a.Length; i++)
+        {
+            r0 += a[i] * b[i];
+            r1 += a[i] * b[i + 1];
+            r2 += a[i] * b[i + 2];
+            r3 += a[i] * b[i + 3];
+        }
+        r[0] = r0;
+        r[1] = r1;
+        r[2] = r2;
+        r[3] = r3;
     }
 
     // Period in full-rate samples and height of the peak nearest the guess, or (0, 0) when there is none.
@@ -216,12 +250,15 @@ internal sealed class PitchEstimator
         int n = _fineSpan;
         var head = x[..n];
         float e0 = Dot(head, head);
+        var first = x.Slice(lo, n);
+        float et = Dot(first, first);
         var values = _fineNsdf.AsSpan(0, hi - lo + 1);
         for (int tau = lo; tau <= hi; tau++)
         {
-            var tail = x.Slice(tau, n);
-            float m = e0 + Dot(tail, tail);
-            values[tau - lo] = m > 0 ? 2f * Dot(head, tail) / m : 0f;
+            if (tau > lo)
+                et += x[tau + n - 1] * x[tau + n - 1] - x[tau - 1] * x[tau - 1];
+            float m = e0 + et;
+            values[tau - lo] = m > 0 ? 2f * Dot(head, x.Slice(tau, n)) / m : 0f;
         }
         int best = -1;
         double bestDistance = double.MaxValue;
