@@ -128,7 +128,9 @@ internal sealed class PitchEstimator
         Nsdf(_coarse, _coarseSpan, nsdf);
 
         // Key maxima: the highest point of each positive lobe after the first negative crossing.
-        double minLag = (double)_rate / _factor / MaxPitch * 0.5;
+        // Peaks above the pitch range stay candidates, so a tone above it reads as no pitch
+        // rather than as one of its subharmonics.
+        const int minLag = 2;
         int keys = 0, strongest = -1;
         int t = 1;
         while (t < _coarseMaxLag && nsdf[t] > 0)
