@@ -1,0 +1,142 @@
+using Fretline.Platform.Audio;
+
+namespace Fretline.Bench.Pitch;
+
+/// <summary>Builds the clean and degraded copies of the corpus that both detectors are scored on.</summary>
+public static class Conditions
+{
+    /// <summary>Names of the conditions, clean first.</summary>
+    public static readonly string[] Names = ["clean", "white 20 dB", "white 10 dB", "pink 20 dB", "pink 10 dB", "hum 20 dB", "two notes"];
+
+    /// <summary>Every note of the corpus under the named condition.</summary>
+    public static List<BenchCase> Build(string condition, IReadOnlyList<TruthNote> notes, Dictionary<string, float[]> audio)
+    {
+        var cases = new List<BenchCase>();
+        for (int i = 0; i < notes.Count; i++)
+        {
+            var note = notes[i];
+            var x = audio[note.File];
+            string name = Path.GetFileNameWithoutExtension(note.File);
+            var seed = i * 7919 + condition.Length * 104729;
+            switch (condition)
+            {
+                case "clean":
+                    cases.Add(new BenchCase(name, x, note.SampleRate, [(0, note)]));
+                    break;
+                case "white 20 dB" or "white 10 dB" or "pink 20 dB" or "pink 10 dB":
+                    {
+                        double snr = condition.EndsWith("20 dB", StringComparison.Ordinal) ? 20 : 10;
+                        var noise = condition.StartsWith("white", StringComparison.Ordinal) ? White(x.Length, seed) : Pink(x.Length, seed);
+                        cases.Add(new BenchCase(name, Mix(x, noise, Gain(x, noise, note, snr)), note.SampleRate, [(0, note)]));
+                        break;
+                    }
+                case "hum 20 dB":
+                    {
+                        var hum = Hum(x.Length, note.SampleRate, note.SampleRate == 48000 ? 60 : 50);
+                        cases.Add(new BenchCase(name, Mix(x, hum, Gain(x, hum, note, 20)), note.SampleRate, [(0, note)]));
+                        break;
+                    }
+                case "two notes":
+                    {
+                        var next = Partner(notes, i);
+                        var y = audio[next.File];
+                        int cut = (int)Math.Round(note.End * note.SampleRate);
+                        var joined = new float[cut + y.Length];
+                        Array.Copy(x, joined, cut);
+                        Array.Copy(y, 0, joined, cut, y.Length);
+                        cases.Add(new BenchCase(name + "+" + next.Midi, joined, note.SampleRate, [(0, note), ((double)cut / note.SampleRate, next)]));
+                        break;
+                    }
+                default:
+                    throw new ArgumentException($"unknown condition {condition}");
+            }
+        }
+        return cases;
+    }
+
+    /// <summary>Decodes every note file once.</summary>
+    public static Dictionary<string, float[]> Decode(IEnumerable<TruthNote> notes) =>
+        notes.ToDictionary(n => n.File, n => WavFile.Read(n.File).Channel());
+
+    // The note that follows a note without a gap: a fourth up on the same instrument, or a fifth down at the top.
+    private static TruthNote Partner(IReadOnlyList<TruthNote> notes, int i)
+    {
+        var note = notes[i];
+        string family = Family(note.File);
+        var same = notes.Where(n => Family(n.File) == family).ToList();
+        var up = same.Where(n => n.Midi >= note.Midi + 5).OrderBy(n => n.Midi).ToList();
+        return up.Count > 0 ? up[0] : same.Where(n => n.Midi <= note.Midi - 5).OrderByDescending(n => n.Midi).First();
+    }
+
+    private static string Family(string file)
+    {
+        var name = Path.GetFileNameWithoutExtension(file);
+        return name[..name.LastIndexOf('-')];
+    }
+
+    // Noise gain that puts the noise the given number of dB below the note's sustained part.
+    private static double Gain(float[] x, float[] noise, TruthNote note, double snr)
+    {
+        int from = (int)((note.Start + 0.06) * note.SampleRate), to = Math.Min(x.Length, (int)((note.End - 0.02) * note.SampleRate));
+        double ps = 0, pn = 0;
+        for (int i = from; i < to; i++)
+        {
+            ps += (double)x[i] * x[i];
+            pn += (double)noise[i] * noise[i];
+        }
+        return Math.Sqrt(ps / pn / Math.Pow(10, snr / 10));
+    }
+
+    private static float[] Mix(float[] x, float[] noise, double gain)
+    {
+        var y = new float[x.Length];
+        for (int i = 0; i < y.Length; i++)
+            y[i] = (float)(x[i] + gain * noise[i]);
+        return y;
+    }
+
+    private static float[] White(int n, int seed)
+    {
+        var rng = new Random(seed);
+        var w = new float[n];
+        for (int i = 0; i < n; i++)
+            w[i] = (float)(Math.Sqrt(-2 * Math.Log(1 - rng.NextDouble())) * Math.Cos(2 * Math.PI * rng.NextDouble()));
+        return w;
+    }
+
+    // Pink noise: white noise through a sum of first-order low-passes (about -3 dB per octave from 20 Hz up).
+    private static float[] Pink(int n, int seed)
+    {
+        var w = White(n, seed);
+        double b0 = 0, b1 = 0, b2 = 0, b3 = 0, b4 = 0, b5 = 0, b6 = 0;
+        var p = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            double white = w[i];
+            b0 = 0.99886 * b0 + white * 0.0555179;
+            b1 = 0.99332 * b1 + white * 0.0750759;
+            b2 = 0.96900 * b2 + white * 0.1538520;
+            b3 = 0.86650 * b3 + white * 0.3104856;
+            b4 = 0.55000 * b4 + white * 0.5329522;
+            b5 = -0.7616 * b5 - white * 0.0168980;
+            p[i] = (float)(b0 + b1 + b2 + b3 + b4 + b5 + b6 + white * 0.5362);
+            b6 = white * 0.115926;
+        }
+        return p;
+    }
+
+    // Mains hum: the line frequency and its first harmonics, strongest at twice the line frequency as from a transformer.
+    private static float[] Hum(int n, int rate, double line)
+    {
+        double[] amps = [0.6, 1.0, 0.5, 0.35, 0.2, 0.12];
+        var h = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            double t = (double)i / rate, s = 0;
+            for (int k = 0; k < amps.Length; k++)
+                s += amps[k] * Math.Sin(2 * Math.PI * line * (k + 1) * t + 0.7 * k);
+            h[i] = (float)s;
+        }
+        return h;
+    }
+}

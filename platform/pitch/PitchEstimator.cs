@@ -1,0 +1,326 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Fretline.Platform.Pitch;
+
+/// <summary>Estimates the fundamental of one analysis window with a normalised square difference function: candidates from a decimated copy, decided and refined at the full rate.</summary>
+internal sealed class PitchEstimator
+{
+    /// <summary>Lowest sample rate in Hz that still resolves the highest pitch.</summary>
+    public const int MinSampleRate = 4000;
+
+    /// <summary>Lowest pitch searched, in Hz.</summary>
+    public const double MinPitch = 50.0;
+
+    /// <summary>Highest pitch searched, in Hz.</summary>
+    public const double MaxPitch = 1600.0;
+
+    // Rate the candidate search runs at: high enough to keep harmonics up to about 5 kHz.
+    private const int CoarseRate = 11025;
+
+    // How far a coarse peak may fall short of the bar and still be measured at the full rate.
+    private const float CoarseSlack = 0.2f;
+
+    // Below this clarity the window is taken to have no pitch.
+    private const float MinClarity = 0.35f;
+
+    // Mean square below which a window counts as silence (about -90 dBFS).
+    private const float SilencePower = 1e-9f;
+
+    // An earlier (shorter-period) peak is chosen when it lies within the larger of Delta0 and
+    // Gamma times the strongest peak's distance from 1 below that peak.
+    private const float Delta0 = 0.03f;
+    private const float Gamma = 1f;
+
+    private readonly int _rate;
+    private readonly int _factor;
+    private readonly SmoothingFilter _lowPass;
+    private readonly float[] _coarse;
+    private readonly float[] _coarseNsdf;
+    private readonly float[] _fine;
+    private readonly float[] _fineNsdf;
+    private readonly int[] _keyLags;
+    private readonly float[] _keyValues;
+    private readonly int _coarseMaxLag;
+    private readonly int _coarseSpan;
+    private readonly int _fineMaxLag;
+    private readonly int _fineSpan;
+
+    public PitchEstimator(int sampleRate)
+    {
+        _rate = sampleRate;
+        _factor = Math.Max(1, sampleRate / CoarseRate);
+        MaxSegmentLength = (sampleRate + PitchDetector.SegmentsPerSecond - 1) / PitchDetector.SegmentsPerSecond;
+        // Two segments: two periods of the lowest pitch.
+        WindowLength = 2 * sampleRate / PitchDetector.SegmentsPerSecond;
+
+        // A binomial smoother keeps the harmonics that carry the pitch and sheds most of the
+        // broadband noise above them; its order grows with the rate so the cut-off stays near 4 kHz.
+        _lowPass = new SmoothingFilter(FilterOrder(sampleRate), MaxSegmentLength);
+
+        int coarseLength = WindowLength / _factor;
+        _coarse = new float[coarseLength];
+        _coarseMaxLag = (int)Math.Ceiling((double)sampleRate / _factor / MinPitch) + 2;
+        _coarseSpan = coarseLength - _coarseMaxLag - 1;
+        _coarseNsdf = new float[_coarseMaxLag + 2];
+        _keyLags = new int[_coarseMaxLag];
+        _keyValues = new float[_coarseMaxLag];
+
+        _fineMaxLag = (int)Math.Ceiling(sampleRate / MinPitch) + _factor + 3;
+        _fineSpan = WindowLength - _fineMaxLag - 1;
+        _fine = new float[WindowLength];
+        _fineNsdf = new float[2 * _factor + 8];
+    }
+
+    /// <summary>Samples in one window, in samples at the full rate.</summary>
+    public int WindowLength { get; }
+
+    /// <summary>Longest segment, in samples at the full rate.</summary>
+    public int MaxSegmentLength { get; }
+
+    /// <summary>Runs new input through the low-pass that every window is taken from; state carries over between calls.</summary>
+    public void Filter(ReadOnlySpan<float> input, Span<float> output)
+    {
+        _lowPass.Process(input, output);
+    }
+
+    /// <summary>Forgets the filter's past input.</summary>
+    public void ResetFilter()
+    {
+        _lowPass.Reset();
+    }
+
+    /// <summary>Fundamental in Hz of a window of filtered samples, or 0 when it is silent, unpitched or outside 50–1600 Hz.</summary>
+    public float Estimate(ReadOnlySpan<float> window)
+    {
+        float mean = Sum(window) / window.Length;
+        var fine = _fine.AsSpan(0, window.Length);
+        for (int i = 0; i < window.Length; i++)
+            fine[i] = window[i] - mean;
+        float power = Dot(fine, fine) / fine.Length;
+        if (!(power >= SilencePower) || !float.IsFinite(power))
+            return 0f;
+
+        for (int i = 0; i < _coarse.Length; i++)
+            _coarse[i] = fine[i * _factor];
+        double lag = ChoosePeriod(fine);
+        if (lag <= 0)
+            return 0f;
+        double f = _rate / lag;
+        if (f < MinPitch || f > MaxPitch)
+            return 0f;
+        return (float)f;
+    }
+
+    // Order of the binomial smoother whose half-power point is about 4 kHz at the given rate.
+    private static int FilterOrder(int rate)
+    {
+        // cos^(2k)(pi f / rate) = 1/2 at f = 4 kHz.
+        double c = Math.Cos(Math.PI * Math.Min(4000.0, 0.25 * rate) / rate);
+        return Math.Clamp((int)Math.Round(Math.Log(0.5) / (2 * Math.Log(c))), 2, 64);
+    }
+
+    // Period in full-rate samples of the chosen peak, or 0 when there is no clear pitch.
+    private double ChoosePeriod(ReadOnlySpan<float> x)
+    {
+        var nsdf = _coarseNsdf.AsSpan();
+        Nsdf(_coarse, _coarseSpan, nsdf);
+
+        // Key maxima: the highest point of each positive lobe after the first negative crossing.
+        // Peaks above the pitch range stay candidates, so a tone above it reads as no pitch
+        // rather than as one of its subharmonics.
+        const int minLag = 2;
+        int keys = 0, strongest = -1;
+        int t = 1;
+        while (t < _coarseMaxLag && nsdf[t] > 0)
+            t++;
+        while (t < _coarseMaxLag)
+        {
+            if (nsdf[t] <= 0)
+            {
+                t++;
+                continue;
+            }
+            int peak = t;
+            while (t < _coarseMaxLag && nsdf[t] > 0)
+            {
+                if (nsdf[t] > nsdf[peak])
+                    peak = t;
+                t++;
+            }
+            if (peak >= minLag && peak < _coarseMaxLag && nsdf[peak] >= nsdf[peak + 1])
+            {
+                _keyLags[keys] = peak;
+                _keyValues[keys] = nsdf[peak];
+                if (strongest < 0 || nsdf[peak] > _keyValues[strongest])
+                    strongest = keys;
+                keys++;
+            }
+        }
+        if (strongest < 0 || _keyValues[strongest] < MinClarity)
+            return 0;
+
+        // The coarse copy under-samples the sharp peaks of high notes, so candidates are
+        // compared by their heights at the full rate.
+        var (bestPeriod, bestHeight) = Refine(x, Guess(strongest));
+        if (bestPeriod <= 0)
+            return 0;
+        // A shorter period wins when its peak is nearly as high as the strongest one; how near
+        // follows how clean the strongest peak is, so noise and hum do not push towards subharmonics.
+        float fineBar = bestHeight - Math.Max(Delta0, Gamma * (1f - bestHeight));
+        float bar = _keyValues[strongest] - (bestHeight - fineBar) - CoarseSlack;
+        for (int i = 0; i < strongest; i++)
+        {
+            if (_keyValues[i] < bar)
+                continue;
+            var (period, height) = Refine(x, Guess(i));
+            if (period > 0 && height >= fineBar)
+                return period;
+        }
+        return bestPeriod;
+    }
+
+    private double Guess(int key)
+    {
+        int lag = _keyLags[key];
+        var nsdf = _coarseNsdf;
+        return (lag + Vertex(nsdf[lag - 1], nsdf[lag], nsdf[lag + 1])) * _factor;
+    }
+
+    // Normalised square difference of y at lags 0 .. nsdf.Length - 1 over the first n samples.
+    private static void Nsdf(ReadOnlySpan<float> y, int n, Span<float> nsdf)
+    {
+        var head = y[..n];
+        float e0 = Dot(head, head);
+        int lags = Math.Min(nsdf.Length, y.Length - n + 1);
+        // Four lags per pass share the loads of the head.
+        int tau = 1;
+        for (; tau + 3 < lags; tau += 4)
+            Dot4(head, y[tau..], nsdf[tau..]);
+        for (; tau < lags; tau++)
+            nsdf[tau] = Dot(head, y.Slice(tau, n));
+        float et = e0;
+        nsdf[0] = 1f;
+        for (tau = 1; tau < lags; tau++)
+        {
+            // Energy of y[tau .. tau + n), kept by sliding.
+            float leaving = y[tau - 1];
+            float entering = y[tau + n - 1];
+            et += entering * entering - leaving * leaving;
+            float m = e0 + et;
+            nsdf[tau] = m > 0 ? 2f * nsdf[tau] / m : 0f;
+        }
+    }
+
+    // Dot products of a with b shifted by 0, 1, 2 and 3 samples, into r[0..4].
+    private static void Dot4(ReadOnlySpan<float> a, ReadOnlySpan<float> b, Span<float> r)
+    {
+        int w = Vector<float>.Count;
+        int whole = a.Length - a.Length % w;
+        var va = MemoryMarshal.Cast<float, Vector<float>>(a);
+        Vector<float> s0 = Vector<float>.Zero, s1 = s0, s2 = s0, s3 = s0;
+        for (int i = 0, v = 0; i < whole; i += w, v++)
+        {
+            var x = va[v];
+            s0 += x * new Vector<float>(b[i..]);
+            s1 += x * new Vector<float>(b[(i + 1)..]);
+            s2 += x * new Vector<float>(b[(i + 2)..]);
+            s3 += x * new Vector<float>(b[(i + 3)..]);
+        }
+        float r0 = Vector.Sum(s0), r1 = Vector.Sum(s1), r2 = Vector.Sum(s2), r3 = Vector.Sum(s3);
+        for (int i = whole; i < a.Length; i++)
+        {
+            r0 += a[i] * b[i];
+            r1 += a[i] * b[i + 1];
+            r2 += a[i] * b[i + 2];
+            r3 += a[i] * b[i + 3];
+        }
+        r[0] = r0;
+        r[1] = r1;
+        r[2] = r2;
+        r[3] = r3;
+    }
+
+    // Period in full-rate samples and height of the peak nearest the guess, or (0, 0) when there is none.
+    private (double Period, float Height) Refine(ReadOnlySpan<float> x, double guess)
+    {
+        int lo = Math.Max(2, (int)Math.Floor(guess) - _factor - 1);
+        int hi = Math.Min(_fineMaxLag - 1, (int)Math.Ceiling(guess) + _factor + 1);
+        if (hi - lo < 2)
+            return (0, 0);
+        int n = _fineSpan;
+        var head = x[..n];
+        float e0 = Dot(head, head);
+        var first = x.Slice(lo, n);
+        float et = Dot(first, first);
+        var values = _fineNsdf.AsSpan(0, hi - lo + 1);
+        for (int tau = lo; tau <= hi; tau++)
+        {
+            if (tau > lo)
+                et += x[tau + n - 1] * x[tau + n - 1] - x[tau - 1] * x[tau - 1];
+            float m = e0 + et;
+            values[tau - lo] = m > 0 ? 2f * Dot(head, x.Slice(tau, n)) / m : 0f;
+        }
+        int best = -1;
+        double bestDistance = double.MaxValue;
+        for (int i = 1; i < values.Length - 1; i++)
+        {
+            if (values[i] >= values[i - 1] && values[i] >= values[i + 1])
+            {
+                double d = Math.Abs(lo + i - guess);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = i;
+                }
+            }
+        }
+        if (best < 0)
+            return (0, 0);
+        float a = values[best - 1], b = values[best], c = values[best + 1];
+        double offset = Vertex(a, b, c);
+        return (lo + best + offset, (float)(b - 0.25 * (a - c) * offset));
+    }
+
+    // Offset of the vertex of the parabola through three equally spaced points, from the middle one.
+    private static double Vertex(float a, float b, float c)
+    {
+        double d = a - 2.0 * b + c;
+        if (d >= 0)
+            return 0;
+        return Math.Clamp(0.5 * (a - c) / d, -0.5, 0.5);
+    }
+
+    private static float Sum(ReadOnlySpan<float> x)
+    {
+        var vx = MemoryMarshal.Cast<float, Vector<float>>(x);
+        var acc = Vector<float>.Zero;
+        for (int i = 0; i < vx.Length; i++)
+            acc += vx[i];
+        float s = Vector.Sum(acc);
+        for (int i = vx.Length * Vector<float>.Count; i < x.Length; i++)
+            s += x[i];
+        return s;
+    }
+
+    private static float Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    {
+        var va = MemoryMarshal.Cast<float, Vector<float>>(a);
+        var vb = MemoryMarshal.Cast<float, Vector<float>>(b[..a.Length]);
+        var acc0 = Vector<float>.Zero;
+        var acc1 = Vector<float>.Zero;
+        int i = 0;
+        for (; i + 1 < va.Length; i += 2)
+        {
+            acc0 += va[i] * vb[i];
+            acc1 += va[i + 1] * vb[i + 1];
+        }
+        if (i < va.Length)
+            acc0 += va[i] * vb[i];
+        float s = Vector.Sum(acc0 + acc1);
+        for (i = va.Length * Vector<float>.Count; i < a.Length; i++)
+            s += a[i] * b[i];
+        return s;
+    }
+}

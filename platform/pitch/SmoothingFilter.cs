@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Fretline.Platform.Pitch;
+
+/// <summary>A short binomial low-pass FIR that runs over a stream block by block, keeping the tail of the previous block.</summary>
+internal sealed class SmoothingFilter
+{
+    private readonly float[] _taps;
+    private readonly float[] _work;
+    private readonly int _order;
+
+    /// <summary>A filter of the given order (taps = order + 1) for blocks of at most <paramref name="maxBlock"/> samples.</summary>
+    public SmoothingFilter(int order, int maxBlock)
+    {
+        _order = order;
+        _taps = new float[order + 1];
+        double row = 1, total = Math.Pow(2, order);
+        for (int k = 0; k <= order; k++)
+        {
+            _taps[k] = (float)(row / total);
+            row = row * (order - k) / (k + 1);
+        }
+        _work = new float[maxBlock + order];
+    }
+
+    /// <summary>Forgets the past input.</summary>
+    public void Reset() => Array.Clear(_work);
+
+    /// <summary>Filters a block into <paramref name="output"/> (same length, at most the block size given at construction).</summary>
+    public void Process(ReadOnlySpan<float> input, Span<float> output)
+    {
+        int n = input.Length;
+        var work = _work.AsSpan(0, n + _order);
+        input.CopyTo(work[_order..]);
+        output = output[..n];
+        int w = Vector<float>.Count;
+        int i = 0;
+        for (; i + w <= n; i += w)
+        {
+            var acc = new Vector<float>(work[i..]) * _taps[0];
+            for (int k = 1; k <= _order; k++)
+                acc += new Vector<float>(work[(i + k)..]) * _taps[k];
+            acc.CopyTo(output[i..]);
+        }
+        for (; i < n; i++)
+        {
+            float acc = 0;
+            for (int k = 0; k <= _order; k++)
+                acc += work[i + k] * _taps[k];
+            output[i] = acc;
+        }
+        // The last samples of this block start the next one.
+        work.Slice(n, _order).CopyTo(work);
+    }
+}

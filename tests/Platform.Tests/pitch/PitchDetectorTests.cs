@@ -1,0 +1,215 @@
+using Fretline.Platform.Audio;
+using Fretline.Platform.Pitch;
+
+namespace Fretline.Tests.Pitch;
+
+public class PitchDetectorTests
+{
+    [Theory]
+    [InlineData(40, "E2")]
+    [InlineData(45, "A2")]
+    [InlineData(46, "A#2")]
+    [InlineData(60, "C4")]
+    [InlineData(69, "A4")]
+    [InlineData(108, "C8")]
+    [InlineData(21, "A0")]
+    [InlineData(23, "B0")]
+    [InlineData(24, "C1")]
+    [InlineData(109, "")]
+    [InlineData(20, "")]
+    [InlineData(0, "")]
+    [InlineData(-3, "")]
+    public void NoteNameFollowsTheSharpCycle(int midi, string name) =>
+        Assert.Equal(name, PitchDetector.NoteName(midi));
+
+    [Theory]
+    [InlineData(440f, 69)]
+    [InlineData(55f, 33)]
+    [InlineData(82.41f, 40)]
+    [InlineData(452.8f, 69)] // just below the half-semitone boundary (452.89 Hz)
+    [InlineData(453.0f, 70)]
+    [InlineData(20f, 15)]
+    [InlineData(19.99f, 0)]
+    [InlineData(0f, 0)]
+    [InlineData(float.NaN, 0)]
+    public void MidiNoteRoundsToTheNearestSemitone(float hz, int midi) =>
+        Assert.Equal(midi, PitchDetector.MidiNote(hz));
+
+    [Fact]
+    public void NothingAnalysedGivesNoPitch()
+    {
+        var detector = new PitchDetector { SampleRate = 48000 };
+        Assert.Equal(0f, detector.LastFrequency);
+        Assert.Equal(0, detector.LastMidiNote);
+        detector.Analyse(new float[100]);
+        Assert.Equal(0f, detector.LastFrequency);
+    }
+
+    [Theory]
+    [InlineData(44100)]
+    [InlineData(48000)]
+    public void SilenceAfterANoteGivesNoPitch(int rate)
+    {
+        var detector = new PitchDetector { SampleRate = rate };
+        detector.Analyse(PitchSignals.Tone(220, rate, 0.3));
+        Assert.Equal(57, detector.LastMidiNote);
+        detector.Analyse(new float[rate / 10]);
+        Assert.Equal(0f, detector.LastFrequency);
+        Assert.Equal(0, detector.LastMidiNote);
+    }
+
+    [Theory]
+    [InlineData(55.0, 44100, new[] { 1.0 })]
+    [InlineData(82.41, 44100, new[] { 0.3, 1.0, 0.6, 0.4, 0.2 })] // weak fundamental, as on a low string
+    [InlineData(110.0, 48000, new[] { 1.0, 0.5, 0.33, 0.25, 0.2, 0.16 })]
+    [InlineData(196.0, 22050, new[] { 1.0, 0.7 })]
+    [InlineData(440.0, 48000, new[] { 1.0 })]
+    [InlineData(1046.5, 44100, new[] { 1.0, 0.4 })]
+    [InlineData(1500.0, 48000, new[] { 1.0 })]
+    [InlineData(330.0, 8000, new[] { 1.0, 0.5 })]
+    public void SteadyTonesAreFoundWithinACent(double hz, int rate, double[] harmonics)
+    {
+        var detector = new PitchDetector { SampleRate = rate };
+        var x = PitchSignals.Tone(hz, rate, 0.5, harmonics);
+        var segments = new float[30];
+        int n = detector.Analyse(x, segments);
+        Assert.Equal(25, n);
+        // Every segment whose window lies wholly inside the tone and past the smoother's start.
+        for (int k = 2; k < n; k++)
+            Assert.InRange(PitchSignals.Cents(segments[k], hz), -1.0, 1.0);
+        Assert.Equal(segments[n - 1], detector.LastFrequency);
+    }
+
+    [Theory]
+    [InlineData(30.0)]
+    [InlineData(2500.0)]
+    [InlineData(4000.0)]
+    public void TonesOutsideTheRangeGiveNoPitch(double hz)
+    {
+        var detector = new PitchDetector { SampleRate = 44100 };
+        var segments = new float[30];
+        int n = detector.Analyse(PitchSignals.Tone(hz, 44100, 0.5), segments);
+        for (int k = 2; k < n; k++)
+            Assert.Equal(0f, segments[k]);
+    }
+
+    [Fact]
+    public void WhiteNoiseHasNoPitch()
+    {
+        var rng = new Random(7);
+        var x = new float[44100];
+        for (int i = 0; i < x.Length; i++)
+            x[i] = (float)(rng.NextDouble() - 0.5);
+        var detector = new PitchDetector { SampleRate = 44100 };
+        var segments = new float[60];
+        int n = detector.Analyse(x, segments);
+        Assert.True(segments[..n].Count(f => f > 0) <= n / 10, "noise reported as pitched in most segments");
+    }
+
+    [Theory]
+    [InlineData("iso44k/fluidr3-nylon-040.wav", 82.371)]
+    [InlineData("iso44k/fluidr3-steel-040.wav", 82.3)]
+    [InlineData("iso48k/freepats-clean-045.wav", 110.464)]
+    [InlineData("iso44k/fluidr3-steel-064.wav", 329.4)]
+    [InlineData("iso48k/timgm6mb-nylon-088.wav", 1320.1)]
+    [InlineData("iso44k/fluidr3-nylon-088.wav", 1317.526)]
+    public void CorpusNotesStayWithinFiftyCents(string file, double hz)
+    {
+        var wav = WavFile.Read(PitchSignals.Corpus(file));
+        var detector = new PitchDetector { SampleRate = wav.SampleRate };
+        var segments = new float[100];
+        int n = detector.Analyse(wav.Channel(), segments);
+        // Segment k ends at (k + 1) / 50 s; score the held part of the note, 0.1 s to 1.45 s.
+        for (int k = 6; k < 72; k++)
+            Assert.InRange(PitchSignals.Cents(segments[k], hz), -50.0, 50.0);
+        Assert.True(n >= 79);
+    }
+
+    [Theory]
+    [InlineData(44100, new[] { 1 })]
+    [InlineData(44100, new[] { 881, 883 })]
+    [InlineData(48000, new[] { 4800 })]
+    [InlineData(48000, new[] { 7, 1000, 13, 960, 2500 })]
+    [InlineData(11025, new[] { 220, 221, 3 })] // segments of 220.5 samples
+    public void BlocksOfAnySizeMakeOneContinuingSignal(int rate, int[] sizes)
+    {
+        var x = PitchSignals.Tone(146.8, rate, 0.4, 1.0, 0.5, 0.25);
+        for (int i = x.Length / 2; i < x.Length; i++)
+            x[i] *= 0.3f; // a change mid-way, so a misplaced sample would show
+        var whole = new PitchDetector { SampleRate = rate };
+        var expected = new float[40];
+        int total = whole.Analyse(x, expected);
+
+        var pieces = new PitchDetector { SampleRate = rate };
+        var got = new List<float>();
+        var buffer = new float[40];
+        int pos = 0, turn = 0;
+        while (pos < x.Length)
+        {
+            int size = Math.Min(sizes[turn++ % sizes.Length], x.Length - pos);
+            int done = pieces.Analyse(x.AsSpan(pos, size), buffer);
+            got.AddRange(buffer[..done]);
+            pos += size;
+        }
+        Assert.Equal(expected[..total], got);
+        Assert.Equal(whole.LastFrequency, pieces.LastFrequency);
+        Assert.Equal(whole.SegmentCount, pieces.SegmentCount);
+    }
+
+    [Fact]
+    public void TheArrayOverloadReportsTheNewestSegmentOfABlock()
+    {
+        var x = PitchSignals.Tone(220, 48000, 0.3);
+        var y = PitchSignals.Tone(330, 48000, 0.3);
+        var detector = new PitchDetector { SampleRate = 48000 };
+        detector.Analyse(x);
+        detector.Analyse(y);
+        Assert.Equal(64, detector.LastMidiNote);
+        Assert.Equal(30, detector.SegmentCount);
+    }
+
+    [Fact]
+    public void AnalysingFrameBlocksAllocatesNothing()
+    {
+        const int rate = 48000, block = 4800;
+        var x = PitchSignals.Tone(110, rate, 2.0, 0.5, 1.0, 0.5);
+        var detector = new PitchDetector { SampleRate = rate };
+        var data = new float[block];
+        void Frame(int f)
+        {
+            // The newest 100 ms, as the game copies it every 1/60 s.
+            int end = block + f * rate / 60 % (x.Length - block);
+            Array.Copy(x, end - block, data, 0, block);
+            detector.Analyse(data);
+            _ = detector.LastMidiNote;
+        }
+        for (int f = 0; f < 20; f++)
+            Frame(f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 20; f < 120; f++)
+            Frame(f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(45, detector.LastMidiNote);
+    }
+
+    [Fact]
+    public void AnalysingWithoutASampleRateIsRefused()
+    {
+        var detector = new PitchDetector();
+        Assert.Throws<InvalidOperationException>(() => detector.Analyse(new float[10]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => detector.SampleRate = 0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => detector.SampleRate = -44100);
+    }
+
+    [Fact]
+    public void NonFiniteSamplesGiveNoPitchAndDoNotStick()
+    {
+        var detector = new PitchDetector { SampleRate = 44100 };
+        var x = PitchSignals.Tone(220, 44100, 0.2);
+        x[3000] = float.NaN;
+        detector.Analyse(x.AsSpan(0, 3528));
+        Assert.Equal(0f, detector.LastFrequency);
+        detector.Analyse(PitchSignals.Tone(220, 44100, 0.2));
+        Assert.Equal(57, detector.LastMidiNote);
+    }
+}
