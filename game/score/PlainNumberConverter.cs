@@ -21,7 +21,7 @@ internal sealed class PlainNumberConverter : JsonConverter
                 return null;
             case JsonToken.Integer when reader.Value is BigInteger big:
                 if (whole)
-                    throw ConverterText.Fail(reader, $"JSON integer {big} is too large or small for an Int64.");
+                    throw ConverterText.Fail(reader, string.Create(CultureInfo.InvariantCulture, $"JSON integer {big} is too large or small for an Int64."));
                 return (double)big;
             case JsonToken.Integer:
                 var value = Convert.ToInt64(reader.Value, CultureInfo.InvariantCulture);
@@ -48,7 +48,7 @@ internal sealed class PlainNumberConverter : JsonConverter
                 break;
             default:
                 // JSON has no form for NaN or an infinity; text written any other way would not read back.
-                throw ConverterText.Fail(writer, $"Cannot write {value} as a JSON number.");
+                throw ConverterText.Fail(writer, string.Create(CultureInfo.InvariantCulture, $"Cannot write {value} as a JSON number."));
         }
     }
 }

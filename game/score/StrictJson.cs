@@ -9,6 +9,9 @@ internal static class StrictJson
     /// <summary>Throws a <see cref="JsonReaderException"/> naming the first place where the text breaks the JSON grammar, nests deeper than maxDepth, holds a number outside the double range or a string escape that is no character.</summary>
     public static void Check(ReadOnlySpan<byte> utf8, int maxDepth)
     {
+        // An empty file is the commonest mistake; the strict reader's wording for it is obscure.
+        if (utf8.IndexOfAnyExcept(" \t\r\n"u8) < 0)
+            throw Fail(utf8, utf8.Length, "there is no JSON value, only white space.");
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions
         {
             CommentHandling = JsonCommentHandling.Disallow,
