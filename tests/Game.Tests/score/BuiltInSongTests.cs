@@ -75,8 +75,8 @@ public class BuiltInSongTests
 
         Assert.Equal([1, 1, 1], score.Timeline![..3]);
         Assert.NotEqual(1, score.Timeline[3]);
-        Assert.Empty(score.Measure!["1"].Notes!);
-        Assert.Equal(4, score.Measure["1"].Beat);
+        Assert.Empty(score.Measure!["1"]!.Notes!);
+        Assert.Equal(4, score.Measure["1"]!.Beat);
     }
 
     [Theory]
@@ -85,7 +85,7 @@ public class BuiltInSongTests
     {
         foreach (var (id, hand) in Read(name).LeftHand!)
         {
-            var stringNumber = (int)hand.String!.Value;
+            var stringNumber = (int)hand!.String!.Value;
             Assert.InRange(hand.Fret!.Value, 1, 24);
             Assert.NotNull(hand.Fingering);
             Assert.Equal(Pitch(stringNumber, (int)hand.Fret.Value), Assert.Single(hand.Pitch!, p => p.Key == stringNumber.ToString()).Value);
@@ -103,18 +103,18 @@ public class BuiltInSongTests
 
         foreach (var id in score.Timeline!.Skip(3))
         {
-            var notes = score.Measure![id.ToString()].Notes!.Select(n => score.Note![n.ToString()]).ToArray();
+            var notes = score.Measure![id.ToString()]!.Notes!.Select(n => score.Note![n.ToString()]!).ToArray();
             Assert.Equal(4.0, notes.Sum(n => n.Time!.Value));
             foreach (var note in notes)
             {
-                var right = score.RightHand![note.RightHand!.Single().ToString()];
+                var right = score.RightHand![note.RightHand!.Single().ToString()]!;
                 if (note.LeftHand!.Length == 0)
                 {
                     openOnly++;
                     continue;
                 }
                 bothHands++;
-                Assert.Equal(right.String, score.LeftHand![note.LeftHand.Single().ToString()].String);
+                Assert.Equal(right.String, score.LeftHand![note.LeftHand.Single().ToString()]!.String);
             }
         }
 
@@ -130,10 +130,10 @@ public class BuiltInSongTests
         Assert.Equal(6, riffs.Length);
         foreach (var riff in riffs)
         {
-            var notes = riff.SelectMany(m => score.Measure![m.ToString()].Notes!).Select(n => score.Note![n.ToString()]).ToArray();
+            var notes = riff.SelectMany(m => score.Measure![m.ToString()]!.Notes!).Select(n => score.Note![n.ToString()]!).ToArray();
             var pitches = notes.Select(n => SoundingPitch(score, n)).ToArray();
             Assert.Equal(["E3", "E3", "G3", "E3", "D3", "C3", "B2"], pitches[..7]);
-            Assert.All(notes, n => Assert.InRange(score.RightHand![n.RightHand![0].ToString()].String!.Value, 4, 6));
+            Assert.All(notes, n => Assert.InRange(score.RightHand![n.RightHand![0].ToString()]!.String!.Value, 4, 6));
         }
     }
 
@@ -142,7 +142,7 @@ public class BuiltInSongTests
     {
         var score = Read(BuiltInSongs.FF7);
         var highest = score.Timeline!.Skip(3).SkipLast(1)
-            .Select(m => score.Measure![m.ToString()].Notes!.Max(n => Fret(score, score.Note![n.ToString()])))
+            .Select(m => score.Measure![m.ToString()]!.Notes!.Max(n => Fret(score, score.Note![n.ToString()]!)))
             .ToArray();
 
         Assert.True(highest.Length >= 16);
@@ -168,11 +168,11 @@ public class BuiltInSongTests
     }
 
     private static long Fret(Fretline.Game.Score.Score score, Note note) =>
-        note.LeftHand!.Length == 0 ? 0 : score.LeftHand![note.LeftHand[0].ToString()].Fret!.Value;
+        note.LeftHand!.Length == 0 ? 0 : score.LeftHand![note.LeftHand[0].ToString()]!.Fret!.Value;
 
     private static string SoundingPitch(Fretline.Game.Score.Score score, Note note)
     {
-        var stringNumber = (int)score.RightHand![note.RightHand![0].ToString()].String!.Value;
+        var stringNumber = (int)score.RightHand![note.RightHand![0].ToString()]!.String!.Value;
         return Pitch(stringNumber, (int)Fret(score, note));
     }
 }
