@@ -29,7 +29,7 @@ internal static class ConverterText
     /// <summary>A few words naming the kind of the current token, for messages.</summary>
     public static string Describe(JsonReader reader) => reader.TokenType switch
     {
-        JsonToken.String => $"the string \"{reader.Value}\"",
+        JsonToken.String => $"the string \"{Shorten((string)reader.Value!)}\"",
         JsonToken.Integer or JsonToken.Float => $"the number {Convert.ToString(reader.Value, CultureInfo.InvariantCulture)}",
         JsonToken.Boolean => (bool)reader.Value! ? "true" : "false",
         JsonToken.Null => "null",
@@ -37,4 +37,7 @@ internal static class ConverterText
         JsonToken.StartArray => "an array",
         _ => reader.TokenType.ToString(),
     };
+
+    // A message stays one readable line even when the offending string is long.
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 }

@@ -19,7 +19,7 @@ public sealed class Infos
 
     /// <summary>The tuning, one record per string.</summary>
     [JsonProperty("tuning", NullValueHandling = NullValueHandling.Ignore)]
-    public Tuning[]? Tuning { get; set; }
+    public Tuning?[]? Tuning { get; set; }
 
     /// <summary>The capo position, as free text.</summary>
     [JsonProperty("capo", NullValueHandling = NullValueHandling.Ignore)]

@@ -10,7 +10,7 @@ public sealed class LeftHand
 
     /// <summary>Pitch names keyed by string number text ("1" to "6").</summary>
     [JsonProperty("pitch", NullValueHandling = NullValueHandling.Ignore)]
-    public Dictionary<string, string>? Pitch { get; set; }
+    public Dictionary<string, string?>? Pitch { get; set; }
 
     /// <summary>The finger that stops the string.</summary>
     [JsonProperty("fingering", NullValueHandling = NullValueHandling.Ignore)]

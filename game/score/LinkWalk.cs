@@ -65,16 +65,9 @@ internal sealed class LinkWalk
 
     private void CheckMeasure(int entry, string key)
     {
-        if (_score!.Measure == null || !_score.Measure.TryGetValue(key, out var measure))
-        {
-            Warn(Invariant($"timeline entry {entry}: no measure \"{key}\""));
-            return;
-        }
+        var measure = Find(_score!.Measure, key, Invariant($"timeline entry {entry}: no measure \"{key}\""), "measure");
         if (measure == null)
-        {
-            Warn($"measure \"{key}\" is null");
             return;
-        }
         if (measure.Notes == null)
         {
             Warn($"measure \"{key}\" has no \"notes\"");
@@ -90,16 +83,9 @@ internal sealed class LinkWalk
 
     private void CheckNote(string measureKey, string key)
     {
-        if (_score!.Note == null || !_score.Note.TryGetValue(key, out var note))
-        {
-            Warn($"measure \"{measureKey}\": no note \"{key}\"");
-            return;
-        }
+        var note = Find(_score!.Note, key, $"measure \"{measureKey}\": no note \"{key}\"", "note");
         if (note == null)
-        {
-            Warn($"note \"{key}\" is null");
             return;
-        }
         if (note.Time == null)
             Warn($"note \"{key}\" has no \"time\"");
         if (note.RightHand == null)
@@ -116,33 +102,18 @@ internal sealed class LinkWalk
     {
         if (!_seen.Add("right hand " + key))
             return;
-        if (_score!.RightHand == null || !_score.RightHand.TryGetValue(key, out var hand))
-        {
-            Warn($"note \"{noteKey}\": no right hand \"{key}\"");
-            return;
-        }
-        if (hand == null)
-        {
-            Warn($"right hand \"{key}\" is null");
-            return;
-        }
-        CheckString("right hand", key, hand.String);
+        var hand = Find(_score!.RightHand, key, $"note \"{noteKey}\": no right hand \"{key}\"", "right hand");
+        if (hand != null)
+            CheckString("right hand", key, hand.String);
     }
 
     private void CheckLeftHand(string noteKey, string key)
     {
         if (!_seen.Add("left hand " + key))
             return;
-        if (_score!.LeftHand == null || !_score.LeftHand.TryGetValue(key, out var hand))
-        {
-            Warn($"note \"{noteKey}\": no left hand \"{key}\"");
-            return;
-        }
+        var hand = Find(_score!.LeftHand, key, $"note \"{noteKey}\": no left hand \"{key}\"", "left hand");
         if (hand == null)
-        {
-            Warn($"left hand \"{key}\" is null");
             return;
-        }
         CheckString("left hand", key, hand.String);
         if (hand.Fret == null)
             Warn($"left hand \"{key}\" has no \"fret\"");
@@ -155,6 +126,19 @@ internal sealed class LinkWalk
             Warn($"left hand \"{key}\" has no pitch for string {pitchKey}");
         else if (string.IsNullOrEmpty(pitch))
             Warn($"left hand \"{key}\" has an empty pitch for string {pitchKey}");
+    }
+
+    // The entry under the key, or null after a warning that it is missing or null.
+    private T? Find<T>(Dictionary<string, T?>? map, string key, string missing, string what) where T : class
+    {
+        if (map == null || !map.TryGetValue(key, out var value))
+        {
+            Warn(missing);
+            return null;
+        }
+        if (value == null)
+            Warn($"{what} \"{key}\" is null");
+        return value;
     }
 
     private void CheckString(string what, string key, long? stringNumber)

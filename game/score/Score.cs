@@ -17,19 +17,19 @@ public sealed class Score
 
     /// <summary>The guitar part's measures by id text.</summary>
     [JsonProperty("measure", NullValueHandling = NullValueHandling.Ignore)]
-    public Dictionary<string, The1_Value>? Measure { get; set; }
+    public Dictionary<string, The1_Value?>? Measure { get; set; }
 
     /// <summary>The guitar part's notes by id text.</summary>
     [JsonProperty("note", NullValueHandling = NullValueHandling.Ignore)]
-    public Dictionary<string, Note>? Note { get; set; }
+    public Dictionary<string, Note?>? Note { get; set; }
 
     /// <summary>The plucking hand's records by id text.</summary>
     [JsonProperty("rightHand", NullValueHandling = NullValueHandling.Ignore)]
-    public Dictionary<string, RightHand>? RightHand { get; set; }
+    public Dictionary<string, RightHand?>? RightHand { get; set; }
 
     /// <summary>The fretting hand's records by id text.</summary>
     [JsonProperty("leftHand", NullValueHandling = NullValueHandling.Ignore)]
-    public Dictionary<string, LeftHand>? LeftHand { get; set; }
+    public Dictionary<string, LeftHand?>? LeftHand { get; set; }
 
     /// <summary>The lyrics track's measure ids.</summary>
     [JsonProperty("lyricsTimeline", NullValueHandling = NullValueHandling.Ignore)]
@@ -68,9 +68,9 @@ public sealed class Score
 
     /// <summary>The rhythm track's measures by id text.</summary>
     [JsonProperty("rhythmMeasure", NullValueHandling = NullValueHandling.Ignore)]
-    public Dictionary<string, The1_Value>? RhythmMeasure { get; set; }
+    public Dictionary<string, The1_Value?>? RhythmMeasure { get; set; }
 
     /// <summary>The rhythm track's notes by id text.</summary>
     [JsonProperty("rhythmNote", NullValueHandling = NullValueHandling.Ignore)]
-    public Dictionary<string, RhythmNote>? RhythmNote { get; set; }
+    public Dictionary<string, RhythmNote?>? RhythmNote { get; set; }
 }

@@ -32,6 +32,8 @@ public class ScoreRoundTripTests
         { "{'score':{'measure':{'1':{'Bpm':'90','tempo':'60'}}}}", "{'score':{'measure':{'1':{'bpm':'90'}}}}" },
         { "{'score':{'measure':{'1':{'BPM':'80','bpm':'90'}}}}", "{'score':{'measure':{'1':{'bpm':'90'}}}}" },
         { "{'$id':'1','score':{'$type':'x','$ref':'2','$values':[]}}", "{'score':{}}" },
+        { "{'score':{'measure':{'$id':{'bpm':1},'$ref':{}}}}", "{'score':{'measure':{'$id':{'bpm':'1'},'$ref':{}}}}" },
+        { "{'score':{'leftHand':{'1':{'pitch':{'$type':'E2'},'bar':{'$ref':'1','$values':[2]}}}}}", "{'score':{'leftHand':{'1':{'pitch':{'$type':'E2'},'bar':{'$ref':'1','$values':[2]}}}}}" },
         { "{'score':{'measure':{'2':{},'1':{},'012':{}}}}", "{'score':{'measure':{'2':{},'1':{},'012':{}}}}" },
         { "{'score':{'measure':{'1':{'sectionName':'Intro','notes':['1'],'beat':'4'}},'timeline':['1']}}", "{'score':{'timeline':['1'],'measure':{'1':{'beat':'4','notes':['1'],'sectionName':'Intro'}}}}" },
         { "{'score':{'harmonyLeftHand':[null,{'f':1},[],'2020-01-01']}}", "{'score':{'harmonyLeftHand':[null,{'f':1},[],'2020-01-01']}}" },

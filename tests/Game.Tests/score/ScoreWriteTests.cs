@@ -8,11 +8,11 @@ public class ScoreWriteTests
     // (a change to a score that otherwise writes fine, the error message of the write).
     public static TheoryData<Action<ScoreJson>, string> Unwritable => new()
     {
-        { m => m.score!.Note!["1"].Type = (TypeEnum)7, "Cannot marshal type TypeEnum" },
+        { m => m.score!.Note!["1"]!.Type = (TypeEnum)7, "Cannot marshal type TypeEnum" },
         { m => m.score!.RhythmNote = new() { ["1"] = new RhythmNote { Type = (TypeEnum)(-1) } }, "Cannot marshal type TypeEnum" },
-        { m => m.score!.LeftHand!["1"].Fingering = (Fingering)4, "Cannot marshal type Fingering" },
-        { m => m.score!.Note!["1"].Time = double.NaN, "Cannot write NaN as a JSON number." },
-        { m => m.score!.Note!["1"].Time = double.PositiveInfinity, "Cannot write Infinity as a JSON number." },
+        { m => m.score!.LeftHand!["1"]!.Fingering = (Fingering)4, "Cannot marshal type Fingering" },
+        { m => m.score!.Note!["1"]!.Time = double.NaN, "Cannot write NaN as a JSON number." },
+        { m => m.score!.Note!["1"]!.Time = double.PositiveInfinity, "Cannot write Infinity as a JSON number." },
     };
 
     [Theory]
