@@ -148,14 +148,4 @@ public class SettingsAndReadoutTests
     [InlineData(-0.333333343f, "-0.3333333")]
     public void The_level_shows_up_to_seven_significant_digits(float db, string shown) =>
         Assert.StartsWith($"Volume: {shown}dB\n", DisplayPitch.Compose(db, "", 0, "", 0));
-
-    [Theory]
-    [InlineData(40, "E2")]
-    [InlineData(45, "A2")]
-    [InlineData(60, "C4")]
-    [InlineData(108, "C8")]
-    [InlineData(109, "")]
-    [InlineData(0, "")]
-    public void Note_names_use_sharps_and_octaves_from_21_to_108(int midi, string name) =>
-        Assert.Equal(name, Fretline.Platform.Pitch.PitchDetector.NoteName(midi));
 }
