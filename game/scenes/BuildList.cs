@@ -18,7 +18,7 @@ public static class BuildList
     public static IReadOnlyList<SceneDefinition> All { get; } =
     [
         new("Mic lab", BuildMicLab),
-        new("Tuner", BuildTuner),
+        new("Tuner", TunerScene.Build),
         new("Songs", BuildSongs),
         new("Board", BuildBoard),
     ];
@@ -38,13 +38,6 @@ public static class BuildList
     {
         SceneKit.Title("Mic lab");
         SceneKit.SceneButton("Tuner ▶", SceneKit.NextSlot, Tuner);
-    }
-
-    private static void BuildTuner()
-    {
-        SceneKit.Title("Tuner");
-        SceneKit.SceneButton("◀ Mic lab", SceneKit.BackSlot, MicLab);
-        SceneKit.SceneButton("Songs ▶", SceneKit.NextSlot, Songs);
     }
 
     private static void BuildSongs()

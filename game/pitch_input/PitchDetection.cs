@@ -1,0 +1,271 @@
+using Fretline.Platform.Audio;
+using Fretline.Platform.Log;
+using Fretline.Platform.Pitch;
+using Fretline.Platform.Scenes;
+using Fretline.Platform.Ui;
+
+namespace Fretline.Game.PitchInput;
+
+/// <summary>Listens to the first microphone through the audio source on its object and publishes every new detected frequency.</summary>
+public class PitchDetection : Behaviour
+{
+    /// <summary>Caption of the start button while idle.</summary>
+    public const string StartCaption = "Press and start tuning pitches!";
+
+    /// <summary>Caption of the start button while listening.</summary>
+    public const string StopCaption = "Stop detecting notes";
+
+    /// <summary>Caption and log line when there is no microphone to start.</summary>
+    public const string NoMicrophoneCaption = "No microphone found";
+
+    /// <summary>Caption and log line when the microphone delivered nothing in time.</summary>
+    public const string NoSoundCaption = "The microphone gave no sound";
+
+    /// <summary>Caption and log line when the recording could not be started.</summary>
+    public const string RefusedCaption = "The microphone could not be started";
+
+    /// <summary>Seconds the start waits for the first recorded sample before it gives up.</summary>
+    public const double FirstSampleTimeout = 2.0;
+
+    private const int RecordingSeconds = 10;
+    private const int AnyRateFrequency = 44100;
+
+    /// <summary>Receives a detected frequency in Hz.</summary>
+    public delegate void NoteFreqencyDetection(float freqency);
+
+    /// <summary>Raised with every newly published frequency, for all detectors alike.</summary>
+    public static event NoteFreqencyDetection? NotePlayed;
+
+    /// <summary>The label of the start/stop button.</summary>
+    public Label? _startButtonText;
+
+    private PitchDetector _pitchDetector = null!;
+    internal int minFreq;
+    internal int maxFreq;
+
+    /// <summary>Number of ring slots in use, 1 to 50.</summary>
+    public int cumulativeDetections = 5;
+
+    /// <summary>Length of the analysis buffer, in milliseconds; applies at the next start.</summary>
+    public int pitchTimeInterval = 100;
+
+    /// <summary>The level gate, in dB.</summary>
+    public float minVolumeDB = -30.0f;
+
+    internal float[] data = [];
+    internal int[] detectionsMade = [];
+    internal readonly int maxDetectionsAllowed = 50;
+    internal int detectionPointer;
+    private readonly float refValue = 0.1f;
+    internal bool listening;
+    private AudioSource? _source;
+
+    /// <summary>Name of the microphone in use.</summary>
+    public string? selectedDevice { get; private set; }
+
+    /// <summary>The last published frequency, in Hz.</summary>
+    public float LastSentFrequency { get; set; }
+
+    /// <summary>The note name stored at the last publication; empty when the selected note has no name.</summary>
+    public string? LastMidiPitch { get; set; }
+
+    /// <summary>Level of the last measured block, in dB (minus infinity for silence).</summary>
+    public float DbValue { get; set; }
+
+    internal PitchDetector Detector => _pitchDetector;
+
+    private AudioSource? Source => _source ??= GetComponent<AudioSource>();
+
+    protected override void Awake()
+    {
+        _pitchDetector = new PitchDetector { SampleRate = AudioSettings.OutputSampleRate };
+    }
+
+    /// <summary>Bound to the start/stop button: starts listening when idle and stops when listening.</summary>
+    public void StartButton()
+    {
+        if (!listening)
+            StartListening();
+        else
+            StopListening();
+    }
+
+    /// <summary>Reads the recording rates of the selected microphone; a device that takes any rate is recorded at 44100 Hz.</summary>
+    public void GetMicCaps()
+    {
+        Microphone.GetDeviceCaps(selectedDevice ?? "", out minFreq, out maxFreq);
+        if (minFreq + maxFreq == 0)
+            maxFreq = AnyRateFrequency;
+    }
+
+    /// <summary>Stops the audio source and ends the recording, leaving the listening state and the button as they are.</summary>
+    public void StopMicrophone()
+    {
+        Source?.Stop();
+        if (selectedDevice != null)
+            Microphone.End(selectedDevice);
+    }
+
+    /// <summary>Records the selected microphone into the audio source's clip and plays it once the first sample arrived; false, with the reason logged, when it could not.</summary>
+    public bool StartMicrophone()
+    {
+        EngineLog.Write("Setting");
+        var device = selectedDevice ?? "";
+        var clip = Microphone.Start(device, true, RecordingSeconds, maxFreq);
+        if (clip == null)
+            return Fail(RefusedCaption);
+        if (Source != null)
+            Source.Clip = clip;
+        // A device that never delivers would otherwise hold the frame for ever.
+        if (!Microphone.WaitForFirstSample(device, FirstSampleTimeout))
+            return Fail(NoSoundCaption);
+        Source?.Play();
+        EngineLog.Write("End Setting");
+        return true;
+    }
+
+    /// <summary>The note selected from the ring: the MIDI note held in most of the slots in use, a pitched one before 0; 0 when no slot is in use.</summary>
+    public int FindMode()
+    {
+        var n = Math.Min(cumulativeDetections, maxDetectionsAllowed);
+        cumulativeDetections = n;
+        if (n < 1)
+            return 0;
+        var best = 0;
+        var bestCount = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var note = detectionsMade[i];
+            // 0 stands for no pitch, so any pitched note is a better name for the sound.
+            if (note == 0)
+                continue;
+            var count = Repetitions(i);
+            if (count > bestCount)
+            {
+                best = note;
+                bestCount = count;
+            }
+        }
+        return best;
+    }
+
+    protected override void Update()
+    {
+        if (!listening || selectedDevice == null)
+            return;
+        var block = data;
+        Source?.GetOutputData(block, 0);
+        var sum = 0f;
+        for (var i = 0; i < block.Length; i++)
+            sum += block[i] * block[i];
+        var rms = MathF.Sqrt(sum / block.Length);
+        var level = 20 * MathF.Log10(rms / refValue);
+        DbValue = level;
+        if (level < minVolumeDB)
+            return;
+
+        _pitchDetector.Analyse(block);
+        var midi = _pitchDetector.LastMidiNote;
+        var selected = FindMode();
+        if (cumulativeDetections >= 1)
+        {
+            detectionsMade[detectionPointer] = midi;
+            detectionPointer = (detectionPointer + 1) % cumulativeDetections;
+        }
+        else
+        {
+            // A ring of no slots keeps nothing; the next ring size starts filling from its first slot.
+            detectionPointer = 0;
+        }
+
+        var f = _pitchDetector.LastFrequency;
+        if (f > 0 && f != LastSentFrequency)
+        {
+            LastSentFrequency = f;
+            LastMidiPitch = PitchDetector.NoteName(selected);
+            Publish(LastSentFrequency);
+        }
+    }
+
+    // Raises the event; a raise delivers to the subscribers as they stood when it began.
+    internal static void Publish(float freqency) => NotePlayed?.Invoke(freqency);
+
+    private int Repetitions(int element)
+    {
+        var n = cumulativeDetections;
+        if (n < 1)
+            return 0;
+        var value = detectionsMade[element];
+        var count = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (detectionsMade[i] == value)
+                count++;
+        }
+        return count;
+    }
+
+    private void StartListening()
+    {
+        listening = true;
+        var devices = Microphone.Devices;
+        if (devices.Length == 0)
+        {
+            Fail(NoMicrophoneCaption);
+            return;
+        }
+        selectedDevice = devices[0];
+        GetMicCaps();
+        var length = (int)MathF.Round((float)(AudioSettings.OutputSampleRate * pitchTimeInterval) / 1000.0f);
+        EngineLog.Write("Buffer len: " + length);
+        if (length < 1)
+        {
+            Fail($"A buffer of {pitchTimeInterval} ms holds no samples");
+            return;
+        }
+        data = new float[length];
+        detectionsMade = new int[maxDetectionsAllowed];
+        SetUptMic();
+        if (!listening)
+            return;
+        SetCaption(StopCaption);
+    }
+
+    private void SetUptMic()
+    {
+        if (Source != null)
+        {
+            Source.Clip = null;
+            Source.Loop = true;
+            Source.Mute = false;
+        }
+        StartMicrophone();
+    }
+
+    private void StopListening()
+    {
+        listening = false;
+        Source?.Stop();
+        if (selectedDevice != null)
+            Microphone.End(selectedDevice);
+        SetCaption(StartCaption);
+    }
+
+    // A start that cannot finish goes back to idle, so later frames do no work on a half-made set-up.
+    private bool Fail(string reason)
+    {
+        listening = false;
+        Source?.Stop();
+        if (selectedDevice != null && Microphone.IsRecording(selectedDevice))
+            Microphone.End(selectedDevice);
+        EngineLog.Write(reason);
+        SetCaption(reason);
+        return false;
+    }
+
+    private void SetCaption(string text)
+    {
+        if (_startButtonText != null)
+            _startButtonText.Text = text;
+    }
+}

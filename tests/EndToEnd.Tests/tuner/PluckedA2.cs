@@ -1,0 +1,58 @@
+using System.Buffers.Binary;
+using Fretline.Platform.Audio;
+
+namespace Fretline.Tests.Tuner;
+
+/// <summary>A plucked A string (110 Hz) made in the test, as a float WAV for --mic-file or as raw samples for SDL's disk driver.</summary>
+internal static class PluckedA2
+{
+    public const int Rate = 48000;
+
+    /// <summary>Mono samples of one pluck after another, one per second, for the given seconds.</summary>
+    public static float[] Samples(int seconds)
+    {
+        var pluck = AudioClip.PluckedString("A2", 110f, 1f, Rate);
+        var one = new float[pluck.Samples];
+        pluck.GetData(one, 0);
+        var all = new float[one.Length * seconds];
+        for (var i = 0; i < seconds; i++)
+            one.CopyTo(all, i * one.Length);
+        return all;
+    }
+
+    /// <summary>Writes a mono 32-bit float WAV file.</summary>
+    public static string WriteWav(string path, int seconds)
+    {
+        var body = Raw(Samples(seconds));
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8);
+        w.Write(36 + body.Length);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)3);
+        w.Write((short)1);
+        w.Write(Rate);
+        w.Write(Rate * 4);
+        w.Write((short)4);
+        w.Write((short)32);
+        w.Write("data"u8);
+        w.Write(body.Length);
+        w.Write(body);
+        return path;
+    }
+
+    /// <summary>Writes headerless little-endian floats, mono, at 48 kHz.</summary>
+    public static string WriteRaw(string path, int seconds)
+    {
+        File.WriteAllBytes(path, Raw(Samples(seconds)));
+        return path;
+    }
+
+    private static byte[] Raw(float[] samples)
+    {
+        var bytes = new byte[samples.Length * 4];
+        for (var i = 0; i < samples.Length; i++)
+            BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(i * 4), samples[i]);
+        return bytes;
+    }
+}
