@@ -17,6 +17,24 @@ public class InterfaceTests
         }
     }
 
+    private sealed class DropTarget : Behaviour
+    {
+        public readonly List<string> Files = [];
+
+        protected internal override void OnFileDropped(string path) => Files.Add(path);
+    }
+
+    [Fact]
+    public void A_file_dropped_on_the_window_reaches_the_active_scene()
+    {
+        DropTarget target = null!;
+        using var world = new TestWorld(() => target = new GameObject("D").AddComponent<DropTarget>());
+        world.Engine.Input.DroppedFiles.Add("/songs/mine.json");
+        world.Step(2);
+        Assert.Equal(["/songs/mine.json"], target.Files);
+        Assert.Contains("File dropped: /songs/mine.json", world.Log);
+    }
+
     [Theory]
     [InlineData("plain", "plain", 1, null)]
     [InlineData("<color=blue>MEASURE </color>", "MEASURE ", 1, "0,0,1,1")]
