@@ -1,6 +1,82 @@
+using System.CommandLine;
+using Fretline.Game.Scenes;
+using Fretline.Game.Score;
+using Fretline.Platform.Pitch;
+
 namespace Fretline.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var scene = new Option<string>("--scene") { Description = "Scene to start in: lab, tuner, songs, board or a build index" };
+        var song = new Option<string>("--song") { Description = "A score file (JSON) to play on the board" };
+        var micFile = new Option<string>("--mic-file") { Description = "A WAV file to use as the first microphone, played in a loop" };
+        var mic = new Option<string>("--mic") { Description = "Use the first microphone whose name contains this text" };
+        var headless = new Option<bool>("--headless") { Description = "No window: fixed 1/60 s frames" };
+        var frames = new Option<int?>("--frames") { Description = "Number of frames to run, then exit" };
+        var log = new Option<string>("--log") { Description = "Also write the engine log to this file" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG file" };
+        var click = new Option<string[]>("--click") { Description = "Press the control with CAPTION at FRAME: \"CAPTION@FRAME\"", AllowMultipleArgumentsPerToken = false };
+        var dumpText = new Option<bool>("--dump-text") { Description = "After the last frame, print every visible text as \"text: <text>\"" };
+
+        var root = new RootCommand("Fretline, a guitar trainer: tuner and play-along board");
+        foreach (var option in new Option[] { scene, song, micFile, mic, headless, frames, log, screenshot, click, dumpText })
+            root.Options.Add(option);
+
+        var wav = new Argument<string>("FILE.wav") { Description = "The recording to analyse" };
+        var detect = new Command("detect", "Prints the detected pitch of every 20 ms step: \"<start seconds>\\t<Hz>\" (0 = no pitch)");
+        detect.Arguments.Add(wav);
+        detect.SetAction(result => DetectCommand.Run(result.GetValue(wav)!, Console.Out, Console.Error));
+        root.Subcommands.Add(detect);
+
+        var songFile = new Argument<string>("FILE.json") { Description = "The score document to check" };
+        var checkSong = new Command("check-song", "Reads a score as the board would: a one-line summary and warnings, or the error and exit 1");
+        checkSong.Arguments.Add(songFile);
+        checkSong.SetAction(result => SongCheck.Run(result.GetValue(songFile)!, Console.Out));
+        root.Subcommands.Add(checkSong);
+
+        root.SetAction(result =>
+        {
+            var sceneText = result.GetValue(scene);
+            var index = sceneText == null ? BuildList.StartScene : BuildList.Resolve(sceneText);
+            if (index < 0)
+            {
+                Console.Error.WriteLine($"error: unknown scene \"{sceneText}\" (lab, tuner, songs, board or 0 to {BuildList.All.Count - 1})");
+                return 1;
+            }
+            var clicks = new List<ScriptedClick>();
+            foreach (var text in result.GetValue(click) ?? [])
+            {
+                if (!ScriptedClick.TryParse(text, out var c, out var error))
+                {
+                    Console.Error.WriteLine($"error: {error}");
+                    return 1;
+                }
+                clicks.Add(c);
+            }
+            var frameCount = result.GetValue(frames);
+            if (frameCount is < 0)
+            {
+                Console.Error.WriteLine("error: --frames must be 0 or more");
+                return 1;
+            }
+            var options = new RunOptions
+            {
+                Scene = index,
+                SongFile = result.GetValue(song),
+                MicFile = result.GetValue(micFile),
+                MicName = result.GetValue(mic),
+                Headless = result.GetValue(headless),
+                Frames = frameCount,
+                LogFile = result.GetValue(log),
+                Screenshot = result.GetValue(screenshot),
+                Clicks = clicks,
+                DumpText = result.GetValue(dumpText),
+            };
+            return GameHost.Run(options);
+        });
+
+        return root.Parse(args).Invoke();
+    }
 }

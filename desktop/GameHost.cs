@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Numerics;
+using Fretline.Game;
+using Fretline.Desktop.Audio;
+using Fretline.Game.Scenes;
+using Fretline.Platform.Audio;
+using Fretline.Platform.Files;
+using Fretline.Platform.Log;
+using Fretline.Platform.Scenes;
+using Fretline.Platform.Ui;
+using Raylib_cs;
+
+namespace Fretline.Desktop;
+
+/// <summary>Runs the game: the same frame loop in a window or headless.</summary>
+internal static class GameHost
+{
+    private const double HeadlessFrame = 1.0 / 60.0;
+    private const double ScreensaverPeriod = 20.0;
+
+    public static int Run(RunOptions options)
+    {
+        if (options.LogFile != null)
+        {
+            try
+            {
+                EngineLog.SetFile(options.LogFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Console.Error.WriteLine($"error: cannot write the log file {options.LogFile}: {e.Message}");
+                return 1;
+            }
+        }
+        X11Display? display = null;
+        if (!options.Headless)
+        {
+            display = X11Display.Open(out var reason);
+            if (display == null)
+            {
+                Console.Error.WriteLine($"error: Fretline needs a display to open its window ({reason}). Run it under X (for instance xvfb-run), or pass --headless.");
+                return 2;
+            }
+        }
+        if (options.Headless && options.Screenshot != null)
+            EngineLog.Write("A screenshot needs the window: run without --headless (under xvfb-run where there is no screen); none will be written");
+
+        TextResources.Register(typeof(GameInfo).Assembly);
+        using var audio = OpenAudio(options);
+        if (audio == null)
+        {
+            display?.Dispose();
+            return 1;
+        }
+        using var engine = new Engine(BuildList.All);
+        engine.AudioPump = audio.Pump;
+        try
+        {
+            engine.Begin(options.Scene);
+            var code = options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options, display!);
+            if (options.DumpText)
+            {
+                foreach (var text in engine.VisibleTexts())
+                    Console.WriteLine($"text: {text}");
+            }
+            return code;
+        }
+        finally
+        {
+            display?.Dispose();
+            EngineLog.SetFile(null);
+        }
+    }
+
+    // Headless runs use the virtual device unless an SDL driver is named, as the end-to-end tests do with the disk driver.
+    private static AudioSystem? OpenAudio(RunOptions options)
+    {
+        IAudioDevice? device = null;
+        if (!options.Headless || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER")))
+            device = SdlAudioDevice.Open();
+        device ??= new VirtualAudioDevice();
+        try
+        {
+            var system = new AudioSystem(device, new AudioOptions { MicFile = options.MicFile, MicName = options.MicName });
+            AudioSystem.Current = system;
+            return system;
+        }
+        catch (InvalidDataException e)
+        {
+            device.Dispose();
+            Console.Error.WriteLine($"error: {e.Message}");
+            return null;
+        }
+    }
+
+    private static int RunHeadless(Engine engine, RunOptions options)
+    {
+        // A real audio device records in real time, so its frames are paced to the clock.
+        var paced = AudioSystem.Current?.Device is SdlAudioDevice;
+        var clock = Stopwatch.StartNew();
+        for (var frame = 1; options.Frames == null || frame <= options.Frames; frame++)
+        {
+            QueueClicks(engine, options, frame);
+            engine.RunFrame(HeadlessFrame);
+            if (paced)
+            {
+                var ahead = frame * HeadlessFrame - clock.Elapsed.TotalSeconds;
+                if (ahead > 0)
+                    Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
+        }
+        return 0;
+    }
+
+    private static int RunWindow(Engine engine, RunOptions options, X11Display display)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Screen.ReferenceWidth, Screen.ReferenceHeight, GameInfo.Title);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        using var renderer = new RaylibRenderer();
+        renderer.Load();
+        engine.Renderer = renderer;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var lastKeepAwake = double.NegativeInfinity;
+        try
+        {
+            for (var frame = 1; options.Frames == null || frame <= options.Frames; frame++)
+            {
+                if (Raylib.WindowShouldClose())
+                    break;
+                var now = clock.Elapsed.TotalSeconds;
+                var elapsed = frame == 1 ? HeadlessFrame : now - last;
+                last = now;
+                ReadInput(engine, renderer);
+                QueueClicks(engine, options, frame);
+                if (frame == options.Frames && options.Screenshot != null)
+                    renderer.CapturePath = Path.GetFullPath(options.Screenshot);
+                engine.RunFrame(elapsed);
+                if (Screen.SleepTimeout == Screen.NeverSleep && now - lastKeepAwake >= ScreensaverPeriod)
+                {
+                    display.KeepAwake();
+                    lastKeepAwake = now;
+                }
+            }
+        }
+        finally
+        {
+            engine.Renderer = null;
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void QueueClicks(Engine engine, RunOptions options, int frame)
+    {
+        foreach (var click in options.Clicks)
+        {
+            if (click.Frame == frame)
+                engine.Input.ScriptedClicks.Add(click.Caption);
+        }
+    }
+
+    private static void ReadInput(Engine engine, RaylibRenderer renderer)
+    {
+        var input = engine.Input;
+        input.Pointer = renderer.ToReference(Raylib.GetMousePosition());
+        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (Raylib.IsFileDropped())
+            input.DroppedFiles.AddRange(Raylib.GetDroppedFiles());
+    }
+
+}

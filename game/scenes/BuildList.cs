@@ -1,0 +1,65 @@
+using Fretline.Platform.Scenes;
+using Fretline.Platform.Ui;
+
+namespace Fretline.Game.Scenes;
+
+/// <summary>The scenes of the game, by build index, and the names the command line knows them by.</summary>
+public static class BuildList
+{
+    public const int MicLab = 0;
+    public const int Tuner = 1;
+    public const int Songs = 2;
+    public const int Board = 3;
+
+    /// <summary>The scene the game starts in.</summary>
+    public const int StartScene = Tuner;
+
+    /// <summary>The build list.</summary>
+    public static IReadOnlyList<SceneDefinition> All { get; } =
+    [
+        new("Mic lab", BuildMicLab),
+        new("Tuner", BuildTuner),
+        new("Songs", BuildSongs),
+        new("Board", BuildBoard),
+    ];
+
+    /// <summary>A build index from a scene's short name (lab, tuner, songs, board) or its number; -1 when unknown.</summary>
+    public static int Resolve(string nameOrIndex) => nameOrIndex.Trim().ToLowerInvariant() switch
+    {
+        "lab" or "mic lab" or "miclab" => MicLab,
+        "tuner" => Tuner,
+        "songs" => Songs,
+        "board" => Board,
+        var s when int.TryParse(s, out var i) && i >= 0 && i < All.Count => i,
+        _ => -1,
+    };
+
+    private static void BuildMicLab()
+    {
+        SceneKit.Title("Mic lab");
+        SceneKit.SceneButton("Tuner ▶", SceneKit.NextSlot, Tuner);
+    }
+
+    private static void BuildTuner()
+    {
+        SceneKit.Title("Tuner");
+        SceneKit.SceneButton("◀ Mic lab", SceneKit.BackSlot, MicLab);
+        SceneKit.SceneButton("Songs ▶", SceneKit.NextSlot, Songs);
+    }
+
+    private static void BuildSongs()
+    {
+        SceneKit.Title("Songs");
+        var slot = new RectF(490, 220, 300, 60);
+        SceneKit.Button("Play", "Play", slot, () => SceneManager.LoadScene(Board));
+        SceneKit.Button("Training", "Training", slot with { Y = 300 }, () => SceneManager.LoadScene(Board));
+        SceneKit.Button("Open song file", "Open song file…", slot with { Y = 380 });
+        SceneKit.SceneButton("◀ Tuner", SceneKit.BackSlot, Tuner);
+    }
+
+    private static void BuildBoard()
+    {
+        SceneKit.Title("Board");
+        SceneKit.SceneButton("◀ Songs", SceneKit.BackSlot, Songs);
+    }
+}

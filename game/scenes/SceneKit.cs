@@ -1,0 +1,54 @@
+using Fretline.Platform.Scenes;
+using Fretline.Platform.Ui;
+
+namespace Fretline.Game.Scenes;
+
+/// <summary>Builds the common pieces of the scenes' screen interface in code.</summary>
+public static class SceneKit
+{
+    /// <summary>Background of the game's buttons.</summary>
+    public static readonly Color ButtonColor = new(0.2f, 0.32f, 0.55f);
+
+    /// <summary>A label at a rectangle of the reference layout.</summary>
+    public static Label Label(string name, string text, RectF rect, float size = 24, TextAlign align = TextAlign.Left, GameObject? parent = null)
+    {
+        var obj = parent == null ? new GameObject(name) : parent.CreateChild(name);
+        var label = obj.AddComponent<Label>();
+        label.Text = text;
+        label.Rect = rect;
+        label.FontSize = size;
+        label.Align = align;
+        return label;
+    }
+
+    /// <summary>The scene's title across the top of the screen.</summary>
+    public static Label Title(string text) =>
+        Label("Title", text, new RectF(0, 24, Screen.ReferenceWidth, 56), 44, TextAlign.Center);
+
+    /// <summary>A button with its caption label on the same object.</summary>
+    public static Button Button(string name, string caption, RectF rect, Action? onClick = null)
+    {
+        var obj = new GameObject(name);
+        var button = obj.AddComponent<Button>();
+        button.Rect = rect;
+        button.Background = ButtonColor;
+        var label = obj.AddComponent<Label>();
+        label.Text = caption;
+        label.Rect = rect;
+        label.FontSize = 26;
+        label.Align = TextAlign.Center;
+        if (onClick != null)
+            button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A button that loads the scene at a build index.</summary>
+    public static Button SceneButton(string caption, RectF rect, int buildIndex) =>
+        Button(caption, caption, rect, () => SceneManager.LoadScene(buildIndex));
+
+    /// <summary>The bottom-left navigation slot.</summary>
+    public static readonly RectF BackSlot = new(24, 648, 240, 52);
+
+    /// <summary>The bottom-right navigation slot.</summary>
+    public static readonly RectF NextSlot = new(1016, 648, 240, 52);
+}

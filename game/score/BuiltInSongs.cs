@@ -1,0 +1,26 @@
+namespace Fretline.Game.Score;
+
+/// <summary>The names of the score documents built into the game and a way to read their text.</summary>
+public static class BuiltInSongs
+{
+    /// <summary>The arpeggio study that plays unless another song is chosen.</summary>
+    public const string FF7 = "FF7";
+
+    /// <summary>The riff played in training.</summary>
+    public const string SevenNationArmy12 = "Seven_Nation_Army_12";
+
+    /// <summary>Every built-in song's name.</summary>
+    public static IReadOnlyList<string> All { get; } = [FF7, SevenNationArmy12];
+
+    private const string ResourcePrefix = "Fretline.Resources.";
+
+    /// <summary>The text of the built-in document with this name, or null when there is none.</summary>
+    public static string? Text(string name)
+    {
+        using var stream = typeof(ScoreJson).Assembly.GetManifestResourceStream(ResourcePrefix + name);
+        if (stream == null)
+            return null;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

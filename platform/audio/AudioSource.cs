@@ -1,0 +1,115 @@
+using Fretline.Platform.Scenes;
+
+namespace Fretline.Platform.Audio;
+
+/// <summary>Plays a clip from a scene object through the mixer; without an audio system it keeps its settings and stays silent.</summary>
+public sealed class AudioSource : Behaviour
+{
+    private AudioVoice? _voice;
+    private AudioClip? _clip;
+    private bool _loop;
+    private bool _mute;
+    private float _volume = 1;
+    private bool _toSpeakers = true;
+
+    /// <summary>The clip to play; changing it stops the source.</summary>
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            _clip = value;
+            Voice?.Clip = value;
+        }
+    }
+
+    /// <summary>Whether the clip starts over when it ends.</summary>
+    public bool Loop
+    {
+        get => _loop;
+        set
+        {
+            _loop = value;
+            Voice?.Loop = value;
+        }
+    }
+
+    /// <summary>Whether the output is silenced.</summary>
+    public bool Mute
+    {
+        get => _mute;
+        set
+        {
+            _mute = value;
+            Voice?.Mute = value;
+        }
+    }
+
+    /// <summary>Output gain, 0 to 1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
+            Voice?.Volume = _volume;
+        }
+    }
+
+    /// <summary>Whether the output reaches the speakers; a source that plays the microphone back is usually silent to the player.</summary>
+    public bool ToSpeakers
+    {
+        get => _toSpeakers;
+        set
+        {
+            _toSpeakers = value;
+            Voice?.ToSpeakers = value;
+        }
+    }
+
+    /// <summary>Whether the source is playing.</summary>
+    public bool IsPlaying => Voice?.IsPlaying ?? false;
+
+    /// <summary>Plays the clip from its beginning, also when it is already playing.</summary>
+    public void Play() => Voice?.Play();
+
+    /// <summary>Stops playing.</summary>
+    public void Stop() => Voice?.Stop();
+
+    /// <summary>Fills the array with the newest output samples of a channel, at the output rate, newest last.</summary>
+    public void GetOutputData(float[] samples, int channel)
+    {
+        if (Voice is { } voice)
+            voice.GetOutputData(samples, channel);
+        else
+            Array.Clear(samples);
+    }
+
+    private AudioVoice? Voice
+    {
+        get
+        {
+            if (_voice != null || GameObject == null || GameObject.IsTemplate || IsRemoved)
+                return _voice;
+            var system = AudioSystem.Current;
+            if (system == null)
+                return null;
+            _voice = system.CreateVoice();
+            _voice.Clip = _clip;
+            _voice.Loop = _loop;
+            _voice.Mute = _mute;
+            _voice.Volume = _volume;
+            _voice.ToSpeakers = _toSpeakers;
+            return _voice;
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_voice != null)
+            AudioSystem.Current?.Release(_voice);
+        _voice = null;
+    }
+
+    internal override void OnClonedFrom(Behaviour source) => _voice = null;
+}

@@ -1,0 +1,71 @@
+namespace Fretline.Platform.Time;
+
+/// <summary>The engine's clock: frame times, the time scale, game time and the fixed step.</summary>
+public sealed class GameClock
+{
+    /// <summary>Longest real frame time taken into account, in seconds.</summary>
+    public const double MaxFrameSeconds = 1.0 / 3.0;
+
+    private float _timeScale = 1f;
+
+    /// <summary>Length of one fixed step, in seconds of game time.</summary>
+    public float FixedDeltaTime { get; } = 0.02f;
+
+    /// <summary>Real time of the current frame, in seconds (at most 1/3 s).</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game time of the current frame in seconds: the real frame time times the time scale; the fixed step inside fixed steps.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
+
+    /// <summary>Game time of the current frame in seconds, outside fixed steps too.</summary>
+    public float FrameDeltaTime { get; private set; }
+
+    /// <summary>Multiplier from real time to game time; 0 pauses, 2 doubles.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    /// <summary>Game time since start, in seconds.</summary>
+    public double GameTime { get; private set; }
+
+    /// <summary>Real time since start, in seconds.</summary>
+    public double UnscaledTime { get; private set; }
+
+    /// <summary>Game time of the fixed steps done so far, in seconds.</summary>
+    public double FixedTime { get; private set; }
+
+    /// <summary>Frames begun since start; the first frame is 1.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Fixed steps done since start.</summary>
+    public long FixedStepCount { get; private set; }
+
+    internal bool InFixedStep { get; set; }
+
+    private double _accumulator;
+
+    internal void BeginFrame() => FrameCount++;
+
+    internal void Advance(double realSeconds)
+    {
+        var real = Math.Clamp(realSeconds, 0, MaxFrameSeconds);
+        UnscaledDeltaTime = (float)real;
+        FrameDeltaTime = (float)(real * _timeScale);
+        GameTime += FrameDeltaTime;
+        UnscaledTime += real;
+        _accumulator += FrameDeltaTime;
+    }
+
+    // Tolerance keeps a frame of exactly n fixed steps from losing one to rounding.
+    internal bool TryTakeFixedStep()
+    {
+        if (_accumulator + 1e-9 < FixedDeltaTime)
+            return false;
+        _accumulator -= FixedDeltaTime;
+        FixedTime += FixedDeltaTime;
+        FixedStepCount++;
+        return true;
+    }
+}

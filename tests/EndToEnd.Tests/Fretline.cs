@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace Fretline.Tests;
+
+/// <summary>Runs the built game as a separate process, as a player or a script would.</summary>
+internal static class Fretline
+{
+    public sealed record Result(int ExitCode, string Output, string Error)
+    {
+        public string[] Lines => Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    public static string Executable => Path.Combine(AppContext.BaseDirectory, "fretline");
+
+    /// <summary>Whether xvfb-run is installed, so windowed runs can be tested.</summary>
+    public static bool HasXvfb => File.Exists("/usr/bin/xvfb-run");
+
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool underXvfb = false, int timeoutSeconds = 120)
+    {
+        var info = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        if (underXvfb)
+        {
+            info.FileName = "/usr/bin/xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Executable })
+                info.ArgumentList.Add(a);
+        }
+        else
+        {
+            info.FileName = Executable;
+        }
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[key] = value;
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"fretline {string.Join(' ', args)} did not finish in {timeoutSeconds} s");
+        }
+        return new Result(process.ExitCode, output.Result, error.Result);
+    }
+}

@@ -1,0 +1,60 @@
+namespace Fretline.Tests.Shell;
+
+public class ShellTests
+{
+    [Fact]
+    public void Headless_frames_run_and_exit_cleanly()
+    {
+        var result = Fretline.Run(["--headless", "--frames", "120"]);
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains("Scene loaded: Tuner (1)", result.Lines);
+    }
+
+    [Theory]
+    [InlineData("tuner", "Songs ▶", "Scene loaded: Songs (2)")]
+    [InlineData("lab", "Tuner ▶", "Scene loaded: Tuner (1)")]
+    [InlineData("songs", "◀ Tuner", "Scene loaded: Tuner (1)")]
+    public void A_click_on_a_navigation_button_loads_its_scene(string scene, string caption, string expected)
+    {
+        var log = Path.Combine(Path.GetTempPath(), $"fretline-{Guid.NewGuid():N}.log");
+        var result = Fretline.Run(["--headless", "--scene", scene, "--frames", "10", "--click", $"{caption}@5", "--log", log, "--dump-text"]);
+        Assert.True(result.ExitCode == 0, result.Error);
+        var lines = File.ReadAllLines(log);
+        File.Delete(log);
+        Assert.Equal(expected, lines[^1]);
+        Assert.Contains($"Click \"{caption}\"", lines);
+        Assert.Contains("text: " + expected["Scene loaded: ".Length..expected.IndexOf(' ', "Scene loaded: ".Length)], result.Lines);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--scene", "nowhere" }, "unknown scene")]
+    [InlineData(new[] { "--headless", "--click", "Play" }, "CAPTION@FRAME")]
+    [InlineData(new[] { "--headless", "--mic-file", "/no/such.wav" }, "as a microphone")]
+    public void Bad_command_lines_are_refused_with_a_reason(string[] args, string reason)
+    {
+        var result = Fretline.Run(args);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains(reason, result.Error);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_refused_with_advice()
+    {
+        var result = Fretline.Run(["--frames", "1"], new Dictionary<string, string> { ["DISPLAY"] = "" });
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--headless", result.Error);
+    }
+
+    [Fact]
+    public void Under_xvfb_the_window_writes_a_screenshot_of_the_last_frame()
+    {
+        Assert.True(Fretline.HasXvfb, "xvfb-run is needed (apt-get install xvfb xauth)");
+        var shot = Path.Combine(Path.GetTempPath(), $"fretline-{Guid.NewGuid():N}.png");
+        var result = Fretline.Run(["--frames", "30", "--screenshot", shot], underXvfb: true);
+        Assert.True(result.ExitCode == 0, result.Error);
+        var bytes = File.ReadAllBytes(shot);
+        File.Delete(shot);
+        Assert.True(bytes.Length > 1000);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
+    }
+}

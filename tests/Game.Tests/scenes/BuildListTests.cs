@@ -1,0 +1,49 @@
+using Fretline.Game;
+using Fretline.Game.Scenes;
+using Fretline.Platform.Files;
+using Fretline.Platform.Log;
+using Fretline.Platform.Scenes;
+
+namespace Fretline.Tests.Scenes;
+
+public class BuildListTests
+{
+    [Theory]
+    [InlineData(BuildList.MicLab, "Tuner ▶", BuildList.Tuner)]
+    [InlineData(BuildList.Tuner, "Songs ▶", BuildList.Songs)]
+    [InlineData(BuildList.Tuner, "◀ Mic lab", BuildList.MicLab)]
+    [InlineData(BuildList.Songs, "◀ Tuner", BuildList.Tuner)]
+    [InlineData(BuildList.Board, "◀ Songs", BuildList.Songs)]
+    public void Every_scene_builds_cleanly_and_its_navigation_buttons_lead_on(int scene, string caption, int next)
+    {
+        EngineLog.ToConsole = false;
+        using var log = EngineLog.Capture();
+        using var engine = new Engine(BuildList.All);
+        engine.Begin(scene);
+        engine.Input.ScriptedClicks.Add(caption);
+        engine.RunFrame(1.0 / 60);
+        engine.RunFrame(1.0 / 60);
+        Assert.Equal(next, engine.ActiveScene.BuildIndex);
+        Assert.DoesNotContain(log.Lines, static l => l.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("tuner", BuildList.Tuner)]
+    [InlineData("LAB", BuildList.MicLab)]
+    [InlineData("3", BuildList.Board)]
+    [InlineData("4", -1)]
+    [InlineData("-1", -1)]
+    [InlineData("menu", -1)]
+    public void Scene_names_on_the_command_line_resolve_to_build_indices(string text, int index) =>
+        Assert.Equal(index, BuildList.Resolve(text));
+
+    [Fact]
+    public void The_built_in_songs_load_as_text_resources_by_name()
+    {
+        TextResources.Register(typeof(GameInfo).Assembly);
+        Assert.StartsWith("{", TextResources.Load("FF7")?.TrimStart());
+        Assert.StartsWith("{", TextResources.Load("Seven_Nation_Army_12")?.TrimStart());
+        Assert.Null(TextResources.Load("FF8"));
+        Assert.Contains("FF7", TextResources.Names());
+    }
+}
