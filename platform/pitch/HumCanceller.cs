@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Fretline.Platform.Pitch;
 
 /// <summary>Removes steady mains hum at 50 and 60 Hz and their low harmonics by subtracting running averages of the signal's low band folded at each line period, except while an average fails to predict the signal.</summary>
@@ -14,6 +16,10 @@ internal sealed class HumCanceller
     // First zero of the low band's smoother, in Hz: hum harmonics below 400 Hz pass nearly whole.
     private const double SmootherZero = 2200;
 
+    private static readonly float[] Lanes = BuildLanes();
+
+    private readonly float[] _low;
+    private readonly float[] _residue;
     private readonly int _length;
     private readonly int _delay;
     private readonly float[][] _rings = [[], [], []];
@@ -22,9 +28,11 @@ internal sealed class HumCanceller
     private readonly Line _line50;
     private readonly Line _line60;
 
-    /// <summary>A canceller for a signal sampled at <paramref name="sampleRate"/> Hz.</summary>
-    public HumCanceller(int sampleRate)
+    /// <summary>A canceller for a signal sampled at <paramref name="sampleRate"/> Hz, working through blocks of at most <paramref name="maxBlock"/> samples at a time.</summary>
+    public HumCanceller(int sampleRate, int maxBlock)
     {
+        _low = new float[maxBlock];
+        _residue = new float[maxBlock];
         // Three running means in a row: a linear-phase low-pass whose delay is a whole number of samples.
         _length = Math.Max(1, (int)(sampleRate / SmootherZero) | 1);
         _delay = 3 * (_length - 1) / 2;
@@ -48,17 +56,34 @@ internal sealed class HumCanceller
     /// <summary>Removes the hum from <paramref name="samples"/> in place.</summary>
     public void Process(Span<float> samples)
     {
+        while (!samples.IsEmpty)
+        {
+            int n = Math.Min(samples.Length, _low.Length);
+            var block = samples[..n];
+            var low = _low.AsSpan(0, n);
+            var residue = _residue.AsSpan(0, n);
+            Smooth(block, low);
+            // The 60 Hz average learns what the 50 Hz one left, so harmonics both lines share are not taken twice.
+            _line50.Run(block, low, residue);
+            _line60.Run(block, residue, []);
+            samples = samples[n..];
+        }
+    }
+
+    // The low band: three running means in a row.
+    private void Smooth(ReadOnlySpan<float> input, Span<float> low)
+    {
         var r0 = _rings[0];
         var r1 = _rings[1];
         var r2 = _rings[2];
         double s0 = _sums[0], s1 = _sums[1], s2 = _sums[2];
         double scale = 1.0 / _length;
         int j = _ringPosition;
-        for (int i = 0; i < samples.Length; i++)
+        for (int i = 0; i < input.Length; i++)
         {
-            float x = samples[i];
             // A sample that is not a number must not stay in the running sums; the window it
             // belongs to still sees it.
+            float x = input[i];
             float clean = float.IsFinite(x) ? x : 0f;
             s0 += clean - r0[j];
             r0[j] = clean;
@@ -68,16 +93,9 @@ internal sealed class HumCanceller
             float b = (float)(s1 * scale);
             s2 += b - r2[j];
             r2[j] = b;
-            float low = (float)(s2 * scale);
+            low[i] = (float)(s2 * scale);
             if (++j == _length)
                 j = 0;
-            // The low band lags the input by the smoother's delay; the hum is periodic, so the
-            // averages are kept in the input's phase by writing each low-band sample that far back.
-            float residue = _line50.Learn(low);
-            _line60.Learn(residue);
-            samples[i] = x - _line50.Predict() - _line60.Predict();
-            _line50.Step();
-            _line60.Step();
         }
         _sums[0] = s0;
         _sums[1] = s1;
@@ -92,7 +110,7 @@ internal sealed class HumCanceller
         private const int AveragedPeriods = 32;
 
         // Periods learned before the subtraction may start.
-        private const int WarmUpPeriods = 16;
+        private const int WarmUpPeriods = 32;
 
         // Energy of the prediction error, as a share of the low band's, at or below which the
         // subtraction is fully on, and at or above which it is off.
@@ -101,8 +119,8 @@ internal sealed class HumCanceller
 
         // Energy of a period's change to the average, as a share of the average's, at or below
         // which the subtraction may be fully on, and at or above which it is off.
-        private const double FullOnDrift = 5e-2;
-        private const double FullOffDrift = 2e-1;
+        private const double FullOnDrift = 3e-2;
+        private const double FullOffDrift = 1.2e-1;
 
         // Largest change of the gain from one period to the next.
         private const float MaxGainStep = 0.125f;
@@ -111,19 +129,16 @@ internal sealed class HumCanceller
         private const double GateSmoothing = 0.25;
 
         // Energy per sample below which a period counts as silent, so silence does not weigh without bound.
-        private const float QuietEnergy = 1e-12f;
+        private const double QuietEnergy = 1e-12;
 
-        // Weight of the newest sample in the short-term energy (about 1.5 ms at 44.1 kHz).
-        private const float RecentSmoothing = 1f / 64;
 
         private readonly float[] _template;
         private readonly int _delay;
         private int _position;
         private int _periods;
         private double _weightSum;
-        private float _decayedWeights;
-        private float _lastEnergy;
-        private float _recentEnergy;
+        private double _decayedWeights;
+        private double _lastEnergy;
         private double _signalEnergy;
         private double _errorEnergy;
         private double _smoothedSignal;
@@ -152,7 +167,6 @@ internal sealed class HumCanceller
             _weightSum = 0;
             _decayedWeights = 0;
             _lastEnergy = 0;
-            _recentEnergy = 0;
             _signalEnergy = 0;
             _errorEnergy = 0;
             _smoothedSignal = 0;
@@ -164,35 +178,94 @@ internal sealed class HumCanceller
             _targetGain = 0;
         }
 
-        // Folds one low-band sample into the slot it belongs to; returns what the average did not predict.
-        public float Learn(float low)
+        // Subtracts the expected hum from x and folds the low band into the average; the
+        // low band lags the input by the smoother's delay, and the hum is periodic, so each
+        // low-band sample is written that far back to keep the average in the input's phase.
+        public void Run(Span<float> x, ReadOnlySpan<float> low, Span<float> residue)
         {
-            int slot = _position - _delay;
-            if (slot < 0)
-                slot += _template.Length;
-            float t = _template[slot];
-            float e = low - t;
-            _signalEnergy += low * low;
-            _errorEnergy += e * e;
-            // A loud stretch right after a quiet period enters with its own, smaller weight.
-            _recentEnergy += RecentSmoothing * (low * low - _recentEnergy);
-            float energy = Math.Max(_lastEnergy, _recentEnergy * _template.Length) + QuietEnergy * _template.Length;
-            float rate = 1f / (1f + _decayedWeights * energy);
-            float change = rate * e;
-            _template[slot] = t + change;
-            _templateEnergy += t * t;
-            _changeEnergy += change * change;
-            return e;
+            int period = _template.Length;
+            int done = 0;
+            while (done < x.Length)
+            {
+                int learnAt = _position - _delay;
+                if (learnAt < 0)
+                    learnAt += period;
+                // A stretch never wraps either slot, and never learns a slot it has yet to use.
+                int run = Math.Min(x.Length - done, Math.Min(period - _position, Math.Min(period - learnAt, period - _delay)));
+                Subtract(x.Slice(done, run), _template.AsSpan(_position, run));
+                var lowRun = low.Slice(done, run);
+                // A loud stretch right after a quiet period enters with its own, smaller weight.
+                double energy = Math.Max(_lastEnergy, (double)Dot(lowRun, lowRun) * period / run) + QuietEnergy * period;
+                float rate = (float)(1.0 / (1.0 + _decayedWeights * energy));
+                Learn(lowRun, _template.AsSpan(learnAt, run), rate, residue.IsEmpty ? [] : residue.Slice(done, run));
+                _gain += _step * run;
+                _position += run;
+                done += run;
+                if (_position == period)
+                    EndPeriod();
+            }
         }
 
-        // The hum expected at the current input sample, scaled by the gain.
-        public float Predict() => _gain * _template[_position];
-
-        public void Step()
+        private void Subtract(Span<float> x, ReadOnlySpan<float> t)
         {
-            _gain += _step;
-            if (++_position == _template.Length)
-                EndPeriod();
+            int w = Vector<float>.Count;
+            var g = new Vector<float>(_gain) + _step * new Vector<float>(Lanes);
+            var dg = new Vector<float>(_step * w);
+            int i = 0;
+            for (; i + w <= x.Length; i += w)
+            {
+                (new Vector<float>(x[i..]) - g * new Vector<float>(t[i..])).CopyTo(x[i..]);
+                g += dg;
+            }
+            for (; i < x.Length; i++)
+                x[i] -= (_gain + _step * i) * t[i];
+        }
+
+        private void Learn(ReadOnlySpan<float> low, Span<float> t, float rate, Span<float> residue)
+        {
+            int w = Vector<float>.Count;
+            Vector<float> vs = Vector<float>.Zero, ve = vs, vt = vs;
+            int i = 0;
+            for (; i + w <= low.Length; i += w)
+            {
+                var l = new Vector<float>(low[i..]);
+                var tv = new Vector<float>(t[i..]);
+                var e = l - tv;
+                vs += l * l;
+                ve += e * e;
+                vt += tv * tv;
+                (tv + rate * e).CopyTo(t[i..]);
+                if (!residue.IsEmpty)
+                    e.CopyTo(residue[i..]);
+            }
+            float s = Vector.Sum(vs), r = Vector.Sum(ve), q = Vector.Sum(vt);
+            for (; i < low.Length; i++)
+            {
+                float e = low[i] - t[i];
+                s += low[i] * low[i];
+                r += e * e;
+                q += t[i] * t[i];
+                t[i] += rate * e;
+                if (!residue.IsEmpty)
+                    residue[i] = e;
+            }
+            _signalEnergy += s;
+            _errorEnergy += r;
+            _templateEnergy += q;
+            _changeEnergy += (double)rate * rate * r;
+        }
+
+        private static float Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+        {
+            int w = Vector<float>.Count;
+            var acc = Vector<float>.Zero;
+            int i = 0;
+            for (; i + w <= a.Length; i += w)
+                acc += new Vector<float>(a[i..]) * new Vector<float>(b[i..]);
+            float s = Vector.Sum(acc);
+            for (; i < a.Length; i++)
+                s += a[i] * b[i];
+            return s;
         }
 
         // Each period joins the average with a weight inverse to its energy: the steady hum is
@@ -204,8 +277,8 @@ internal sealed class HumCanceller
             _periods++;
             double weight = 1.0 / (_signalEnergy + QuietEnergy * _template.Length);
             _weightSum = _weightSum * (1.0 - 1.0 / AveragedPeriods) + weight;
-            _decayedWeights = (float)(_weightSum * (1.0 - 1.0 / AveragedPeriods));
-            _lastEnergy = (float)_signalEnergy;
+            _decayedWeights = _weightSum * (1.0 - 1.0 / AveragedPeriods);
+            _lastEnergy = _signalEnergy;
             // Energies over the last few periods, so a note beating against the average does not flip the gain.
             // A period whose own error is far above its energy (the note stopped) closes the gain at once.
             _smoothedSignal += GateSmoothing * (_signalEnergy - _smoothedSignal);
@@ -232,5 +305,13 @@ internal sealed class HumCanceller
             _changeEnergy = 0;
             _step = (_targetGain - _gain) / _template.Length;
         }
+    }
+
+    private static float[] BuildLanes()
+    {
+        var lanes = new float[Vector<float>.Count];
+        for (int i = 0; i < lanes.Length; i++)
+            lanes[i] = i;
+        return lanes;
     }
 }
