@@ -132,8 +132,8 @@ public static class Program
         string dir = Path.Combine(scratch, condition.Replace(' ', '-'));
         Directory.CreateDirectory(dir);
         string path = Path.Combine(dir, c.Name + ".wav");
-        if (!File.Exists(path))
-            WavWriter.WriteFloat(path, c.Samples, c.Rate);
+        // Written on every run, so a changed condition never meets a stale copy.
+        WavWriter.WriteFloat(path, c.Samples, c.Rate);
         return path;
     }
 

@@ -36,6 +36,7 @@ internal sealed class PitchEstimator
     private readonly int _rate;
     private readonly int _factor;
     private readonly SmoothingFilter _lowPass;
+    private readonly HumCanceller _hum;
     private readonly float[] _coarse;
     private readonly float[] _coarseNsdf;
     private readonly float[] _fine;
@@ -58,6 +59,7 @@ internal sealed class PitchEstimator
         // A binomial smoother keeps the harmonics that carry the pitch and sheds most of the
         // broadband noise above them; its order grows with the rate so the cut-off stays near 4 kHz.
         _lowPass = new SmoothingFilter(FilterOrder(sampleRate), MaxSegmentLength);
+        _hum = new HumCanceller(sampleRate, MaxSegmentLength);
 
         int coarseLength = WindowLength / _factor;
         _coarse = new float[coarseLength];
@@ -83,12 +85,14 @@ internal sealed class PitchEstimator
     public void Filter(ReadOnlySpan<float> input, Span<float> output)
     {
         _lowPass.Process(input, output);
+        _hum.Process(output[..input.Length]);
     }
 
     /// <summary>Forgets the filter's past input.</summary>
     public void ResetFilter()
     {
         _lowPass.Reset();
+        _hum.Reset();
     }
 
     /// <summary>Fundamental in Hz of a window of filtered samples, or 0 when it is silent, unpitched or outside 50–1600 Hz.</summary>
@@ -158,13 +162,15 @@ internal sealed class PitchEstimator
                 keys++;
             }
         }
-        if (strongest < 0 || _keyValues[strongest] < MinClarity)
+        // The coarse copy under-samples the peaks of high notes, so the clarity is judged on the
+        // strongest peak's height at the full rate.
+        if (strongest < 0 || _keyValues[strongest] < MinClarity - CoarseSlack)
             return 0;
 
         // The coarse copy under-samples the sharp peaks of high notes, so candidates are
         // compared by their heights at the full rate.
         var (bestPeriod, bestHeight) = Refine(x, Guess(strongest));
-        if (bestPeriod <= 0)
+        if (bestPeriod <= 0 || bestHeight < MinClarity)
             return 0;
         // A shorter period wins when its peak is nearly as high as the strongest one; how near
         // follows how clean the strongest peak is, so noise and hum do not push towards subharmonics.

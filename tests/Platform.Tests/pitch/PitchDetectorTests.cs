@@ -126,6 +126,38 @@ public class PitchDetectorTests
     }
 
     [Theory]
+    [InlineData("iso48k/freepats-clean-073.wav", 554.6, 60.0)]
+    public void MainsHumTwentyDecibelsDownDoesNotTakeOverACorpusNote(string file, double hz, double line)
+    {
+        var wav = WavFile.Read(PitchSignals.Corpus(file));
+        var x = wav.Channel();
+        // The line and its first harmonics, strongest at twice the line as from a transformer,
+        // 20 dB below the note's held part.
+        double[] amps = [0.6, 1.0, 0.5, 0.35, 0.2, 0.12];
+        var hum = new double[x.Length];
+        double note = 0, noise = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            double t = (double)i / wav.SampleRate;
+            for (int k = 0; k < amps.Length; k++)
+                hum[i] += amps[k] * Math.Sin(2 * Math.PI * line * (k + 1) * t + 0.7 * k);
+            if (t >= 0.06 && t <= 1.48)
+            {
+                note += (double)x[i] * x[i];
+                noise += hum[i] * hum[i];
+            }
+        }
+        double gain = Math.Sqrt(note / noise / 100);
+        for (int i = 0; i < x.Length; i++)
+            x[i] = (float)(x[i] + gain * hum[i]);
+        var detector = new PitchDetector { SampleRate = wav.SampleRate };
+        var segments = new float[100];
+        detector.Analyse(x, segments);
+        for (int k = 6; k < 72; k++)
+            Assert.InRange(PitchSignals.Cents(segments[k], hz), -50.0, 50.0);
+    }
+
+    [Theory]
     [InlineData(44100, new[] { 1 })]
     [InlineData(44100, new[] { 881, 883 })]
     [InlineData(48000, new[] { 4800 })]
