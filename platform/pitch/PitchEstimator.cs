@@ -200,10 +200,10 @@ internal sealed class PitchEstimator
         var head = y[..n];
         float e0 = Dot(head, head);
         int lags = Math.Min(nsdf.Length, y.Length - n + 1);
-        // Four lags per pass share the loads of the head.
+        // Eight lags per pass share the loads of the head.
         int tau = 1;
-        for (; tau + 3 < lags; tau += 4)
-            Dot4(head, y[tau..], nsdf[tau..]);
+        for (; tau + 7 < lags; tau += 8)
+            Dot8(head, y[tau..], nsdf[tau..]);
         for (; tau < lags; tau++)
             nsdf[tau] = Dot(head, y.Slice(tau, n));
         float et = e0;
@@ -219,33 +219,34 @@ internal sealed class PitchEstimator
         }
     }
 
-    // Dot products of a with b shifted by 0, 1, 2 and 3 samples, into r[0..4].
-    private static void Dot4(ReadOnlySpan<float> a, ReadOnlySpan<float> b, Span<float> r)
+    // Dot products of a with b shifted by 0 .. 7 samples, into r[0..8]; b holds at least a.Length + 7 samples.
+    private static void Dot8(ReadOnlySpan<float> a, ReadOnlySpan<float> b, Span<float> r)
     {
+        if (b.Length < a.Length + 7 || r.Length < 8)
+            throw new ArgumentOutOfRangeException(nameof(b));
         int w = Vector<float>.Count;
         int whole = a.Length - a.Length % w;
-        var va = MemoryMarshal.Cast<float, Vector<float>>(a);
-        Vector<float> s0 = Vector<float>.Zero, s1 = s0, s2 = s0, s3 = s0;
-        for (int i = 0, v = 0; i < whole; i += w, v++)
+        ref float pa = ref MemoryMarshal.GetReference(a);
+        ref float pb = ref MemoryMarshal.GetReference(b);
+        Vector<float> s0 = Vector<float>.Zero, s1 = s0, s2 = s0, s3 = s0, s4 = s0, s5 = s0, s6 = s0, s7 = s0;
+        // The lengths are checked above, so the loads need no bounds checks of their own.
+        for (nuint i = 0; i < (nuint)whole; i += (nuint)w)
         {
-            var x = va[v];
-            s0 += x * new Vector<float>(b[i..]);
-            s1 += x * new Vector<float>(b[(i + 1)..]);
-            s2 += x * new Vector<float>(b[(i + 2)..]);
-            s3 += x * new Vector<float>(b[(i + 3)..]);
+            var x = Vector.LoadUnsafe(ref pa, i);
+            s0 += x * Vector.LoadUnsafe(ref pb, i);
+            s1 += x * Vector.LoadUnsafe(ref pb, i + 1);
+            s2 += x * Vector.LoadUnsafe(ref pb, i + 2);
+            s3 += x * Vector.LoadUnsafe(ref pb, i + 3);
+            s4 += x * Vector.LoadUnsafe(ref pb, i + 4);
+            s5 += x * Vector.LoadUnsafe(ref pb, i + 5);
+            s6 += x * Vector.LoadUnsafe(ref pb, i + 6);
+            s7 += x * Vector.LoadUnsafe(ref pb, i + 7);
         }
-        float r0 = Vector.Sum(s0), r1 = Vector.Sum(s1), r2 = Vector.Sum(s2), r3 = Vector.Sum(s3);
+        Span<float> sums = [Vector.Sum(s0), Vector.Sum(s1), Vector.Sum(s2), Vector.Sum(s3), Vector.Sum(s4), Vector.Sum(s5), Vector.Sum(s6), Vector.Sum(s7)];
         for (int i = whole; i < a.Length; i++)
-        {
-            r0 += a[i] * b[i];
-            r1 += a[i] * b[i + 1];
-            r2 += a[i] * b[i + 2];
-            r3 += a[i] * b[i + 3];
-        }
-        r[0] = r0;
-        r[1] = r1;
-        r[2] = r2;
-        r[3] = r3;
+            for (int k = 0; k < 8; k++)
+                sums[k] += a[i] * b[i + k];
+        sums.CopyTo(r);
     }
 
     // Period in full-rate samples and height of the peak nearest the guess, or (0, 0) when there is none.
@@ -261,12 +262,18 @@ internal sealed class PitchEstimator
         var first = x.Slice(lo, n);
         float et = Dot(first, first);
         var values = _fineNsdf.AsSpan(0, hi - lo + 1);
+        // Eight lags per pass share the loads of the head.
+        int next = lo;
+        for (; next + 7 <= hi && next + n + 7 <= x.Length; next += 8)
+            Dot8(head, x[next..], values[(next - lo)..]);
+        for (; next <= hi; next++)
+            values[next - lo] = Dot(head, x.Slice(next, n));
         for (int tau = lo; tau <= hi; tau++)
         {
             if (tau > lo)
                 et += x[tau + n - 1] * x[tau + n - 1] - x[tau - 1] * x[tau - 1];
             float m = e0 + et;
-            values[tau - lo] = m > 0 ? 2f * Dot(head, x.Slice(tau, n)) / m : 0f;
+            values[tau - lo] = m > 0 ? 2f * values[tau - lo] / m : 0f;
         }
         int best = -1;
         double bestDistance = double.MaxValue;
