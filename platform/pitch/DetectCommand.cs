@@ -6,6 +6,9 @@ namespace Fretline.Platform.Pitch;
 /// <summary>The <c>detect</c> command: prints the pitch of every 20 ms step of a WAV file.</summary>
 public static class DetectCommand
 {
+    // Characters gathered before they are handed to the output writer.
+    private const int ChunkChars = 16384;
+
     /// <summary>Decodes <paramref name="wavPath"/> (mono mix) and writes "&lt;start seconds&gt;\t&lt;Hz&gt;" per 20 ms step; returns 0, or 1 with one line on <paramref name="error"/> when the file cannot be read.</summary>
     public static int Run(string wavPath, TextWriter output, TextWriter error)
     {
@@ -45,13 +48,17 @@ public static class DetectCommand
         // first segments, whose window reaches back before the start, are not printed.
         int window = detector.WindowLength;
         double rate = sampleRate;
-        Span<char> line = stackalloc char[64];
+        // Lines are gathered into large writes: a console writer flushes on every call.
+        string newLine = output.NewLine;
+        var text = new char[ChunkChars + 64 + newLine.Length];
+        int filled = 0;
         for (int k = 0; k < segments; k++)
         {
             long end = (long)(k + 1) * sampleRate / PitchDetector.SegmentsPerSecond;
             long start = end - window;
             if (start < 0)
                 continue;
+            var line = text.AsSpan(filled);
             (start / rate).TryFormat(line, out int used, "F6", CultureInfo.InvariantCulture);
             line[used++] = '\t';
             float f = frequencies[k];
@@ -64,7 +71,15 @@ public static class DetectCommand
             {
                 line[used++] = '0';
             }
-            output.WriteLine(line[..used]);
+            newLine.CopyTo(line[used..]);
+            filled += used + newLine.Length;
+            if (filled >= ChunkChars)
+            {
+                output.Write(text, 0, filled);
+                filled = 0;
+            }
         }
+        if (filled > 0)
+            output.Write(text, 0, filled);
     }
 }
