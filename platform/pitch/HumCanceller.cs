@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Fretline.Platform.Pitch;
 
@@ -22,9 +24,12 @@ internal sealed class HumCanceller
     private readonly float[] _residue;
     private readonly int _length;
     private readonly int _delay;
-    private readonly float[][] _rings = [[], [], []];
-    private readonly double[] _sums = new double[3];
-    private int _ringPosition;
+    // Each running mean's input: its last _length - 1 samples from earlier blocks, then the current block.
+    private readonly float[][] _stages = [[], [], []];
+    // Sums of two, four and eight neighbours of a stage's input.
+    private readonly float[] _pairs;
+    private readonly float[] _fours;
+    private readonly float[] _eights;
     private readonly Line _line50;
     private readonly Line _line60;
 
@@ -36,8 +41,11 @@ internal sealed class HumCanceller
         // Three running means in a row: a linear-phase low-pass whose delay is a whole number of samples.
         _length = Math.Max(1, (int)(sampleRate / SmootherZero) | 1);
         _delay = 3 * (_length - 1) / 2;
-        for (int k = 0; k < _rings.Length; k++)
-            _rings[k] = new float[_length];
+        for (int k = 0; k < _stages.Length; k++)
+            _stages[k] = new float[_length - 1 + maxBlock];
+        _pairs = new float[_length + maxBlock];
+        _fours = new float[_length + maxBlock];
+        _eights = new float[_length + maxBlock];
         _line50 = new Line(sampleRate, 50, _delay);
         _line60 = new Line(sampleRate, 60, _delay);
     }
@@ -45,10 +53,8 @@ internal sealed class HumCanceller
     /// <summary>Forgets the learned hum.</summary>
     public void Reset()
     {
-        foreach (var ring in _rings)
-            Array.Clear(ring);
-        Array.Clear(_sums);
-        _ringPosition = 0;
+        foreach (var stage in _stages)
+            Array.Clear(stage);
         _line50.Reset();
         _line60.Reset();
     }
@@ -70,37 +76,101 @@ internal sealed class HumCanceller
         }
     }
 
-    // The low band: three running means in a row.
+    // The low band: three running means in a row, each summed afresh over its window, so no
+    // rounding builds up over a long stream.
     private void Smooth(ReadOnlySpan<float> input, Span<float> low)
     {
-        var r0 = _rings[0];
-        var r1 = _rings[1];
-        var r2 = _rings[2];
-        double s0 = _sums[0], s1 = _sums[1], s2 = _sums[2];
-        double scale = 1.0 / _length;
-        int j = _ringPosition;
-        for (int i = 0; i < input.Length; i++)
+        int n = input.Length;
+        int history = _length - 1;
+        var first = _stages[0].AsSpan(history, n);
+        // A sample that is not a number must not stay in the means; the window it belongs to
+        // still sees it. x - x is 0 exactly when x is finite.
+        int w = Vector<float>.Count;
+        int i = 0;
+        for (; i + w <= n; i += w)
         {
-            // A sample that is not a number must not stay in the running sums; the window it
-            // belongs to still sees it.
-            float x = input[i];
-            float clean = float.IsFinite(x) ? x : 0f;
-            s0 += clean - r0[j];
-            r0[j] = clean;
-            float a = (float)(s0 * scale);
-            s1 += a - r1[j];
-            r1[j] = a;
-            float b = (float)(s1 * scale);
-            s2 += b - r2[j];
-            r2[j] = b;
-            low[i] = (float)(s2 * scale);
-            if (++j == _length)
-                j = 0;
+            var x = new Vector<float>(input[i..]);
+            Vector.ConditionalSelect(Vector.Equals(x - x, Vector<float>.Zero), x, Vector<float>.Zero).CopyTo(first[i..]);
         }
-        _sums[0] = s0;
-        _sums[1] = s1;
-        _sums[2] = s2;
-        _ringPosition = j;
+        for (; i < n; i++)
+            first[i] = float.IsFinite(input[i]) ? input[i] : 0f;
+        Mean(_stages[0], n, _stages[1].AsSpan(history, n));
+        Mean(_stages[1], n, _stages[2].AsSpan(history, n));
+        Mean(_stages[2], n, low);
+        foreach (var stage in _stages)
+            stage.AsSpan(n, history).CopyTo(stage);
+    }
+
+    // Mean of each sample of the block and the _length - 1 before it; the block starts at
+    // _length - 1 in the stage's buffer. Sums of eight neighbours, built by doubling, let each
+    // vector of means follow from the one before with two loads, and each block starts afresh
+    // from a full sum, so rounding does not build up.
+    private void Mean(float[] stage, int n, Span<float> output)
+    {
+        int length = _length;
+        int total = n + length - 1;
+        if (stage.Length < total || output.Length < n)
+            throw new ArgumentOutOfRangeException(nameof(n));
+        int w = Vector<float>.Count;
+        float scale = 1f / length;
+        if (n < 2 * w || w != 8)
+        {
+            for (int i = 0; i < n; i++)
+                output[i] = Sum(stage.AsSpan(i, length)) * scale;
+            return;
+        }
+        var pairs = _pairs.AsSpan(0, total - 1);
+        var fours = _fours.AsSpan(0, total - 3);
+        var eights = _eights.AsSpan(0, total - 7);
+        AddShifted(stage.AsSpan(0, total), 1, pairs);
+        AddShifted(pairs, 2, fours);
+        AddShifted(fours, 4, eights);
+        ref float e = ref MemoryMarshal.GetReference(eights);
+        ref float x = ref MemoryMarshal.GetArrayDataReference(stage);
+        Vector<float> sum = Vector<float>.Zero, other = sum;
+        int j = 0;
+        for (; j + 1 < length; j += 2)
+        {
+            sum += Vector.LoadUnsafe(ref x, (nuint)j);
+            other += Vector.LoadUnsafe(ref x, (nuint)(j + 1));
+        }
+        if (j < length)
+            sum += Vector.LoadUnsafe(ref x, (nuint)j);
+        sum += other;
+        int at = 0;
+        for (; at + w <= n; at += w)
+        {
+            (sum * scale).CopyTo(output[at..]);
+            // The window moves on by eight samples: eight enter at the front, eight leave at the back.
+            if (at + 2 * w <= n)
+                sum += Vector.LoadUnsafe(ref e, (nuint)(at + length)) - Vector.LoadUnsafe(ref e, (nuint)at);
+        }
+        for (; at < n; at++)
+            output[at] = Sum(stage.AsSpan(at, length)) * scale;
+    }
+
+    // output[i] = input[i] + input[i + shift] for every i the output holds.
+    private static void AddShifted(ReadOnlySpan<float> input, int shift, Span<float> output)
+    {
+        int n = output.Length;
+        if (input.Length < n + shift)
+            throw new ArgumentOutOfRangeException(nameof(shift));
+        int w = Vector<float>.Count;
+        ref float x = ref MemoryMarshal.GetReference(input);
+        ref float y = ref MemoryMarshal.GetReference(output);
+        int i = 0;
+        for (; i + w <= n; i += w)
+            (Vector.LoadUnsafe(ref x, (nuint)i) + Vector.LoadUnsafe(ref x, (nuint)(i + shift))).StoreUnsafe(ref y, (nuint)i);
+        for (; i < n; i++)
+            output[i] = input[i] + input[i + shift];
+    }
+
+    private static float Sum(ReadOnlySpan<float> x)
+    {
+        float s = 0;
+        foreach (float v in x)
+            s += v;
+        return s;
     }
 
     /// <summary>The running average for one line frequency and the gain it is subtracted with.</summary>
