@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Fretline.Platform.Pitch;
 
@@ -35,12 +37,25 @@ internal sealed class SmoothingFilter
         output = output[..n];
         int w = Vector<float>.Count;
         int i = 0;
+        ref float x = ref MemoryMarshal.GetReference(work);
+        ref float y = ref MemoryMarshal.GetReference(output);
+        var taps = _taps.AsSpan(0, _order + 1);
+        // Two sums in turn, so each multiply-add need not wait for the one before; work holds
+        // n + order samples, so the loads stay inside it.
         for (; i + w <= n; i += w)
         {
-            var acc = new Vector<float>(work[i..]) * _taps[0];
-            for (int k = 1; k <= _order; k++)
-                acc += new Vector<float>(work[(i + k)..]) * _taps[k];
-            acc.CopyTo(output[i..]);
+            ref float at = ref Unsafe.Add(ref x, i);
+            var even = Vector.LoadUnsafe(ref at) * taps[0];
+            var odd = Vector<float>.Zero;
+            int k = 1;
+            for (; k + 1 <= _order; k += 2)
+            {
+                odd += Vector.LoadUnsafe(ref at, (nuint)k) * taps[k];
+                even += Vector.LoadUnsafe(ref at, (nuint)(k + 1)) * taps[k + 1];
+            }
+            if (k <= _order)
+                odd += Vector.LoadUnsafe(ref at, (nuint)k) * taps[k];
+            (even + odd).StoreUnsafe(ref y, (nuint)i);
         }
         for (; i < n; i++)
         {
