@@ -102,51 +102,69 @@ internal sealed class HumCanceller
     }
 
     // Mean of each sample of the block and the _length - 1 before it; the block starts at
-    // _length - 1 in the stage's buffer. Sums of eight neighbours, built by doubling, let each
-    // vector of means follow from the one before with two loads, and each block starts afresh
-    // from a full sum, so rounding does not build up.
+    // _length - 1 in the stage's buffer. Each window is summed from sums of eight, four, two and
+    // one neighbours, built by doubling, always in the same order, so a mean does not depend on
+    // where a block ends and no rounding builds up over a long stream.
     private void Mean(float[] stage, int n, Span<float> output)
     {
         int length = _length;
         int total = n + length - 1;
         if (stage.Length < total || output.Length < n)
             throw new ArgumentOutOfRangeException(nameof(n));
-        int w = Vector<float>.Count;
-        float scale = 1f / length;
-        if (n < 2 * w || w != 8)
-        {
-            for (int i = 0; i < n; i++)
-                output[i] = Sum(stage.AsSpan(i, length)) * scale;
-            return;
-        }
-        var pairs = _pairs.AsSpan(0, total - 1);
-        var fours = _fours.AsSpan(0, total - 3);
-        var eights = _eights.AsSpan(0, total - 7);
-        AddShifted(stage.AsSpan(0, total), 1, pairs);
+        var ones = stage.AsSpan(0, total);
+        var pairs = _pairs.AsSpan(0, Math.Max(0, total - 1));
+        var fours = _fours.AsSpan(0, Math.Max(0, total - 3));
+        var eights = _eights.AsSpan(0, Math.Max(0, total - 7));
+        AddShifted(ones, 1, pairs);
         AddShifted(pairs, 2, fours);
         AddShifted(fours, 4, eights);
+        int whole = length / 8;
+        int rest = length % 8;
+        float scale = 1f / length;
+        int w = Vector<float>.Count;
         ref float e = ref MemoryMarshal.GetReference(eights);
-        ref float x = ref MemoryMarshal.GetArrayDataReference(stage);
-        Vector<float> sum = Vector<float>.Zero, other = sum;
-        int j = 0;
-        for (; j + 1 < length; j += 2)
-        {
-            sum += Vector.LoadUnsafe(ref x, (nuint)j);
-            other += Vector.LoadUnsafe(ref x, (nuint)(j + 1));
-        }
-        if (j < length)
-            sum += Vector.LoadUnsafe(ref x, (nuint)j);
-        sum += other;
+        ref float f = ref MemoryMarshal.GetReference(fours);
+        ref float p = ref MemoryMarshal.GetReference(pairs);
+        ref float o = ref MemoryMarshal.GetReference(ones);
         int at = 0;
+        // Every load ends inside the window of the last sample of the vector, which the sums above cover.
+        nuint fourAt = (nuint)(8 * whole), pairAt = fourAt + (nuint)(rest & 4), oneAt = pairAt + (nuint)(rest & 2);
+        bool four = (rest & 4) != 0, pair = (rest & 2) != 0, one = (rest & 1) != 0;
+        ref float y = ref MemoryMarshal.GetReference(output);
         for (; at + w <= n; at += w)
         {
-            (sum * scale).CopyTo(output[at..]);
-            // The window moves on by eight samples: eight enter at the front, eight leave at the back.
-            if (at + 2 * w <= n)
-                sum += Vector.LoadUnsafe(ref e, (nuint)(at + length)) - Vector.LoadUnsafe(ref e, (nuint)at);
+            ref float ea = ref Unsafe.Add(ref e, at);
+            var sum = Vector<float>.Zero;
+            for (int t = 0; t < whole; t++)
+                sum += Vector.LoadUnsafe(ref ea, (nuint)(8 * t));
+            if (four)
+                sum += Vector.LoadUnsafe(ref f, (nuint)at + fourAt);
+            if (pair)
+                sum += Vector.LoadUnsafe(ref p, (nuint)at + pairAt);
+            if (one)
+                sum += Vector.LoadUnsafe(ref o, (nuint)at + oneAt);
+            (sum * scale).StoreUnsafe(ref y, (nuint)at);
         }
         for (; at < n; at++)
-            output[at] = Sum(stage.AsSpan(at, length)) * scale;
+        {
+            float sum = 0;
+            int offset = at;
+            for (int t = 0; t < whole; t++, offset += 8)
+                sum += eights[offset];
+            if ((rest & 4) != 0)
+            {
+                sum += fours[offset];
+                offset += 4;
+            }
+            if ((rest & 2) != 0)
+            {
+                sum += pairs[offset];
+                offset += 2;
+            }
+            if ((rest & 1) != 0)
+                sum += ones[offset];
+            output[at] = sum * scale;
+        }
     }
 
     // output[i] = input[i] + input[i + shift] for every i the output holds.
@@ -165,13 +183,6 @@ internal sealed class HumCanceller
             output[i] = input[i] + input[i + shift];
     }
 
-    private static float Sum(ReadOnlySpan<float> x)
-    {
-        float s = 0;
-        foreach (float v in x)
-            s += v;
-        return s;
-    }
 
     /// <summary>The running average for one line frequency and the gain it is subtracted with.</summary>
     private sealed class Line

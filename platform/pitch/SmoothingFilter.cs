@@ -57,12 +57,19 @@ internal sealed class SmoothingFilter
                 odd += Vector.LoadUnsafe(ref at, (nuint)k) * taps[k];
             (even + odd).StoreUnsafe(ref y, (nuint)i);
         }
+        // The same sums in the same order, so a sample's value does not depend on where a block ends.
         for (; i < n; i++)
         {
-            float acc = 0;
-            for (int k = 0; k <= _order; k++)
-                acc += work[i + k] * _taps[k];
-            output[i] = acc;
+            float even = work[i] * taps[0], odd = 0;
+            int k = 1;
+            for (; k + 1 <= _order; k += 2)
+            {
+                odd += work[i + k] * taps[k];
+                even += work[i + k + 1] * taps[k + 1];
+            }
+            if (k <= _order)
+                odd += work[i + k] * taps[k];
+            output[i] = even + odd;
         }
         // The last samples of this block start the next one.
         work.Slice(n, _order).CopyTo(work);

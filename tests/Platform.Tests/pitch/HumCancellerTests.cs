@@ -1,0 +1,42 @@
+using Fretline.Platform.Pitch;
+
+namespace Fretline.Tests.Pitch;
+
+public class HumCancellerTests
+{
+    // Two seconds of 50 Hz hum with harmonics and a little noise, so the canceller learns and subtracts.
+    private static float[] Hum(int rate)
+    {
+        var rng = new Random(3);
+        var x = new float[2 * rate];
+        for (int i = 0; i < x.Length; i++)
+        {
+            double t = (double)i / rate;
+            x[i] = (float)(0.05 * Math.Sin(2 * Math.PI * 50 * t) + 0.08 * Math.Sin(2 * Math.PI * 100 * t + 0.4)
+                + 0.03 * Math.Sin(2 * Math.PI * 150 * t + 1.1) + 0.002 * (rng.NextDouble() - 0.5));
+        }
+        return x;
+    }
+
+    [Theory]
+    [InlineData(44100)]
+    [InlineData(48000)]
+    public void SteadyHumIsTakenOut(int rate)
+    {
+        var x = Hum(rate);
+        double before = Energy(x.AsSpan(rate));
+        var canceller = new HumCanceller(rate, 882);
+        for (int pos = 0; pos < x.Length; pos += 882)
+            canceller.Process(x.AsSpan(pos, Math.Min(882, x.Length - pos)));
+        // The second second, once the average has been learned.
+        Assert.True(Energy(x.AsSpan(rate)) < before / 10, "hum not reduced by 10 dB");
+    }
+
+    private static double Energy(ReadOnlySpan<float> x)
+    {
+        double e = 0;
+        foreach (float v in x)
+            e += v * v;
+        return e;
+    }
+}
