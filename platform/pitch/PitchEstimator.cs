@@ -100,13 +100,17 @@ internal sealed class PitchEstimator
     {
         float mean = Sum(window) / window.Length;
         var fine = _fine.AsSpan(0, window.Length);
-        for (int i = 0; i < window.Length; i++)
+        int w = Vector<float>.Count;
+        int i = 0;
+        for (; i + w <= window.Length; i += w)
+            (new Vector<float>(window[i..]) - new Vector<float>(mean)).CopyTo(fine[i..]);
+        for (; i < window.Length; i++)
             fine[i] = window[i] - mean;
         float power = Dot(fine, fine) / fine.Length;
         if (!(power >= SilencePower) || !float.IsFinite(power))
             return 0f;
 
-        for (int i = 0; i < _coarse.Length; i++)
+        for (i = 0; i < _coarse.Length; i++)
             _coarse[i] = fine[i * _factor];
         double lag = ChoosePeriod(fine);
         if (lag <= 0)
