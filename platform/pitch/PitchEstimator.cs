@@ -185,7 +185,11 @@ internal sealed class PitchEstimator
             if (_keyValues[i] < bar)
                 continue;
             var (period, height) = Refine(x, Guess(i));
-            if (period > 0 && height >= fineBar)
+            // A period above the pitch range must be nearly as clear as the strongest to win:
+            // a steady tone above the range still reads as no pitch, but the half-period
+            // ripple of a note in broadband noise does not silence the note.
+            float need = period > 0 && _rate / period > MaxPitch ? bestHeight - Delta0 : fineBar;
+            if (period > 0 && height >= need)
                 return period;
         }
         return bestPeriod;

@@ -126,6 +126,32 @@ public class PitchDetectorTests
     }
 
     [Theory]
+    [InlineData("iso44k/fluidr3-nylon-085.wav", 1107.9, 45)]
+    [InlineData("iso44k/fluidr3-steel-072.wav", 523.5, 48)] // the fading tail is where noise wins
+    public void HighNotesInWhiteNoiseTenDecibelsDownKeepTheirPitch(string file, double hz, int least)
+    {
+        var wav = WavFile.Read(PitchSignals.Corpus(file));
+        var x = wav.Channel();
+        double note = 0;
+        int from = (int)(0.06 * wav.SampleRate), to = (int)(1.48 * wav.SampleRate);
+        for (int i = from; i < to; i++)
+            note += (double)x[i] * x[i];
+        // Uniform noise of this spread has a mean square of spread^2 / 12.
+        double spread = Math.Sqrt(12 * note / (to - from) / 10);
+        var rng = new Random(11);
+        for (int i = 0; i < x.Length; i++)
+            x[i] += (float)(spread * (rng.NextDouble() - 0.5));
+        var detector = new PitchDetector { SampleRate = wav.SampleRate };
+        var segments = new float[100];
+        detector.Analyse(x, segments);
+        int within = 0;
+        for (int k = 6; k < 72; k++)
+            if (Math.Abs(PitchSignals.Cents(segments[k], hz)) <= 50)
+                within++;
+        Assert.True(within >= least, $"{within} of 66 segments within 50 cents");
+    }
+
+    [Theory]
     [InlineData("iso48k/freepats-clean-073.wav", 554.6, 60.0)]
     public void MainsHumTwentyDecibelsDownDoesNotTakeOverACorpusNote(string file, double hz, double line)
     {
