@@ -59,6 +59,38 @@ internal sealed class HumCanceller
         _line60.Reset();
     }
 
+    // How close, as a share, a held note's fundamental may come to a line harmonic before the
+    // line's canceller stands aside: such a note repeats every line period just as hum does, and
+    // the average would learn the note itself.
+    private const double GuardShare = 0.015;
+    private const double FundamentalGuardShare = 0.12;
+
+    // Above this, in Hz, a note's fundamental lies where the low band the averages learn is already thin.
+    private const double GuardCeiling = 400;
+
+    // Mains drift stays well within this, in Hz: a pitch this close to the line is the hum.
+    private const double HumItself = 1.0;
+
+    /// <summary>Tells the canceller the pitch last heard, in Hz, so it never takes a held note on a line harmonic for hum.</summary>
+    public void NoteHeard(float hz)
+    {
+        _line50.Guarded = OnHarmonic(hz, 50);
+        _line60.Guarded = OnHarmonic(hz, 60);
+    }
+
+    // Near the line frequency itself a note beats slowly against the period and is guarded more
+    // widely; a hum that is itself heard as the line frequency must stay removable.
+    private static bool OnHarmonic(float hz, double line)
+    {
+        if (hz > GuardCeiling)
+            return false;
+        var k = Math.Max(1, Math.Round(hz / line));
+        var off = Math.Abs(hz - k * line);
+        if (k == 1)
+            return off >= HumItself && off <= FundamentalGuardShare * hz;
+        return off <= GuardShare * hz;
+    }
+
     /// <summary>Removes the hum from <paramref name="samples"/> in place.</summary>
     public void Process(Span<float> samples)
     {
@@ -232,6 +264,9 @@ internal sealed class HumCanceller
         private float _step;
         private float _targetGain;
 
+        /// <summary>While set, the subtraction is kept off (learning goes on).</summary>
+        public bool Guarded { get; set; }
+
         public Line(int sampleRate, double lineFrequency, int delay)
         {
             int period = Math.Max(2, (int)Math.Round(sampleRate / lineFrequency));
@@ -257,6 +292,7 @@ internal sealed class HumCanceller
             _gain = 0;
             _step = 0;
             _targetGain = 0;
+            Guarded = false;
         }
 
         // Subtracts the expected hum from x and folds the low band into the average; the
@@ -382,6 +418,8 @@ internal sealed class HumCanceller
                 // except that it drops at once when the signal has stopped.
                 _targetGain = 0.5 * now > FullOffRatio ? 0f : Math.Clamp(wanted, _gain - MaxGainStep, _gain + MaxGainStep);
             }
+            if (Guarded)
+                _targetGain = 0;
             _templateEnergy = 0;
             _changeEnergy = 0;
             _step = (_targetGain - _gain) / _template.Length;

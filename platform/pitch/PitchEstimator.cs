@@ -118,6 +118,7 @@ internal sealed class PitchEstimator
         double f = _rate / lag;
         if (f < MinPitch || f > MaxPitch)
             return 0f;
+        _hum.NoteHeard((float)f);
         return (float)f;
     }
 

@@ -33,6 +33,7 @@ public sealed class Engine : IDisposable
     private int _pendingLoad = -1;
     private bool _building;
     private bool _anyRemoved;
+    private bool _disposed;
     private Button? _pressedButton;
     private Slider? _draggedSlider;
 
@@ -128,10 +129,23 @@ public sealed class Engine : IDisposable
         EndFrame();
     }
 
+    /// <summary>Ends the game: every scene object is destroyed (disable and destroy hooks run), then the engine stops being current.</summary>
     public void Dispose()
     {
-        if (Current == this)
-            Current = null;
+        if (_disposed)
+            return;
+        _disposed = true;
+        var previous = Current;
+        Current = this;
+        foreach (var obj in _objects.ToArray())
+        {
+            if (obj.Transform.Parent == null && !obj.IsGone)
+                QueueDestroy(obj);
+        }
+        FlushDestroys();
+        Tweens.Clear();
+        Physics.Clear();
+        Current = previous == this ? null : previous;
     }
 
     private enum Hook

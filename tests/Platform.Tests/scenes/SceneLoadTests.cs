@@ -68,6 +68,18 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void Ending_the_engine_destroys_the_scene_so_class_wide_subscriptions_are_dropped()
+    {
+        Recorder.Journal.Clear();
+        var world = new TestWorld(() => new GameObject("R").AddComponent<Recorder>());
+        world.Step();
+        Recorder.Journal.Clear();
+        world.Dispose();
+        Assert.Equal(["r.OnDisable", "r.OnDestroy"], Recorder.Journal);
+        Assert.Null(Engine.Current);
+    }
+
+    [Fact]
     public void Time_scale_survives_a_scene_load_and_a_bad_index_is_refused()
     {
         using var world = new TestWorld(() => { }, () => { });
