@@ -6,24 +6,10 @@ public class CommandTests
 {
     private static string SineWav(double hz, double seconds, int rate)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"fretline-{Guid.NewGuid():N}.wav");
-        var frames = (int)(seconds * rate);
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8);
-        w.Write(36 + frames * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(frames * 2);
-        for (var i = 0; i < frames; i++)
-            w.Write((short)(Math.Sin(2 * Math.PI * hz * i / rate) * 12000));
-        return path;
+        var samples = new float[(int)(seconds * rate)];
+        for (var i = 0; i < samples.Length; i++)
+            samples[i] = (float)(Math.Sin(2 * Math.PI * hz * i / rate) * 0.37);
+        return TestWav.Write(Path.Combine(Path.GetTempPath(), $"fretline-{Guid.NewGuid():N}.wav"), samples, rate, asFloat: false);
     }
 
     [Fact]

@@ -21,25 +21,7 @@ internal static class PluckedA2
     }
 
     /// <summary>Writes a mono 32-bit float WAV file.</summary>
-    public static string WriteWav(string path, int seconds)
-    {
-        var body = Raw(Samples(seconds));
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8);
-        w.Write(36 + body.Length);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)3);
-        w.Write((short)1);
-        w.Write(Rate);
-        w.Write(Rate * 4);
-        w.Write((short)4);
-        w.Write((short)32);
-        w.Write("data"u8);
-        w.Write(body.Length);
-        w.Write(body);
-        return path;
-    }
+    public static string WriteWav(string path, int seconds) => TestWav.Write(path, Samples(seconds), Rate, asFloat: true);
 
     /// <summary>Writes headerless little-endian floats, mono, at 48 kHz.</summary>
     public static string WriteRaw(string path, int seconds)
