@@ -137,14 +137,7 @@ public sealed class Engine : IDisposable
         _disposed = true;
         var previous = Current;
         Current = this;
-        foreach (var obj in _objects.ToArray())
-        {
-            if (obj.Transform.Parent == null && !obj.IsGone)
-                QueueDestroy(obj);
-        }
-        FlushDestroys();
-        Tweens.Clear();
-        Physics.Clear();
+        DestroyScene();
         Current = previous == this ? null : previous;
     }
 
@@ -689,7 +682,8 @@ public sealed class Engine : IDisposable
         _anyRemoved = true;
     }
 
-    private void SwitchScene(int index)
+    // Every scene object goes, with its disable and destroy calls, and nothing of it stays queued.
+    private void DestroyScene()
     {
         foreach (var obj in _objects.ToArray())
         {
@@ -700,6 +694,11 @@ public sealed class Engine : IDisposable
         Tweens.Clear();
         Physics.Clear();
         _startQueue.Clear();
+    }
+
+    private void SwitchScene(int index)
+    {
+        DestroyScene();
         _pressedButton = null;
         _draggedSlider = null;
         var definition = BuildList[index];
