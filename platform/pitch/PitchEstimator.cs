@@ -33,6 +33,14 @@ internal sealed class PitchEstimator
     private const float Delta0 = 0.03f;
     private const float Gamma = 1f;
 
+    // Largest relative misfit of the strongest period against a whole multiple of a shorter
+    // candidate for that candidate to count as the fundamental.
+    private const double HarmonicTolerance = 0.03;
+
+    // A shorter candidate this close to the strongest peak wins without that check: hum can put
+    // the strongest peak at the line period, which no note period divides.
+    private const float DivisorFreeMargin = 0.1f;
+
     private readonly int _rate;
     private readonly int _factor;
     private readonly SmoothingFilter _lowPass;
@@ -190,10 +198,20 @@ internal sealed class PitchEstimator
             // a steady tone above the range still reads as no pitch, but the half-period
             // ripple of a note in broadband noise does not silence the note.
             float need = period > 0 && _rate / period > MaxPitch ? bestHeight - Delta0 : fineBar;
-            if (period > 0 && height >= need)
+            if (period > 0 && height >= need && (height >= bestHeight - DivisorFreeMargin || Divides(period, bestPeriod)))
                 return period;
         }
         return bestPeriod;
+    }
+
+    // Whether the longer period is close to a whole multiple of the shorter one: a true
+    // fundamental repeats within every longer period the signal shows, while a noise ripple
+    // at a short lag stands in no such relation to the strongest peak.
+    private static bool Divides(double shorter, double longer)
+    {
+        double ratio = longer / shorter;
+        double whole = Math.Round(ratio);
+        return whole >= 1 && Math.Abs(ratio - whole) <= HarmonicTolerance * whole;
     }
 
     private double Guess(int key)
