@@ -184,7 +184,23 @@ internal sealed class PitchEstimator
         // compared by their heights at the full rate.
         var (bestPeriod, bestHeight) = Refine(x, Guess(strongest));
         if (bestPeriod <= 0 || bestHeight < MinClarity)
-            return 0;
+        {
+            // The coarse copy can favour a multiple of a high note's period that happens to
+            // fall on its sampling grid, so the other clear-enough peaks are measured too.
+            for (int i = 0; i < keys; i++)
+            {
+                if (i == strongest || _keyValues[i] < MinClarity - CoarseSlack)
+                    continue;
+                var (period, height) = Refine(x, Guess(i));
+                if (period > 0 && height > bestHeight)
+                {
+                    (bestPeriod, bestHeight) = (period, height);
+                    strongest = i;
+                }
+            }
+            if (bestPeriod <= 0 || bestHeight < MinClarity)
+                return 0;
+        }
         // A shorter period wins when its peak is nearly as high as the strongest one; how near
         // follows how clean the strongest peak is, so noise and hum do not push towards subharmonics.
         float fineBar = bestHeight - Math.Max(Delta0, Gamma * (1f - bestHeight));
