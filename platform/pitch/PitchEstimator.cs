@@ -214,7 +214,11 @@ internal sealed class PitchEstimator
             // a steady tone above the range still reads as no pitch, but the half-period
             // ripple of a note in broadband noise does not silence the note.
             float need = period > 0 && _rate / period > MaxPitch ? bestHeight - Delta0 : fineBar;
-            if (period > 0 && height >= need && (height >= bestHeight - DivisorFreeMargin || Divides(period, bestPeriod)))
+            if (period <= 0 || height < need)
+                continue;
+            // Well below the strongest peak, a shorter period must also repeat within it.
+            if (height >= bestHeight - DivisorFreeMargin
+                || (Divides(period, bestPeriod) && Supported(period, bestPeriod, need - CoarseSlack)))
                 return period;
         }
         return bestPeriod;
@@ -228,6 +232,26 @@ internal sealed class PitchEstimator
         double ratio = longer / shorter;
         double whole = Math.Round(ratio);
         return whole >= 1 && Math.Abs(ratio - whole) <= HarmonicTolerance * whole;
+    }
+
+    // Whether the coarse function stays at least this high at every whole multiple of the
+    // shorter period up to the longer one, as it does when the shorter period is the fundamental.
+    private bool Supported(double shorter, double longer, float least)
+    {
+        int whole = (int)Math.Round(longer / shorter);
+        var nsdf = _coarseNsdf;
+        for (int j = 2; j < whole; j++)
+        {
+            double at = j * shorter / _factor;
+            int lag = (int)at;
+            if (lag + 1 >= nsdf.Length)
+                break;
+            // The coarse grid may miss the top of the peak, so the higher neighbour counts.
+            float value = Math.Max(nsdf[lag], nsdf[lag + 1]);
+            if (value < least)
+                return false;
+        }
+        return true;
     }
 
     private double Guess(int key)
