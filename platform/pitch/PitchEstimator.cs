@@ -41,6 +41,11 @@ internal sealed class PitchEstimator
     // the strongest peak at the line period, which no note period divides.
     private const float DivisorFreeMargin = 0.1f;
 
+    // A peak at the previous segment's period (within HeldTolerance of it) may fall this far
+    // below the clarity bar and still be taken, so a fading note is not cut short by noise.
+    private const float HeldSlack = 0.15f;
+    private const double HeldTolerance = 0.03;
+
     private readonly int _rate;
     private readonly int _factor;
     private readonly SmoothingFilter _lowPass;
@@ -55,6 +60,9 @@ internal sealed class PitchEstimator
     private readonly int _coarseSpan;
     private readonly int _fineMaxLag;
     private readonly int _fineSpan;
+
+    // Period of the previous segment's estimate in full-rate samples, or 0 when it had no pitch.
+    private double _lastPeriod;
 
     public PitchEstimator(int sampleRate)
     {
@@ -101,6 +109,7 @@ internal sealed class PitchEstimator
     {
         _lowPass.Reset();
         _hum.Reset();
+        _lastPeriod = 0;
     }
 
     /// <summary>Fundamental in Hz of a window of filtered samples, or 0 when it is silent, unpitched or outside 50–1600 Hz.</summary>
@@ -116,16 +125,21 @@ internal sealed class PitchEstimator
             fine[i] = window[i] - mean;
         float power = Dot(fine, fine) / fine.Length;
         if (!(power >= SilencePower) || !float.IsFinite(power))
+        {
+            _lastPeriod = 0;
             return 0f;
+        }
 
         for (i = 0; i < _coarse.Length; i++)
             _coarse[i] = fine[i * _factor];
         double lag = ChoosePeriod(fine);
+        _lastPeriod = 0;
         if (lag <= 0)
             return 0f;
         double f = _rate / lag;
         if (f < MinPitch || f > MaxPitch)
             return 0f;
+        _lastPeriod = lag;
         _hum.NoteHeard((float)f);
         return (float)f;
     }
@@ -199,7 +213,7 @@ internal sealed class PitchEstimator
                 }
             }
             if (bestPeriod <= 0 || bestHeight < MinClarity)
-                return 0;
+                return HeldPeriod(x, keys);
         }
         // A shorter period wins when its peak is nearly as high as the strongest one; how near
         // follows how clean the strongest peak is, so noise and hum do not push towards subharmonics.
@@ -252,6 +266,27 @@ internal sealed class PitchEstimator
                 return false;
         }
         return true;
+    }
+
+    // The previous segment's period when a peak still stands there, a little below the clarity
+    // bar, as in the fading tail of a note; otherwise 0.
+    private double HeldPeriod(ReadOnlySpan<float> x, int keys)
+    {
+        if (_lastPeriod <= 0)
+            return 0;
+        float least = MinClarity - HeldSlack;
+        for (int i = 0; i < keys; i++)
+        {
+            if (_keyValues[i] < least - CoarseSlack)
+                continue;
+            double guess = Guess(i);
+            if (Math.Abs(guess - _lastPeriod) > HeldTolerance * _lastPeriod + _factor)
+                continue;
+            var (period, height) = Refine(x, guess);
+            if (period > 0 && height >= least && Math.Abs(period / _lastPeriod - 1) <= HeldTolerance)
+                return period;
+        }
+        return 0;
     }
 
     private double Guess(int key)
