@@ -126,9 +126,32 @@ public class PitchDetectorTests
     }
 
     [Theory]
+    [InlineData(110.0)]
+    [InlineData(330.0)]
+    [InlineData(800.0)]
+    [InlineData(1200.0)]
+    public void PitchEndsWithTheToneWhenNoiseGoesOn(double hz)
+    {
+        const int rate = 48000;
+        var tone = PitchSignals.Tone(hz, rate, 1.0, 1.0, 0.5);
+        var rng = new Random(3);
+        var x = new float[3 * rate];
+        for (int i = 0; i < x.Length; i++)
+            x[i] = (float)(0.1 * (rng.NextDouble() * 2 - 1)) + (i < tone.Length ? 0.2f * tone[i] : 0f);
+        var detector = new PitchDetector { SampleRate = rate };
+        var segments = new float[150];
+        int n = detector.Analyse(x, segments);
+        Assert.InRange(PitchSignals.Cents(segments[40], hz), -50.0, 50.0);
+        // Two segments after the tone the window holds noise only.
+        Assert.All(segments[52..n], f => Assert.Equal(0f, f));
+    }
+
+    [Theory]
     [InlineData("iso44k/fluidr3-nylon-085.wav", 1107.9, 45)]
     [InlineData("iso44k/fluidr3-steel-072.wav", 523.5, 48)] // the fading tail is where noise wins
-    public void HighNotesInWhiteNoiseTenDecibelsDownKeepTheirPitch(string file, double hz, int least)
+    [InlineData("iso44k/fluidr3-nylon-063.wav", 310.9, 58)] // noise ripples near 1 kHz must not win
+    [InlineData("iso44k/fluidr3-nylon-064.wav", 329.4, 60)]
+    public void NotesInWhiteNoiseTenDecibelsDownKeepTheirPitch(string file, double hz, int least)
     {
         var wav = WavFile.Read(PitchSignals.Corpus(file));
         var x = wav.Channel();
