@@ -46,6 +46,10 @@ internal sealed class PitchEstimator
     private const float HeldSlack = 0.15f;
     private const double HeldTolerance = 0.03;
 
+    // While the strongest peak continues the previous segment's period, a shorter period must
+    // come within this of it to take over, so noise does not flip a held note up an octave.
+    private const float HeldMargin = 0.15f;
+
     private readonly int _rate;
     private readonly int _factor;
     private readonly SmoothingFilter _lowPass;
@@ -228,6 +232,8 @@ internal sealed class PitchEstimator
             // a steady tone above the range still reads as no pitch, but the half-period
             // ripple of a note in broadband noise does not silence the note.
             float need = period > 0 && _rate / period > MaxPitch ? bestHeight - Delta0 : fineBar;
+            if (_lastPeriod > 0 && Math.Abs(bestPeriod / _lastPeriod - 1) <= HeldTolerance)
+                need = Math.Max(need, bestHeight - HeldMargin);
             if (period <= 0 || height < need)
                 continue;
             // Well below the strongest peak, a shorter period must also repeat within it.

@@ -126,6 +126,24 @@ public class PitchDetectorTests
     }
 
     [Theory]
+    [InlineData(110.0, 220.0)]
+    [InlineData(330.0, 660.0)]
+    [InlineData(660.0, 330.0)]
+    public void PitchFollowsAnOctaveChangeWithoutAGap(double first, double second)
+    {
+        const int rate = 48000;
+        var a = PitchSignals.Tone(first, rate, 1.0, 1.0, 0.5, 0.3);
+        var b = PitchSignals.Tone(second, rate, 1.0, 1.0, 0.5, 0.3);
+        var detector = new PitchDetector { SampleRate = rate };
+        var segments = new float[100];
+        detector.Analyse([.. a, .. b], segments);
+        Assert.InRange(PitchSignals.Cents(segments[45], first), -50.0, 50.0);
+        // The window spans two segments, so the third after the change holds the new note only.
+        for (int k = 53; k < 100; k++)
+            Assert.InRange(PitchSignals.Cents(segments[k], second), -50.0, 50.0);
+    }
+
+    [Theory]
     [InlineData(110.0)]
     [InlineData(330.0)]
     [InlineData(800.0)]
