@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Fretline.Platform.Pitch;
+using Fretline.Tests.Support;
 
 namespace Fretline.Bench.Pitch;
 
@@ -17,7 +18,7 @@ public static class Program
         if (args.Length == 2 && args[0] == "detect")
             return DetectCommand.Run(args[1], Console.Out, Console.Error);
 
-        string corpus = Environment.GetEnvironmentVariable("FRETLINE_CORPUS") ?? FindCorpus();
+        string corpus = RepoPaths.CorpusFolder ?? throw new InvalidOperationException(RepoPaths.CorpusMissing);
         bool oursOnly = args.Contains("--ours");
         var notes = TruthNote.Load(corpus);
         var audio = Conditions.Decode(notes);
@@ -184,16 +185,5 @@ public static class Program
         {
             return false;
         }
-    }
-
-    private static string FindCorpus()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "shared", "corpus");
-            if (File.Exists(Path.Combine(candidate, "truth.csv")))
-                return candidate;
-        }
-        return "/work/shared/corpus";
     }
 }

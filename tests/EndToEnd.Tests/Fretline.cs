@@ -12,9 +12,6 @@ internal static class Fretline
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "fretline");
 
-    /// <summary>Whether xvfb-run is installed, so windowed runs can be tested.</summary>
-    public static bool HasXvfb => File.Exists("/usr/bin/xvfb-run");
-
     public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool underXvfb = false, int timeoutSeconds = 120)
     {
         var info = new ProcessStartInfo
@@ -26,7 +23,7 @@ internal static class Fretline
         };
         if (underXvfb)
         {
-            info.FileName = "/usr/bin/xvfb-run";
+            info.FileName = Xvfb.Program ?? throw new InvalidOperationException(Xvfb.Missing);
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Executable })
                 info.ArgumentList.Add(a);
         }

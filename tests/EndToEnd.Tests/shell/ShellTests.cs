@@ -45,10 +45,9 @@ public class ShellTests
         Assert.Contains("--headless", result.Error);
     }
 
-    [Fact]
+    [WindowFact]
     public void Under_xvfb_the_window_writes_a_screenshot_of_the_last_frame()
     {
-        Assert.True(Fretline.HasXvfb, "xvfb-run is needed (apt-get install xvfb xauth)");
         var shot = Path.Combine(Path.GetTempPath(), $"fretline-{Guid.NewGuid():N}.png");
         var result = Fretline.Run(["--frames", "30", "--screenshot", shot], underXvfb: true);
         Assert.True(result.ExitCode == 0, result.Error);

@@ -20,7 +20,7 @@ public class JsonTestSuiteTests(ITestOutputHelper output)
         "i_structure_UTF-8_BOM_empty_object.json",
     ];
 
-    [Fact]
+    [SharedFact("JSONTestSuite/test_parsing")]
     public void AcceptsEveryValidFileAndRejectsEveryInvalidOne()
     {
         var files = Directory.GetFiles(SuiteFolder(), "*.json").OrderBy(f => f, StringComparer.Ordinal).ToArray();
@@ -68,17 +68,5 @@ public class JsonTestSuiteTests(ITestOutputHelper output)
         }
     }
 
-    private static string SuiteFolder()
-    {
-        const string suite = "shared/JSONTestSuite/test_parsing";
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, suite);
-            if (Directory.Exists(candidate))
-                return candidate;
-        }
-        var fallback = Path.Combine("/work", suite);
-        Assert.True(Directory.Exists(fallback), $"{suite} was not found above {AppContext.BaseDirectory} nor under /work");
-        return fallback;
-    }
+    private static string SuiteFolder() => RepoPaths.Shared("JSONTestSuite/test_parsing")!;
 }

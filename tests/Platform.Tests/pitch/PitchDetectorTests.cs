@@ -106,7 +106,7 @@ public class PitchDetectorTests
         Assert.True(segments[..n].Count(f => f > 0) <= n / 10, "noise reported as pitched in most segments");
     }
 
-    [Theory]
+    [CorpusTheory]
     [InlineData("iso44k/fluidr3-nylon-040.wav", 82.371)]
     [InlineData("iso44k/fluidr3-steel-040.wav", 82.3)]
     [InlineData("iso48k/freepats-clean-045.wav", 110.464)]
@@ -115,7 +115,7 @@ public class PitchDetectorTests
     [InlineData("iso44k/fluidr3-nylon-088.wav", 1317.526)]
     public void CorpusNotesStayWithinFiftyCents(string file, double hz)
     {
-        var wav = WavFile.Read(PitchSignals.Corpus(file));
+        var wav = WavFile.Read(RepoPaths.Corpus(file));
         var detector = new PitchDetector { SampleRate = wav.SampleRate };
         var segments = new float[100];
         int n = detector.Analyse(wav.Channel(), segments);
@@ -164,14 +164,14 @@ public class PitchDetectorTests
         Assert.All(segments[52..n], f => Assert.Equal(0f, f));
     }
 
-    [Theory]
+    [CorpusTheory]
     [InlineData("iso44k/fluidr3-nylon-085.wav", 1107.9, 45)]
     [InlineData("iso44k/fluidr3-steel-072.wav", 523.5, 48)] // the fading tail is where noise wins
     [InlineData("iso44k/fluidr3-nylon-063.wav", 310.9, 58)] // noise ripples near 1 kHz must not win
     [InlineData("iso44k/fluidr3-nylon-064.wav", 329.4, 60)]
     public void NotesInWhiteNoiseTenDecibelsDownKeepTheirPitch(string file, double hz, int least)
     {
-        var wav = WavFile.Read(PitchSignals.Corpus(file));
+        var wav = WavFile.Read(RepoPaths.Corpus(file));
         var x = wav.Channel();
         double note = 0;
         int from = (int)(0.06 * wav.SampleRate), to = (int)(1.48 * wav.SampleRate);
@@ -192,11 +192,11 @@ public class PitchDetectorTests
         Assert.True(within >= least, $"{within} of 66 segments within 50 cents");
     }
 
-    [Theory]
+    [CorpusTheory]
     [InlineData("iso48k/freepats-clean-073.wav", 554.6, 60.0)]
     public void MainsHumTwentyDecibelsDownDoesNotTakeOverACorpusNote(string file, double hz, double line)
     {
-        var wav = WavFile.Read(PitchSignals.Corpus(file));
+        var wav = WavFile.Read(RepoPaths.Corpus(file));
         var x = wav.Channel();
         // The line and its first harmonics, strongest at twice the line as from a transformer,
         // 20 dB below the note's held part.

@@ -22,18 +22,4 @@ internal static class PitchSignals
 
     /// <summary>Cents from <paramref name="reference"/> to <paramref name="hz"/>.</summary>
     public static double Cents(double hz, double reference) => 1200 * Math.Log2(hz / reference);
-
-    /// <summary>Path of a corpus file, found in the shared folder beside the checkout.</summary>
-    public static string Corpus(string file)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "shared", "corpus", file);
-            if (File.Exists(candidate))
-                return candidate;
-        }
-        var fixedPlace = Path.Combine("/work/shared/corpus", file);
-        Assert.True(File.Exists(fixedPlace), $"corpus file {file} not found beside the checkout");
-        return fixedPlace;
-    }
 }
