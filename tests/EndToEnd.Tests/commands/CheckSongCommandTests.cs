@@ -5,13 +5,7 @@ namespace Fretline.Tests.Commands;
 
 public sealed class CheckSongCommandTests : IDisposable
 {
-    // A small song whose links all hold; each case below breaks it in one place. Single quotes stand for double quotes.
-    private const string Fixture =
-        "{'score':{'infos':{'title':'Fixture'},'timeline':['1','2','2']," +
-        "'measure':{'1':{'bpm':'100','beat':'4','notes':[]},'2':{'notes':['1','2']}}," +
-        "'note':{'1':{'time':2,'leftHand':['1'],'rightHand':['1']},'2':{'time':2,'leftHand':[],'rightHand':['2']}}," +
-        "'rightHand':{'1':{'string':5},'2':{'string':6}}," +
-        "'leftHand':{'1':{'pitch':{'5':'C3'},'fingering':'m','fret':3,'string':5}}}}";
+    private const string Fixture = SongFixture.Linked;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("checksong").FullName;
 

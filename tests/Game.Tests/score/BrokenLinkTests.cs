@@ -4,13 +4,7 @@ namespace Fretline.Tests.Score;
 
 public sealed class BrokenLinkTests
 {
-    // A small song whose links all hold; each case below breaks it in one place. Single quotes stand for double quotes.
-    private const string Fixture =
-        "{'score':{'infos':{'title':'Fixture'},'timeline':['1','2','2']," +
-        "'measure':{'1':{'bpm':'100','beat':'4','notes':[]},'2':{'notes':['1','2']}}," +
-        "'note':{'1':{'time':2,'leftHand':['1'],'rightHand':['1']},'2':{'time':2,'leftHand':[],'rightHand':['2']}}," +
-        "'rightHand':{'1':{'string':5},'2':{'string':6}}," +
-        "'leftHand':{'1':{'pitch':{'5':'C3'},'fingering':'m','fret':3,'string':5}}}}";
+    private const string Fixture = SongFixture.Linked;
 
     // (text in the fixture, what replaces it, the warnings expected, joined by " | ").
     public static TheoryData<string, string, string> Breaks => new()
