@@ -1,7 +1,6 @@
 using System.CommandLine;
+using Fretline.Desktop.Commands;
 using Fretline.Game.Scenes;
-using Fretline.Game.Score;
-using Fretline.Platform.Pitch;
 
 namespace Fretline.Desktop;
 
@@ -24,17 +23,8 @@ public static class Program
         foreach (var option in new Option[] { scene, song, micFile, mic, headless, frames, log, screenshot, click, dumpText })
             root.Options.Add(option);
 
-        var wav = new Argument<string>("FILE.wav") { Description = "The recording to analyse" };
-        var detect = new Command("detect", "Prints the detected pitch of every 20 ms step: \"<start seconds>\\t<Hz>\" (0 = no pitch)");
-        detect.Arguments.Add(wav);
-        detect.SetAction(result => DetectCommand.Run(result.GetValue(wav)!, Console.Out, Console.Error));
-        root.Subcommands.Add(detect);
-
-        var songFile = new Argument<string>("FILE.json") { Description = "The score document to check" };
-        var checkSong = new Command("check-song", "Reads a score as the board would: a one-line summary and warnings, or the error and exit 1");
-        checkSong.Arguments.Add(songFile);
-        checkSong.SetAction(result => SongCheck.Run(result.GetValue(songFile)!, Console.Out));
-        root.Subcommands.Add(checkSong);
+        root.Subcommands.Add(DetectCommand.Create());
+        root.Subcommands.Add(CheckSongCommand.Create());
 
         root.SetAction(result =>
         {

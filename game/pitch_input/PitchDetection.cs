@@ -243,25 +243,21 @@ public class PitchDetection : Behaviour
         StartMicrophone();
     }
 
-    private void StopListening()
-    {
-        listening = false;
-        Source?.Stop();
-        if (selectedDevice != null)
-            Microphone.End(selectedDevice);
-        SetCaption(StartCaption);
-    }
+    private void StopListening() => GoIdle(StartCaption);
 
     // A start that cannot finish goes back to idle, so later frames do no work on a half-made set-up.
     private bool Fail(string reason)
     {
-        listening = false;
-        Source?.Stop();
-        if (selectedDevice != null && Microphone.IsRecording(selectedDevice))
-            Microphone.End(selectedDevice);
+        GoIdle(reason);
         EngineLog.Write(reason);
-        SetCaption(reason);
         return false;
+    }
+
+    private void GoIdle(string caption)
+    {
+        listening = false;
+        StopMicrophone();
+        SetCaption(caption);
     }
 
     private void SetCaption(string text)

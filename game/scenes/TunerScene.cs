@@ -13,9 +13,6 @@ public static class TunerScene
     /// <summary>Where the needle turns, in scene units.</summary>
     public static readonly Vector3 Pivot = new(-4.36f, -1.4f, 0);
 
-    private static readonly string[] StringNames = ["E", "A", "D", "G", "B", "E"];
-    private static readonly float[] StringX = [-6.7f, -5.79f, -4.846f, -3.926f, -2.92f, -2.01f];
-
     private static readonly Color Dim = new(0.6f, 0.64f, 0.72f);
     private static readonly Color LightOn = new(0.3f, 1f, 0.45f);
     private static readonly Color LightOff = new(0.2f, 0.23f, 0.28f);
@@ -88,12 +85,8 @@ public static class TunerScene
     {
         // The marker's local places are given relative to this parent; it sits at the origin so they agree with the world row of names.
         var strings = new GameObject("Strings");
-        var names = new GameObject[StringNames.Length];
-        for (var i = 0; i < StringNames.Length; i++)
-        {
-            var label = WorldLabel("String " + StringNames[i], StringNames[i], new Vector3(StringX[i], NoteFreqency.Y, 0), 0.46f, Color.White, new Vector2(0.8f, 0.6f), strings);
-            names[i] = label.GameObject;
-        }
+        foreach (var open in tuner.Tuning.Strings)
+            WorldLabel("String " + open.Letter, open.Letter, new Vector3(open.X, NoteFreqency.Y, 0), 0.46f, Color.White, new Vector2(0.8f, 0.6f), strings);
         var marker = strings.CreateChild("SelectedCircle");
         marker.Transform.Position = new Vector3(-50, NoteFreqency.Y, NoteFreqency.Z);
         marker.Transform.LocalScale = new Vector3(0.78f, 0.78f, 1);
@@ -103,8 +96,7 @@ public static class TunerScene
         tuner.CirclePos = marker;
 
         var marked = strings.AddComponent<MarkedString>();
-        marked.marker = marker;
-        marked.strings = names;
+        marked.tuner = tuner;
         marked.caption = SceneKit.Label("MarkedString", MarkedString.NoneCaption, new RectF(110, 596, 440, 26), 20, TextAlign.Center);
         marked.caption.Color = Dim;
     }

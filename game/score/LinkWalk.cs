@@ -57,7 +57,7 @@ internal sealed class LinkWalk
             Warn("the \"timeline\" is empty");
         for (var i = 0; i < _score.Timeline.Length; i++)
         {
-            var key = SongCheck.Key(_score.Timeline[i]);
+            var key = Score.Key(_score.Timeline[i]);
             if (_seen.Add("measure " + key))
                 CheckMeasure(i, key);
         }
@@ -75,7 +75,7 @@ internal sealed class LinkWalk
         }
         foreach (var id in measure.Notes)
         {
-            var noteKey = SongCheck.Key(id);
+            var noteKey = Score.Key(id);
             if (_seen.Add("note " + noteKey))
                 CheckNote(key, noteKey);
         }
@@ -91,11 +91,11 @@ internal sealed class LinkWalk
         if (note.RightHand == null)
             Warn($"note \"{key}\" has no \"rightHand\"");
         else if (note.RightHand.Length > 0)
-            CheckRightHand(key, SongCheck.Key(note.RightHand[0]));
+            CheckRightHand(key, Score.Key(note.RightHand[0]));
         if (note.LeftHand == null)
             Warn($"note \"{key}\" has no \"leftHand\"");
         else if (note.LeftHand.Length > 0)
-            CheckLeftHand(key, SongCheck.Key(note.LeftHand[0]));
+            CheckLeftHand(key, Score.Key(note.LeftHand[0]));
     }
 
     private void CheckRightHand(string noteKey, string key)
@@ -121,7 +121,7 @@ internal sealed class LinkWalk
             Warn(Invariant($"left hand \"{key}\" has fret {hand.Fret}, which the board shows as {hand.Fret & 255}"));
         if (hand.String is not { } stringNumber)
             return;
-        var pitchKey = SongCheck.Key(stringNumber);
+        var pitchKey = Score.Key(stringNumber);
         if (hand.Pitch == null || !hand.Pitch.TryGetValue(pitchKey, out var pitch))
             Warn($"left hand \"{key}\" has no pitch for string {pitchKey}");
         else if (string.IsNullOrEmpty(pitch))

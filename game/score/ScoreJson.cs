@@ -14,4 +14,7 @@ public sealed class ScoreJson
 
     /// <summary>Reads a whole score document from UTF-8 bytes (a leading byte order mark is skipped), as <see cref="FromJson(string)"/> does.</summary>
     public static ScoreJson? FromJson(byte[] utf8) => ScoreReader.Read(utf8);
+
+    /// <summary>Every link of the guitar part that the board follows and that leads nowhere, each once, in playing order.</summary>
+    public IReadOnlyList<string> BrokenLinks() => new LinkWalk(score).Warnings;
 }

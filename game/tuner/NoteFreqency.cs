@@ -45,16 +45,6 @@ public class NoteFreqency : Behaviour
 
     private static readonly string[] PitchClasses = ["E", "F", "F#", "G", "G#", "A", "A#", "B", "C", "C#", "D", "D#"];
 
-    private static readonly (int Note, float X, bool World)[] StringPlaces =
-    [
-        ((int)BasicUsage.Note.E2, -6.7f, false),
-        ((int)BasicUsage.Note.A2, -5.79f, false),
-        ((int)BasicUsage.Note.D3, -4.846f, false),
-        ((int)BasicUsage.Note.G3, -3.926f, false),
-        ((int)BasicUsage.Note.B3, -2.92f, false),
-        ((int)BasicUsage.Note.E4, -2.01f, true),
-    ];
-
     private const float OffStringsX = -50;
 
     // The string marker moved to the matched string; set in the scene.
@@ -105,12 +95,9 @@ public class NoteFreqency : Behaviour
     /// <summary>The rotation the needle eases towards.</summary>
     public Quaternion targetRot;
 
-    private readonly float E2;
-    private readonly float A2;
-    private readonly float D3;
-    private readonly float G3;
-    private readonly float B3;
-    private readonly float E4;
+    // The open strings' notes and their table frequencies, lowest first, taken from the tuning's names.
+    private readonly int[] _openNotes;
+    private readonly float[] _openHz;
 
     static NoteFreqency()
     {
@@ -138,16 +125,25 @@ public class NoteFreqency : Behaviour
             _hzNotationDic.Add(Frequencies[k], _notation[k]);
     }
 
-    /// <summary>Makes a tuner with the six open-string frequencies of the table.</summary>
+    /// <summary>Makes a tuner of the standard tuning, its open-string frequencies taken from the table by name.</summary>
     public NoteFreqency()
     {
-        E2 = (float)_scienceNotationDic["E2"];
-        A2 = (float)_scienceNotationDic["A2"];
-        D3 = (float)_scienceNotationDic["D3"];
-        G3 = (float)_scienceNotationDic["G3"];
-        B3 = (float)_scienceNotationDic["B3"];
-        E4 = (float)_scienceNotationDic["E4"];
+        Tuning = Tuning.Standard;
+        var strings = Tuning.Strings;
+        _openNotes = new int[strings.Count];
+        _openHz = new float[strings.Count];
+        for (var s = 0; s < strings.Count; s++)
+        {
+            _openNotes[s] = Array.IndexOf(_scienceNotation, strings[s].Name);
+            _openHz[s] = (float)_scienceNotationDic[strings[s].Name];
+        }
     }
+
+    /// <summary>The open strings this tuner matches, with the places of their names.</summary>
+    public Tuning Tuning { get; }
+
+    /// <summary>The open string the marker was placed on last; null while it is off the strings.</summary>
+    public OpenString? MarkedString { get; private set; }
 
     internal static IReadOnlyList<string> Notation => _notation;
 
@@ -186,10 +182,9 @@ public class NoteFreqency : Behaviour
             var s = MatchString(f);
             if (s >= 0)
             {
-                var place = StringPlaces[s];
-                BasicUsage.tuningPitch = (BasicUsage.Note)place.Note;
-                tuningNoteFreqency = StringFrequency(s);
-                PlaceMarker(place.X, place.World);
+                BasicUsage.tuningPitch = (BasicUsage.Note)_openNotes[s];
+                tuningNoteFreqency = _openHz[s];
+                PlaceMarker(s);
             }
             _hz = LeftSegmentIndex(_hzNotationDou, tuningNoteFreqency);
             tuningPitch = _scienceNotation[_hz];
@@ -200,7 +195,7 @@ public class NoteFreqency : Behaviour
             else
             {
                 BasicUsage.tuningPitch = BasicUsage.Note.undefined;
-                PlaceMarker(OffStringsX, world: true);
+                PlaceMarker(-1);
             }
         }
         else
@@ -260,44 +255,36 @@ public class NoteFreqency : Behaviour
 
     private static bool InRange(float f) => _hzNotation[0] < f && f < _hzNotation[^1];
 
-    // Windows are closed below and open above; the first that holds f wins.
+    // Windows are closed below and open above; the first that holds f wins. Neighbouring strings
+    // meet halfway; the outer windows reach two and a half semitones beyond the outer strings.
     private int MatchString(float f)
     {
         var hz = _hzNotation;
-        if (f >= Midpoint(hz[9], hz[10]) && f < E2 + (A2 - E2) * 0.5f)
-            return 0;
-        if (f >= A2 - (A2 - E2) * 0.5f && f < A2 + (D3 - A2) * 0.5f)
-            return 1;
-        if (f >= D3 - (D3 - A2) * 0.5f && f < D3 + (G3 - D3) * 0.5f)
-            return 2;
-        if (f >= G3 - (G3 - D3) * 0.5f && f < G3 + (B3 - G3) * 0.5f)
-            return 3;
-        if (f >= B3 - (B3 - G3) * 0.5f && f < B3 + (E4 - B3) * 0.5f)
-            return 4;
-        if (f >= E4 - (E4 - B3) * 0.5f && f < Midpoint(hz[38], hz[39]))
-            return 5;
+        var open = _openHz;
+        var last = open.Length - 1;
+        for (var s = 0; s <= last; s++)
+        {
+            var low = s == 0 ? Midpoint(hz[_openNotes[0] - 3], hz[_openNotes[0] - 2]) : open[s] - (open[s] - open[s - 1]) * 0.5f;
+            var high = s == last ? Midpoint(hz[_openNotes[last] + 2], hz[_openNotes[last] + 3]) : open[s] + (open[s + 1] - open[s]) * 0.5f;
+            if (f >= low && f < high)
+                return s;
+        }
         return -1;
     }
 
-    private float StringFrequency(int s) => s switch
+    // The marker goes to string s, or off the strings for -1. The top string is placed by world
+    // position and the others by local position, relative to the marker's parent.
+    private void PlaceMarker(int s)
     {
-        0 => E2,
-        1 => A2,
-        2 => D3,
-        3 => G3,
-        4 => B3,
-        _ => E4,
-    };
-
-    private void PlaceMarker(float x, bool world)
-    {
+        MarkedString = s < 0 ? null : Tuning.Strings[s];
         if (CirclePos == null)
             return;
-        var p = new Vector3(x, Y, Z);
-        if (world)
-            CirclePos.Transform.Position = p;
+        if (s < 0)
+            CirclePos.Transform.Position = new Vector3(OffStringsX, Y, Z);
+        else if (s == _openHz.Length - 1)
+            CirclePos.Transform.Position = new Vector3(Tuning.Strings[s].X, Y, Z);
         else
-            CirclePos.Transform.LocalPosition = p;
+            CirclePos.Transform.LocalPosition = new Vector3(Tuning.Strings[s].X, Y, Z);
     }
 
     private void AimNeedle()

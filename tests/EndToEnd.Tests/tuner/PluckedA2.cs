@@ -21,7 +21,11 @@ internal static class PluckedA2
     }
 
     /// <summary>Writes a mono 32-bit float WAV file.</summary>
-    public static string WriteWav(string path, int seconds) => TestWav.Write(path, Samples(seconds), Rate, asFloat: true);
+    public static string WriteWav(string path, int seconds)
+    {
+        WavWriter.Write(path, Samples(seconds), Rate);
+        return path;
+    }
 
     /// <summary>Writes headerless little-endian floats, mono, at 48 kHz.</summary>
     public static string WriteRaw(string path, int seconds)

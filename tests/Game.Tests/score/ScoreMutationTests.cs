@@ -39,7 +39,7 @@ public class ScoreMutationTests
             var written = model.ToJson();
             Assert.Equal(written, ScoreJson.FromJson(written)!.ToJson());
             Assert.Equal(written, ScoreJson.FromJson(Encoding.UTF8.GetBytes(text))!.ToJson());
-            _ = SongCheck.BrokenLinks(model);
+            _ = model.BrokenLinks();
         }
 
         Assert.InRange(read, 1, 799);

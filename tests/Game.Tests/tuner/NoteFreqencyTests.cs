@@ -89,6 +89,46 @@ public class NoteFreqencyTests
         Assert.Equal(expected, rig.Tuner.targetRot);
     }
 
+    // Each window's edges, in single precision as the tuner forms them: neighbouring strings meet
+    // halfway, and the outer windows end halfway between the second and third notes beyond.
+    private static (float Low, float High) Window(int s)
+    {
+        var hz = NoteFreqency._hzNotation;
+        float[] open = [hz[12], hz[17], hz[22], hz[27], hz[31], hz[36]];
+        var low = s == 0 ? hz[9] + (hz[10] - hz[9]) * 0.5f : open[s] - (open[s] - open[s - 1]) * 0.5f;
+        var high = s == 5 ? hz[38] + (hz[39] - hz[38]) * 0.5f : open[s] + (open[s + 1] - open[s]) * 0.5f;
+        return (low, high);
+    }
+
+    [Theory]
+    [MemberData(nameof(StringIndices))]
+    public void Each_window_is_closed_below_and_open_above(int s)
+    {
+        var (low, high) = Window(s);
+        Assert.Equal(s, MarkedAfter(low));
+        Assert.Equal(s, MarkedAfter(MathF.BitDecrement(high)));
+        Assert.Equal(s == 0 ? -1 : s - 1, MarkedAfter(MathF.BitDecrement(low)));
+        Assert.Equal(s == 5 ? -1 : s + 1, MarkedAfter(high));
+    }
+
+    public static TheoryData<int> StringIndices => [0, 1, 2, 3, 4, 5];
+
+    [Fact]
+    public void The_outer_windows_span_the_guitar_from_about_71_to_381_hz()
+    {
+        Assert.Equal(71.356f, Window(0).Low, 0.001f);
+        Assert.Equal(96.2035f, Window(0).High, 0.001f);
+        Assert.Equal(380.995f, Window(5).High, 0.001f);
+    }
+
+    // The index of the string a fresh tuner in string mode marks for f, or -1.
+    private static int MarkedAfter(float f)
+    {
+        using var rig = new TunerRig(stringMode: true);
+        rig.Tuner.Сhange(f);
+        return rig.Tuner.MarkedString is { } open ? rig.Tuner.Tuning.Strings.ToList().IndexOf(open) : -1;
+    }
+
     [Fact]
     public void A_frequency_below_every_window_before_any_string_measures_against_E1_and_clamps_at_195()
     {

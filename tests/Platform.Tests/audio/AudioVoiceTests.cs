@@ -10,7 +10,7 @@ public class AudioVoiceTests
     {
         var clip = AudioClip.Create("sine", (int)(rate * seconds), 1, rate);
         var data = new float[clip.Samples];
-        new SineSource(hz, rate).Read(data);
+        new Sine(hz, rate).Read(data);
         clip.SetData(data, 0);
         return clip;
     }
@@ -175,7 +175,7 @@ public class AudioVoiceTests
     public void Pump_allocates_nothing_after_warm_up()
     {
         using var audio = new AudioSystem(
-            new VirtualAudioDevice(new VirtualMicrophone("Mic", rate => new SineSource(110, rate))),
+            new VirtualAudioDevice(new VirtualMicrophone("Mic", rate => new Sine(110, rate))),
             new AudioOptions());
         var mic = audio.CreateVoice();
         mic.Clip = audio.Microphone.Start("Mic", true, 10, 44100);

@@ -1,8 +1,8 @@
-using System.Buffers.Binary;
 using System.Globalization;
-using Fretline.Platform.Pitch;
+using Fretline.Desktop.Commands;
+using Fretline.Platform.Audio;
 
-namespace Fretline.Tests.Pitch;
+namespace Fretline.Tests.Commands;
 
 public class DetectCommandTests
 {
@@ -12,8 +12,7 @@ public class DetectCommandTests
         string path = Path.Combine(Path.GetTempPath(), $"detect-{Guid.NewGuid():N}.wav");
         try
         {
-            var x = PitchSignals.Tone(220, 48000, 0.5);
-            WriteStereo16(path, x, 48000);
+            WriteStereo16(path, Sine.Samples(220, 48000, 24000), 48000);
             var output = new StringWriter();
             var error = new StringWriter();
             Assert.Equal(0, DetectCommand.Run(path, output, error));
@@ -29,7 +28,7 @@ public class DetectCommandTests
                 Assert.Equal(k * 0.02, double.Parse(parts[0], CultureInfo.InvariantCulture), 6);
                 double hz = double.Parse(parts[1], CultureInfo.InvariantCulture);
                 if (k > 0)
-                    Assert.InRange(PitchSignals.Cents(hz, 220), -1.0, 1.0);
+                    Assert.InRange(1200 * Math.Log2(hz / 220), -1.0, 1.0);
             }
         }
         finally
@@ -92,21 +91,9 @@ public class DetectCommandTests
     // A stereo 16-bit file with the tone on the left and silence on the right: the mono mix is half the tone.
     private static void WriteStereo16(string path, float[] left, int rate)
     {
-        var bytes = new byte[44 + left.Length * 4];
-        "RIFF"u8.CopyTo(bytes);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), bytes.Length - 8);
-        "WAVEfmt "u8.CopyTo(bytes.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(22), 2);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(24), rate);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(28), rate * 4);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(32), 4);
-        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(34), 16);
-        "data"u8.CopyTo(bytes.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(40), left.Length * 4);
+        var interleaved = new float[left.Length * 2];
         for (int i = 0; i < left.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(44 + 4 * i), (short)Math.Round(left[i] * 32767));
-        File.WriteAllBytes(path, bytes);
+            interleaved[2 * i] = left[i];
+        WavWriter.Write(path, interleaved, rate, 2, WavSampleFormat.Pcm16);
     }
 }

@@ -1,13 +1,25 @@
+using System.CommandLine;
 using System.Globalization;
 using Fretline.Platform.Audio;
+using Fretline.Platform.Pitch;
 
-namespace Fretline.Platform.Pitch;
+namespace Fretline.Desktop.Commands;
 
 /// <summary>The <c>detect</c> command: prints the pitch of every 20 ms step of a WAV file.</summary>
 public static class DetectCommand
 {
     // Characters gathered before they are handed to the output writer.
     private const int ChunkChars = 16384;
+
+    /// <summary>The command for the command line.</summary>
+    public static Command Create()
+    {
+        var file = new Argument<string>("FILE.wav") { Description = "The recording to analyse" };
+        var command = new Command("detect", "Prints the detected pitch of every 20 ms step: \"<start seconds>\\t<Hz>\" (0 = no pitch)");
+        command.Arguments.Add(file);
+        command.SetAction(result => Run(result.GetValue(file)!, Console.Out, Console.Error));
+        return command;
+    }
 
     /// <summary>Decodes <paramref name="wavPath"/> (mono mix) and writes "&lt;start seconds&gt;\t&lt;Hz&gt;" per 20 ms step; returns 0, or 1 with one line on <paramref name="error"/> when the file cannot be read.</summary>
     public static int Run(string wavPath, TextWriter output, TextWriter error)

@@ -1,15 +1,15 @@
 using System.Globalization;
+using Fretline.Platform.Audio;
 
-namespace Fretline.Tests.Shell;
+namespace Fretline.Tests.Commands;
 
 public class CommandTests
 {
     private static string SineWav(double hz, double seconds, int rate)
     {
-        var samples = new float[(int)(seconds * rate)];
-        for (var i = 0; i < samples.Length; i++)
-            samples[i] = (float)(Math.Sin(2 * Math.PI * hz * i / rate) * 0.37);
-        return TestWav.Write(Path.Combine(Path.GetTempPath(), $"fretline-{Guid.NewGuid():N}.wav"), samples, rate, asFloat: false);
+        var path = Path.Combine(Path.GetTempPath(), $"fretline-{Guid.NewGuid():N}.wav");
+        WavWriter.Write(path, Sine.Samples(hz, rate, (int)(seconds * rate), 0.37f), rate, 1, WavSampleFormat.Pcm16);
+        return path;
     }
 
     [Fact]

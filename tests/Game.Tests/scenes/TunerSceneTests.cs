@@ -1,0 +1,68 @@
+using Fretline.Game.PitchInput;
+using Fretline.Game.Scenes;
+using Fretline.Game.Tuner;
+using Fretline.Platform.Log;
+using Fretline.Platform.Scenes;
+using Fretline.Platform.Ui;
+
+namespace Fretline.Tests.Scenes;
+
+public sealed class TunerSceneTests : IDisposable
+{
+    private readonly LogCapture _log;
+    private readonly Engine _engine;
+
+    public TunerSceneTests()
+    {
+        BasicUsage.ResetState();
+        EngineLog.ToConsole = false;
+        _log = EngineLog.Capture();
+        _engine = new Engine(BuildList.All);
+        _engine.Begin(BuildList.Tuner);
+        _engine.RunFrame(1.0 / 60);
+    }
+
+    public static TheoryData<int> Strings => [0, 1, 2, 3, 4, 5];
+
+    // The marker, the caption and the string's name on screen must agree, wherever the names are placed.
+    [Theory]
+    [MemberData(nameof(Strings))]
+    public void The_marker_lands_on_the_name_of_the_string_the_caption_gives(int s)
+    {
+        var tuner = GameObject.FindObjectOfType<NoteFreqency>()!;
+        tuner.ClickStart();
+        var open = tuner.Tuning.Strings[s];
+        PitchDetection.Publish(NoteFreqency._hzNotation[(int)Enum.Parse<BasicUsage.Note>(open.Name)]);
+        _engine.RunFrame(1.0 / 60);
+
+        Assert.Equal(open, tuner.MarkedString);
+        Assert.Contains("On string: " + open.Name, _engine.VisibleTexts());
+        var marker = GameObject.Find("SelectedCircle")!.Transform.Position;
+        var names = GameObject.Find("Strings")!.Transform.Children
+            .Select(static c => c.GameObject.GetComponent<Label>())
+            .Where(static l => l != null)
+            .ToList();
+        var under = Assert.Single(names, l => MathF.Abs(l!.Transform.Position.X - marker.X) < 1e-4f);
+        Assert.Equal(open.Letter, under!.Text);
+    }
+
+    [Fact]
+    public void Off_the_strings_the_caption_says_none()
+    {
+        var tuner = GameObject.FindObjectOfType<NoteFreqency>()!;
+        tuner.ClickStart();
+        PitchDetection.Publish(110);
+        _engine.RunFrame(1.0 / 60);
+        PitchDetection.Publish(2000);
+        _engine.RunFrame(1.0 / 60);
+
+        Assert.Null(tuner.MarkedString);
+        Assert.Contains(MarkedString.NoneCaption, _engine.VisibleTexts());
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        _log.Dispose();
+    }
+}
