@@ -198,20 +198,16 @@ public class PitchDetectorTests
     {
         var wav = WavFile.Read(RepoPaths.Corpus(file));
         var x = wav.Channel();
-        // The line and its first harmonics, strongest at twice the line as from a transformer,
-        // 20 dB below the note's held part.
-        double[] amps = [0.6, 1.0, 0.5, 0.35, 0.2, 0.12];
-        var hum = new double[x.Length];
+        // The line and its first harmonics, 20 dB below the note's held part.
+        var hum = MainsHum.Generate(x.Length, wav.SampleRate, line);
         double note = 0, noise = 0;
         for (int i = 0; i < x.Length; i++)
         {
             double t = (double)i / wav.SampleRate;
-            for (int k = 0; k < amps.Length; k++)
-                hum[i] += amps[k] * Math.Sin(2 * Math.PI * line * (k + 1) * t + 0.7 * k);
             if (t >= 0.06 && t <= 1.48)
             {
                 note += (double)x[i] * x[i];
-                noise += hum[i] * hum[i];
+                noise += (double)hum[i] * hum[i];
             }
         }
         double gain = Math.Sqrt(note / noise / 100);
