@@ -18,6 +18,13 @@ internal static class GameHost
 {
     private const double ScreensaverPeriod = 20.0;
 
+    private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
+    [
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace),
+    ];
+
     public static int Run(RunOptions options)
     {
         if (options.LogFile != null)
@@ -176,6 +183,12 @@ internal static class GameHost
         input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
         if (Raylib.IsFileDropped())
             input.DroppedFiles.AddRange(Raylib.GetDroppedFiles());
+        foreach (var (raylibKey, key) in Keys)
+        {
+            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey))
+                input.KeysPressed.Add(key);
+        }
+        input.Wheel = Raylib.GetMouseWheelMove();
     }
 
 }

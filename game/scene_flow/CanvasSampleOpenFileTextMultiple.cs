@@ -1,10 +1,197 @@
+using System.Collections;
+using System.Text;
+using Fretline.Platform.Engine;
+using Fretline.Platform.Files;
+using Fretline.Platform.Log;
 using Fretline.Platform.Scenes;
+using Fretline.Platform.Ui;
 
 namespace Fretline.Game.SceneFlow;
 
-/// <summary>The song file picker: the text of the file the player chose, left for the board.</summary>
+/// <summary>
+/// The song file picker: a click opens the file dialog for one JSON file; its text is shown, left in
+/// <see cref="ClientJson"/> for the board, and the board (the next scene) loads with <see cref="LevelAbstract.lev"/> at 3.
+/// A file dropped on the window takes the same way. A load that fails or gives no text is shown and logged,
+/// and the player stays here with the song chosen before.
+/// </summary>
 public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
 {
+    /// <summary>Longest wait for a load, in real seconds.</summary>
+    public const float LoadTimeoutSeconds = 10;
+
+    /// <summary>Most characters of the text shown in the label.</summary>
+    public const int MaxShownChars = 600;
+
+    /// <summary>Most lines of the text shown in the label.</summary>
+    public const int MaxShownLines = 8;
+
+    /// <summary>Most characters of a line shown in the label.</summary>
+    public const int MaxShownLineChars = 96;
+
+    /// <summary>Most characters of the text written to the engine log.</summary>
+    public const int MaxLoggedChars = 2000;
+
+    /// <summary>Title of the file dialog.</summary>
+    public const string DialogTitle = "Open File";
+
     /// <summary>The text of the song file chosen last; the board reads it when <see cref="LevelAbstract.lev"/> is 3.</summary>
     public static string? ClientJson;
+
+    /// <summary>Shows the loaded text, or what went wrong.</summary>
+    public Label? output;
+
+    /// <summary>The file dialog the click opens.</summary>
+    public IFileDialog? dialog;
+
+    /// <summary>Fetches a chosen file's address as text.</summary>
+    public ITextLoader loader = new FileTextLoader();
+
+    /// <summary>Colour of the label while it shows an error.</summary>
+    public Color errorColor = new(1f, 0.55f, 0.5f);
+
+    private Color _textColor = Color.White;
+    private bool _busy;
+
+    /// <summary>Whether a choice or a load is under way; clicks and drops meanwhile are ignored.</summary>
+    public bool IsBusy => _busy;
+
+    /// <summary>Does nothing: the press is handled on click.</summary>
+    public void OnPointerDown()
+    {
+    }
+
+    protected override void Start()
+    {
+        if (output != null)
+        {
+            // A file's text is shown as written: markup in it is no markup of ours.
+            output.Markup = false;
+            _textColor = output.Color;
+        }
+        ButtonWiring.Wire(this, OnClick);
+    }
+
+    protected override void OnFileDropped(string path)
+    {
+        if (Ignored("file dropped"))
+            return;
+        _busy = true;
+        StartCoroutine(OutputRoutine(FileAddress.FromPath(path), Path.GetFileName(path)));
+    }
+
+    private void OnClick()
+    {
+        if (Ignored("click"))
+            return;
+        if (dialog == null)
+        {
+            EngineLog.Write($"{nameof(CanvasSampleOpenFileTextMultiple)} on {GameObject.Name} has no file dialog");
+            return;
+        }
+        _busy = true;
+        StartCoroutine(ChooseRoutine(dialog));
+    }
+
+    private bool Ignored(string what)
+    {
+        if (!_busy)
+            return false;
+        EngineLog.Write($"Song file: still choosing or loading one; the {what} is ignored");
+        return true;
+    }
+
+    private IEnumerator ChooseRoutine(IFileDialog fileDialog)
+    {
+        var answer = fileDialog.Open(new FileDialogRequest(DialogTitle, "", "json"));
+        while (!answer.IsDone)
+            yield return answer;
+        if (answer.Path == null)
+        {
+            _busy = false;
+            yield break;
+        }
+        var routine = OutputRoutine(FileAddress.FromPath(answer.Path), Path.GetFileName(answer.Path));
+        while (routine.MoveNext())
+            yield return routine.Current;
+    }
+
+    private IEnumerator OutputRoutine(string url, string name)
+    {
+        Show($"Loading {name}…", _textColor);
+        var load = loader.Load(url);
+        var waited = 0f;
+        while (!load.IsDone)
+        {
+            if (waited >= LoadTimeoutSeconds)
+            {
+                load.Cancel();
+                Fail($"{name} did not load within {LoadTimeoutSeconds:0} s");
+                yield break;
+            }
+            yield return null;
+            waited += Time.UnscaledDeltaTime;
+        }
+        var result = load.Result;
+        if (result.Error != null)
+        {
+            Fail(result.Error);
+            yield break;
+        }
+        var text = result.Text ?? "";
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            Fail($"{name} is empty");
+            yield break;
+        }
+        Show(Preview(text), _textColor);
+        ClientJson = text;
+        EngineLog.Write(Bounded(text, MaxLoggedChars));
+        LevelAbstract.lev = 3;
+        _busy = false;
+        SceneLoad.Relative(+1);
+    }
+
+    private void Fail(string reason)
+    {
+        _busy = false;
+        Show($"Could not open the song: {reason}", errorColor);
+        EngineLog.Write($"Song file not loaded: {reason}");
+    }
+
+    private void Show(string text, Color color)
+    {
+        if (output == null)
+            return;
+        output.Text = text;
+        output.Color = color;
+    }
+
+    /// <summary>The start of a text as the label shows it: a few lines, each cut short, tabs as spaces.</summary>
+    public static string Preview(string text)
+    {
+        var shown = new StringBuilder();
+        var lines = 0;
+        foreach (var raw in text.AsSpan().EnumerateLines())
+        {
+            var line = raw.TrimEnd();
+            if (lines == MaxShownLines || shown.Length + Math.Min(line.Length, MaxShownLineChars) > MaxShownChars)
+            {
+                shown.Append('…');
+                break;
+            }
+            if (lines > 0)
+                shown.Append('\n');
+            var cut = line.Length > MaxShownLineChars ? line[..(MaxShownLineChars - 1)] : line;
+            foreach (var c in cut)
+                shown.Append(c == '\t' ? ' ' : char.IsControl(c) ? '·' : c);
+            if (cut.Length < line.Length)
+                shown.Append('…');
+            lines++;
+        }
+        return shown.ToString();
+    }
+
+    /// <summary>The text, or its start and its length when it is longer than the bound.</summary>
+    public static string Bounded(string text, int maxChars) =>
+        text.Length <= maxChars ? text : $"{text[..maxChars]}… ({text.Length} characters in all)";
 }
