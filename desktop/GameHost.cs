@@ -92,7 +92,7 @@ internal static class GameHost
     private static int RunHeadless(AudioSystem audio, RunOptions options)
     {
         using var host = new HeadlessHost(BuildList.All, audio);
-        host.Begin(options.Scene);
+        host.Begin(options.FirstScene);
         // A real audio device records in real time, so its frames are paced to the clock.
         var paced = audio.Device is SdlAudioDevice;
         var clock = Stopwatch.StartNew();
@@ -114,7 +114,7 @@ internal static class GameHost
     private static int RunWindow(AudioSystem audio, RunOptions options, X11Display display)
     {
         using var engine = new GameEngine(BuildList.All, audio);
-        engine.Begin(options.Scene);
+        engine.Begin(options.FirstScene);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Screen.ReferenceWidth, Screen.ReferenceHeight, GameInfo.Title);
@@ -167,6 +167,8 @@ internal static class GameHost
 
     private static void QueueClicks(GameEngine engine, RunOptions options, int frame)
     {
+        if (frame == 1 && options.SongFile != null)
+            engine.Input.DroppedFiles.Add(options.SongFile);
         foreach (var click in options.Clicks)
         {
             if (click.Frame == frame)

@@ -31,21 +31,23 @@ public sealed class FileTextLoader : ITextLoader
                 return TextLoadResult.Failed($"{path} is a folder, not a file");
             if (!File.Exists(path))
                 return TextLoadResult.Failed($"there is no file {path}");
-            // The length is checked first and the read is capped as well: a file can grow, and devices report no length.
+            // The length is checked first and the read is capped as well: a file can grow while it is read.
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             if (stream.CanSeek && stream.Length > maxBytes)
                 return TooLarge(path, $"is {Size(stream.Length)}", maxBytes);
-            var buffer = new byte[Math.Min(maxBytes + 1L, stream.CanSeek ? stream.Length + 1 : maxBytes + 1L)];
-            var filled = 0;
+            // Devices may report a length of 0 and never end, so the read goes on until the end or just past the bound.
+            var gathered = new MemoryStream(stream.CanSeek ? (int)Math.Min(stream.Length + 1, maxBytes + 1L) : 4096);
+            var chunk = new byte[16 * 1024];
             int read;
-            while (filled < buffer.Length && (read = stream.Read(buffer, filled, buffer.Length - filled)) > 0)
+            while (gathered.Length <= maxBytes && (read = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1L - gathered.Length))) > 0)
             {
                 cancel.ThrowIfCancellationRequested();
-                filled += read;
+                gathered.Write(chunk, 0, read);
             }
-            if (filled > maxBytes)
+            if (gathered.Length > maxBytes)
                 return TooLarge(path, $"holds more than {Size(maxBytes)}", maxBytes);
-            using var reader = new StreamReader(new MemoryStream(buffer, 0, filled), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            gathered.Position = 0;
+            using var reader = new StreamReader(gathered, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             return TextLoadResult.Loaded(reader.ReadToEnd());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
