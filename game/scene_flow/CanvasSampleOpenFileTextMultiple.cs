@@ -60,16 +60,16 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
     {
     }
 
-    protected override void Start()
+    protected override void Awake()
     {
-        if (output != null)
-        {
-            // A file's text is shown as written: markup in it is no markup of ours.
-            output.Markup = false;
-            _textColor = output.Color;
-        }
-        ButtonWiring.Wire(this, OnClick);
+        if (output == null)
+            return;
+        // A file's text is shown as written: markup in it is no markup of ours.
+        output.Markup = false;
+        _textColor = output.Color;
     }
+
+    protected override void Start() => ButtonWiring.Wire(this, OnClick);
 
     protected override void OnFileDropped(string path)
     {
@@ -166,17 +166,21 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
         output.Color = color;
     }
 
-    /// <summary>The start of a text as the label shows it: a few lines, each cut short, tabs as spaces.</summary>
+    /// <summary>The start of a text as the label shows it: a few lines, each cut short, tabs as spaces; a last line "…" when there is more.</summary>
     public static string Preview(string text)
     {
         var shown = new StringBuilder();
         var lines = 0;
-        foreach (var raw in text.AsSpan().EnumerateLines())
+        var rest = text.AsSpan().TrimEnd().EnumerateLines();
+        var more = rest.MoveNext();
+        while (more)
         {
-            var line = raw.TrimEnd();
-            if (lines == MaxShownLines || shown.Length + Math.Min(line.Length, MaxShownLineChars) > MaxShownChars)
+            var line = rest.Current.TrimEnd();
+            more = rest.MoveNext();
+            var length = Math.Min(line.Length, MaxShownLineChars);
+            if ((more && lines == MaxShownLines - 1) || shown.Length + length + 3 > MaxShownChars)
             {
-                shown.Append('…');
+                shown.Append(lines > 0 ? "\n…" : "…");
                 break;
             }
             if (lines > 0)
