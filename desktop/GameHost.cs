@@ -152,6 +152,12 @@ internal static class GameHost
             renderer.Dispose();
             Raylib.CloseWindow();
         }
+        // A script that asked for a screenshot must not take a missing one for success.
+        if (options.Screenshot != null && !renderer.CaptureWritten)
+        {
+            Console.Error.WriteLine($"error: the screenshot could not be written to {options.Screenshot}");
+            return 1;
+        }
         return 0;
     }
 
