@@ -9,9 +9,6 @@ namespace Fretline.Desktop.Commands;
 /// <summary>The <c>check-song</c> command: reads a score file the way the board reads it and prints a summary line, or the error, and a warning for every link that leads nowhere.</summary>
 public static class CheckSongCommand
 {
-    /// <summary>The largest score file read, in bytes; the built-in songs are a few hundred KB.</summary>
-    public const long MaxBytes = 64L << 20;
-
     // A title longer than this is shortened, so the summary stays one line of a terminal.
     private const int MaxTitleChars = 80;
 
@@ -41,21 +38,15 @@ public static class CheckSongCommand
     public static int Run(string path, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        byte[] bytes;
+        ScoreJson? model;
         try
         {
-            bytes = LocalFile.ReadAllBytes(path, MaxBytes);
+            model = ScoreJson.FromFile(path);
         }
         catch (UnreadableFileException e)
         {
             output.WriteLine("error: " + TerminalText.Escape(e.Message));
             return 1;
-        }
-
-        ScoreJson? model;
-        try
-        {
-            model = ScoreJson.FromJson(bytes);
         }
         catch (JsonException e)
         {

@@ -54,19 +54,16 @@ public sealed class CheckSongCommandTests : IDisposable
         Assert.Equal($"error: {path}: Invalid text at line 1, byte 32: the bytes are not valid UTF-8.", output.ToString().TrimEnd());
     }
 
-    // (file, the reason given after its path); {folder} stands for the test's folder.
+    // (file, the reason given after its path); {folder} stands for the test's folder. The refusals
+    // themselves are the file layer's; here the line names the file, escaped, with the score's own limit.
     [Theory]
     [InlineData("{folder}/missing.json", "there is no such file")]
-    [InlineData("", "this is not a usable file name")]
-    [InlineData("{folder}", "this is a folder, not a file")]
     [InlineData("/dev/zero", "there is nothing to read: the file is empty, or it is a device or a pipe rather than a file")]
-    [InlineData("{folder}/empty.json", "there is nothing to read: the file is empty, or it is a device or a pipe rather than a file")]
     [InlineData("{folder}/huge.json", "the file is 65 MB, more than the 64 MB it may have")]
     [InlineData("{folder}/bad\u001b[2Jname.json", "there is no such file")]
     public void AFileThatCannotBeReadIsAnErrorLine(string name, string reason)
     {
         var path = name.Replace("{folder}", _folder, StringComparison.Ordinal);
-        File.WriteAllBytes(Path.Combine(_folder, "empty.json"), []);
         using (var huge = File.Create(Path.Combine(_folder, "huge.json")))
             huge.SetLength(65L << 20);
         var output = new StringWriter();
