@@ -14,7 +14,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private static readonly string[] FontFolders = ["/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF"];
 
     private readonly Dictionary<int, Texture2D> _textures = [];
-    private readonly Dictionary<string, List<TextRun>> _immediateRuns = [];
     private Font _font;
     private Font _bold;
 
@@ -130,13 +129,13 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 }
                 break;
             case DrawKind.ScreenText:
-                DrawText(c, ToWindow(c.Rect), c.Label?.FontSize * UiScale ?? c.Rect.Height * 0.55f * UiScale);
+                DrawText(c, ToWindow(c.Rect), c.Text.Size > 0 ? c.Text.Size * UiScale : c.Rect.Height * 0.55f * UiScale);
                 break;
             case DrawKind.WorldText:
                 var a = WorldToWindow(c.P3);
                 var b = WorldToWindow(c.P1);
                 var box = new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
-                DrawText(c, box, (c.Label?.FontSize ?? 0.3f) * PixelsPerUnit);
+                DrawText(c, box, (c.Text.Size > 0 ? c.Text.Size : 0.3f) * PixelsPerUnit);
                 break;
         }
     }
@@ -165,16 +164,11 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawText(DrawCommand c, Rectangle box, float size)
     {
-        IReadOnlyList<TextRun> runs;
-        if (c.Label != null)
-            runs = c.Label.Runs;
-        else if (!_immediateRuns.TryGetValue(c.Text ?? "", out var cached))
-            runs = _immediateRuns[c.Text ?? ""] = RichText.Parse(c.Text);
-        else
-            runs = cached;
-        if (runs.Count == 0)
+        var runs = c.Text.Runs;
+        if (runs == null || runs.Count == 0)
             return;
-        var align = c.Label?.Align ?? TextAlign.Center;
+        var align = c.Text.Align;
+        var ownSize = c.Text.Size > 0 ? c.Text.Size : size;
         var lineCount = 1;
         var firstLine = 0f;
         var counting = true;
@@ -184,7 +178,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             lineCount += parts.Length - 1;
             if (!counting)
                 continue;
-            firstLine += Measure(run, parts[0], size);
+            firstLine += Measure(run, parts[0], RunSize(run, size, ownSize));
             if (parts.Length > 1)
                 counting = false;
         }
@@ -199,7 +193,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         var x = startX;
         foreach (var run in runs)
         {
-            var runSize = run.Size is { } s ? s * (size / (c.Label?.FontSize ?? size)) : size;
+            var runSize = RunSize(run, size, ownSize);
             var font = run.Bold ? _bold : _font;
             var color = ToRl(run.Color ?? c.Color);
             var parts = run.Text.Split('\n');
@@ -219,7 +213,10 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     private float Measure(TextRun run, string text, float size) =>
-        text.Length == 0 ? 0 : Raylib.MeasureTextEx(run.Bold ? _bold : _font, text, run.Size ?? size, Spacing).X;
+        text.Length == 0 ? 0 : Raylib.MeasureTextEx(run.Bold ? _bold : _font, text, size, Spacing).X;
+
+    // A run's own size is given in the text's units; it scales with the text.
+    private static float RunSize(TextRun run, float size, float ownSize) => run.Size is { } s ? s * (size / ownSize) : size;
 
     private unsafe Texture2D TextureOf(Sprite sprite)
     {

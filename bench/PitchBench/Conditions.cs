@@ -1,4 +1,5 @@
 using Fretline.Platform.Audio;
+using Fretline.Tests.Support;
 
 namespace Fretline.Bench.Pitch;
 
@@ -32,7 +33,7 @@ public static class Conditions
                     }
                 case "hum 20 dB":
                     {
-                        var hum = Hum(x.Length, note.SampleRate, note.SampleRate == 48000 ? 60 : 50);
+                        var hum = MainsHum.Generate(x.Length, note.SampleRate, note.SampleRate == 48000 ? 60 : 50);
                         cases.Add(new BenchCase(name, Mix(x, hum, Gain(x, hum, note, 20)), note.SampleRate, [(0, note)]));
                         break;
                     }
@@ -123,20 +124,5 @@ public static class Conditions
             b6 = white * 0.115926;
         }
         return p;
-    }
-
-    // Mains hum: the line frequency and its first harmonics, strongest at twice the line frequency as from a transformer.
-    private static float[] Hum(int n, int rate, double line)
-    {
-        double[] amps = [0.6, 1.0, 0.5, 0.35, 0.2, 0.12];
-        var h = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            double t = (double)i / rate, s = 0;
-            for (int k = 0; k < amps.Length; k++)
-                s += amps[k] * Math.Sin(2 * Math.PI * line * (k + 1) * t + 0.7 * k);
-            h[i] = (float)s;
-        }
-        return h;
     }
 }

@@ -30,9 +30,9 @@ public static class DetectCommand
         try
         {
             using var wav = WavReader.Open(wavPath);
-            if (wav.SampleRate < PitchEstimator.MinSampleRate)
+            if (wav.SampleRate < PitchDetector.MinSampleRate)
             {
-                error.WriteLine($"detect: {TerminalText.Escape(wavPath)}: a sample rate of {wav.SampleRate} Hz is too low (at least {PitchEstimator.MinSampleRate} Hz)");
+                error.WriteLine($"detect: {TerminalText.Escape(wavPath)}: a sample rate of {wav.SampleRate} Hz is too low (at least {PitchDetector.MinSampleRate} Hz)");
                 return 1;
             }
             long rate = wav.SampleRate;

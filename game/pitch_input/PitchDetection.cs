@@ -1,4 +1,5 @@
 using Fretline.Platform.Audio;
+using Fretline.Platform.Engine;
 using Fretline.Platform.Log;
 using Fretline.Platform.Pitch;
 using Fretline.Platform.Scenes;

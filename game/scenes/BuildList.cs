@@ -1,3 +1,5 @@
+using Fretline.Game.SceneFlow;
+using Fretline.Platform.Engine;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
 
@@ -44,8 +46,8 @@ public static class BuildList
     {
         SceneKit.Title("Songs");
         var slot = new RectF(490, 220, 300, 60);
-        SceneKit.Button("Play", "Play", slot, () => SceneManager.LoadScene(Board));
-        SceneKit.Button("Training", "Training", slot with { Y = 300 }, () => SceneManager.LoadScene(Board));
+        SceneKit.Button("Play", "Play", slot).GameObject.AddComponent<PlayTheGameButton>();
+        SceneKit.Button("Training", "Training", slot with { Y = 300 }).GameObject.AddComponent<Training>();
         SceneKit.Button("Open song file", "Open song file…", slot with { Y = 380 });
         SceneKit.SceneButton("◀ Tuner", SceneKit.BackSlot, Tuner);
     }
@@ -53,6 +55,6 @@ public static class BuildList
     private static void BuildBoard()
     {
         SceneKit.Title("Board");
-        SceneKit.SceneButton("◀ Songs", SceneKit.BackSlot, Songs);
+        SceneKit.Button("◀ Songs", "◀ Songs", SceneKit.BackSlot).GameObject.AddComponent<ToHome>();
     }
 }

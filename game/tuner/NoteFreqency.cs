@@ -1,8 +1,8 @@
 using System.Numerics;
 using Fretline.Game.PitchInput;
+using Fretline.Platform.Engine;
 using Fretline.Platform.Log;
 using Fretline.Platform.Scenes;
-using Fretline.Platform.Time;
 using Fretline.Platform.Ui;
 
 namespace Fretline.Game.Tuner;

@@ -6,6 +6,9 @@ namespace Fretline.Platform.Audio;
 public sealed class AudioSource : Behaviour
 {
     private AudioVoice? _voice;
+
+    // The scene's audio system, set when the source joins a scene that has one.
+    internal AudioSystem? Audio;
     private AudioClip? _clip;
     private bool _loop;
     private bool _mute;
@@ -91,7 +94,7 @@ public sealed class AudioSource : Behaviour
         {
             if (_voice != null || GameObject == null || GameObject.IsTemplate || IsRemoved)
                 return _voice;
-            var system = AudioSystem.Current;
+            var system = Audio;
             if (system == null)
                 return null;
             _voice = system.CreateVoice();
@@ -107,7 +110,7 @@ public sealed class AudioSource : Behaviour
     protected internal override void OnDestroy()
     {
         if (_voice != null)
-            AudioSystem.Current?.Release(_voice);
+            Audio?.Release(_voice);
         _voice = null;
     }
 

@@ -8,7 +8,12 @@ public sealed class PitchDetector
 
     private static readonly string[] Letters = ["A", "A#", "B", "C", "C#", "D", "D#", "E", "F", "F#", "G", "G#"];
 
+    /// <summary>Lowest sample rate in Hz that still resolves the highest pitch.</summary>
+    public const int MinSampleRate = PitchEstimator.MinSampleRate;
+
     private int _sampleRate;
+    private SmoothingFilter? _lowPass;
+    private HumCanceller? _hum;
     private PitchEstimator? _estimator;
     private float[] _history = [];
     private int _count;
@@ -22,12 +27,18 @@ public sealed class PitchDetector
         get => _sampleRate;
         set
         {
-            ArgumentOutOfRangeException.ThrowIfLessThan(value, PitchEstimator.MinSampleRate, nameof(SampleRate));
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, MinSampleRate, nameof(SampleRate));
             if (value == _sampleRate && _estimator != null)
                 return;
             _sampleRate = value;
-            _estimator = new PitchEstimator(value);
-            _history = new float[_estimator.WindowLength + _estimator.MaxSegmentLength];
+            int longestSegment = (value + SegmentsPerSecond - 1) / SegmentsPerSecond;
+            // A binomial smoother keeps the harmonics that carry the pitch and sheds most of the
+            // broadband noise above them; its order grows with the rate so the cut-off stays near 4 kHz.
+            _lowPass = new SmoothingFilter(FilterOrder(value), longestSegment);
+            _hum = new HumCanceller(value, longestSegment);
+            // Two segments: two periods of the lowest pitch.
+            _estimator = new PitchEstimator(value, 2 * value / SegmentsPerSecond);
+            _history = new float[_estimator.WindowLength + longestSegment];
             Reset();
         }
     }
@@ -50,9 +61,12 @@ public sealed class PitchDetector
     /// <summary>Forgets the signal analysed so far (history becomes silence, <see cref="LastFrequency"/> becomes 0).</summary>
     public void Reset()
     {
+        var estimator = Estimator;
         Array.Clear(_history);
-        Estimator.ResetFilter();
-        _count = Estimator.WindowLength;
+        _lowPass!.Reset();
+        _hum!.Reset();
+        estimator.Reset();
+        _count = estimator.WindowLength;
         _consumed = 0;
         _segmentIndex = 0;
         _nextSegmentEnd = SegmentEnd(0);
@@ -73,6 +87,8 @@ public sealed class PitchDetector
     /// <remarks>Only the segments that fit in <paramref name="frequencies"/> (the newest ones) are estimated, and the newest is always estimated, so an empty span analyses the latest segment only.</remarks>
     public int Analyse(ReadOnlySpan<float> block, Span<float> frequencies)
     {
+        // The game hands over its newest 100 ms every frame of about 17 ms, so its blocks overlap;
+        // they are still taken as one continuing signal, and only the newest segment is read.
         var estimator = Estimator;
         int completed = CountCompleted(block.Length);
         // Segments that no caller can observe are skipped: only the newest ones are estimated.
@@ -89,6 +105,10 @@ public sealed class PitchDetector
             if (done > completed - keep)
             {
                 float f = estimator.Estimate(_history.AsSpan(_count - estimator.WindowLength, estimator.WindowLength));
+                // A held note on a line harmonic repeats every line period as hum does: the
+                // canceller is told, so it does not learn the note as hum.
+                if (f > 0)
+                    _hum!.NoteHeard(f);
                 LastFrequency = f;
                 int slot = done - 1 - (completed - Math.Min(completed, frequencies.Length));
                 if (slot >= 0 && slot < frequencies.Length)
@@ -142,6 +162,7 @@ public sealed class PitchDetector
         return (int)(lastIndex - _segmentIndex + 1);
     }
 
+    // Filters new samples (low-pass, then hum removal) onto the end of the history that windows are taken from.
     private void Append(ReadOnlySpan<float> samples)
     {
         int window = Estimator.WindowLength;
@@ -150,8 +171,18 @@ public sealed class PitchDetector
             Array.Copy(_history, _count - window, _history, 0, window);
             _count = window;
         }
-        Estimator.Filter(samples, _history.AsSpan(_count, samples.Length));
+        var filtered = _history.AsSpan(_count, samples.Length);
+        _lowPass!.Process(samples, filtered);
+        _hum!.Process(filtered);
         _count += samples.Length;
         _consumed += samples.Length;
+    }
+
+    // Order of the binomial smoother whose half-power point is about 4 kHz at the given rate.
+    private static int FilterOrder(int rate)
+    {
+        // cos^(2k)(pi f / rate) = 1/2 at f = 4 kHz.
+        double c = Math.Cos(Math.PI * Math.Min(4000.0, 0.25 * rate) / rate);
+        return Math.Clamp((int)Math.Round(Math.Log(0.5) / (2 * Math.Log(c))), 2, 64);
     }
 }

@@ -52,8 +52,6 @@ internal sealed class PitchEstimator
 
     private readonly int _rate;
     private readonly int _factor;
-    private readonly SmoothingFilter _lowPass;
-    private readonly HumCanceller _hum;
     private readonly float[] _coarse;
     private readonly float[] _coarseNsdf;
     private readonly float[] _fine;
@@ -68,18 +66,12 @@ internal sealed class PitchEstimator
     // Period of the previous segment's estimate in full-rate samples, or 0 when it had no pitch.
     private double _lastPeriod;
 
-    public PitchEstimator(int sampleRate)
+    /// <summary>An estimator for windows of <paramref name="windowLength"/> samples at <paramref name="sampleRate"/> Hz; the window must hold two periods of the lowest pitch.</summary>
+    public PitchEstimator(int sampleRate, int windowLength)
     {
         _rate = sampleRate;
         _factor = Math.Max(1, sampleRate / CoarseRate);
-        MaxSegmentLength = (sampleRate + PitchDetector.SegmentsPerSecond - 1) / PitchDetector.SegmentsPerSecond;
-        // Two segments: two periods of the lowest pitch.
-        WindowLength = 2 * sampleRate / PitchDetector.SegmentsPerSecond;
-
-        // A binomial smoother keeps the harmonics that carry the pitch and sheds most of the
-        // broadband noise above them; its order grows with the rate so the cut-off stays near 4 kHz.
-        _lowPass = new SmoothingFilter(FilterOrder(sampleRate), MaxSegmentLength);
-        _hum = new HumCanceller(sampleRate, MaxSegmentLength);
+        WindowLength = windowLength;
 
         int coarseLength = WindowLength / _factor;
         _coarse = new float[coarseLength];
@@ -98,23 +90,8 @@ internal sealed class PitchEstimator
     /// <summary>Samples in one window, in samples at the full rate.</summary>
     public int WindowLength { get; }
 
-    /// <summary>Longest segment, in samples at the full rate.</summary>
-    public int MaxSegmentLength { get; }
-
-    /// <summary>Runs new input through the low-pass that every window is taken from; state carries over between calls.</summary>
-    public void Filter(ReadOnlySpan<float> input, Span<float> output)
-    {
-        _lowPass.Process(input, output);
-        _hum.Process(output[..input.Length]);
-    }
-
-    /// <summary>Forgets the filter's past input.</summary>
-    public void ResetFilter()
-    {
-        _lowPass.Reset();
-        _hum.Reset();
-        _lastPeriod = 0;
-    }
+    /// <summary>Forgets the previous window's pitch.</summary>
+    public void Reset() => _lastPeriod = 0;
 
     /// <summary>Fundamental in Hz of a window of filtered samples, or 0 when it is silent, unpitched or outside 50–1600 Hz.</summary>
     public float Estimate(ReadOnlySpan<float> window)
@@ -144,16 +121,7 @@ internal sealed class PitchEstimator
         if (f < MinPitch || f > MaxPitch)
             return 0f;
         _lastPeriod = lag;
-        _hum.NoteHeard((float)f);
         return (float)f;
-    }
-
-    // Order of the binomial smoother whose half-power point is about 4 kHz at the given rate.
-    private static int FilterOrder(int rate)
-    {
-        // cos^(2k)(pi f / rate) = 1/2 at f = 4 kHz.
-        double c = Math.Cos(Math.PI * Math.Min(4000.0, 0.25 * rate) / rate);
-        return Math.Clamp((int)Math.Round(Math.Log(0.5) / (2 * Math.Log(c))), 2, 64);
     }
 
     // Period in full-rate samples of the chosen peak, or 0 when there is no clear pitch.

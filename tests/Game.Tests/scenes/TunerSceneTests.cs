@@ -1,6 +1,7 @@
 using Fretline.Game.PitchInput;
 using Fretline.Game.Scenes;
 using Fretline.Game.Tuner;
+using Fretline.Platform.Engine;
 using Fretline.Platform.Log;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
@@ -10,16 +11,16 @@ namespace Fretline.Tests.Scenes;
 public sealed class TunerSceneTests : IDisposable
 {
     private readonly LogCapture _log;
-    private readonly Engine _engine;
+    private readonly HeadlessHost _host;
 
     public TunerSceneTests()
     {
         BasicUsage.ResetState();
         EngineLog.ToConsole = false;
         _log = EngineLog.Capture();
-        _engine = new Engine(BuildList.All);
-        _engine.Begin(BuildList.Tuner);
-        _engine.RunFrame(1.0 / 60);
+        _host = new HeadlessHost(BuildList.All);
+        _host.Begin(BuildList.Tuner);
+        _host.Step();
     }
 
     public static TheoryData<int> Strings => [0, 1, 2, 3, 4, 5];
@@ -33,10 +34,10 @@ public sealed class TunerSceneTests : IDisposable
         tuner.ClickStart();
         var open = tuner.Tuning.Strings[s];
         PitchDetection.Publish(NoteFreqency._hzNotation[(int)Enum.Parse<BasicUsage.Note>(open.Name)]);
-        _engine.RunFrame(1.0 / 60);
+        _host.Step();
 
         Assert.Equal(open, tuner.MarkedString);
-        Assert.Contains("On string: " + open.Name, _engine.VisibleTexts());
+        Assert.Contains("On string: " + open.Name, _host.Engine.VisibleTexts());
         var marker = GameObject.Find("SelectedCircle")!.Transform.Position;
         var names = GameObject.Find("Strings")!.Transform.Children
             .Select(static c => c.GameObject.GetComponent<Label>())
@@ -52,17 +53,17 @@ public sealed class TunerSceneTests : IDisposable
         var tuner = GameObject.FindObjectOfType<NoteFreqency>()!;
         tuner.ClickStart();
         PitchDetection.Publish(110);
-        _engine.RunFrame(1.0 / 60);
+        _host.Step();
         PitchDetection.Publish(2000);
-        _engine.RunFrame(1.0 / 60);
+        _host.Step();
 
         Assert.Null(tuner.MarkedString);
-        Assert.Contains(MarkedString.NoneCaption, _engine.VisibleTexts());
+        Assert.Contains(MarkedString.NoneCaption, _host.Engine.VisibleTexts());
     }
 
     public void Dispose()
     {
-        _engine.Dispose();
+        _host.Dispose();
         _log.Dispose();
     }
 }

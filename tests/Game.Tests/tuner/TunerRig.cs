@@ -13,7 +13,7 @@ internal sealed class TunerRig : IDisposable
     public TunerRig(bool stringMode = false)
     {
         BasicUsage.ResetState();
-        World = new GameWorld(() =>
+        World = new TestWorld(() =>
         {
             var strings = new GameObject("Strings");
             strings.Transform.Position = ParentOffset;
@@ -32,7 +32,7 @@ internal sealed class TunerRig : IDisposable
             Tuner.ClickStart();
     }
 
-    public GameWorld World { get; }
+    public TestWorld World { get; }
 
     public NoteFreqency Tuner { get; private set; } = null!;
 

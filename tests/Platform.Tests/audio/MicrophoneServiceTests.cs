@@ -1,5 +1,6 @@
 using Fretline.Platform.Audio;
 using Fretline.Platform.Log;
+using Fretline.Platform.Scenes;
 
 namespace Fretline.Tests.Audio;
 
@@ -133,10 +134,9 @@ public class MicrophoneServiceTests
     }
 
     [Fact]
-    public void Dispose_ends_the_recordings_and_leaves_no_current_system()
+    public void Dispose_ends_the_recordings()
     {
         var audio = System(Counting("Mic"));
-        AudioSystem.Current = audio;
         var voice = audio.CreateVoice();
         voice.Clip = audio.Microphone.Start("Mic", true, 10, 48000);
         voice.Play();
@@ -144,9 +144,7 @@ public class MicrophoneServiceTests
         audio.Dispose();
         audio.Pump(Frame);
 
-        Assert.Null(AudioSystem.Current);
         Assert.False(audio.Microphone.IsRecording("Mic"));
-        Assert.Equal(48000, AudioSettings.OutputSampleRate);
     }
 
     [Fact]
@@ -202,11 +200,11 @@ public class MicrophoneServiceTests
     }
 
     [Fact]
-    public void The_static_facade_forwards_to_the_current_system()
+    public void The_static_facade_forwards_to_the_running_engines_audio_and_goes_quiet_when_it_ends()
     {
-        using var audio = System(Counting("Mic", 8000, 96000));
-        AudioSystem.Current = audio;
-        try
+        var engine = new GameEngine([new SceneDefinition("Empty", static () => { })], System(Counting("Mic", 8000, 96000)));
+        engine.Begin(0);
+        using (engine)
         {
             Assert.Equal(["Mic"], Microphone.Devices);
             Microphone.GetDeviceCaps("Mic", out int min, out int max);
@@ -219,11 +217,8 @@ public class MicrophoneServiceTests
             Assert.False(Microphone.IsRecording("Mic"));
             Assert.Equal(48000, AudioSettings.OutputSampleRate);
         }
-        finally
-        {
-            AudioSystem.Current = null;
-        }
         Assert.Empty(Microphone.Devices);
         Assert.Null(Microphone.Start("Mic", true, 10, 44100));
+        Assert.Equal(48000, AudioSettings.OutputSampleRate);
     }
 }

@@ -8,13 +8,9 @@ public class HumCancellerTests
     private static float[] Hum(int rate)
     {
         var rng = new Random(3);
-        var x = new float[2 * rate];
+        var x = MainsHum.Generate(2 * rate, rate, 50, [0.05, 0.08, 0.03]);
         for (int i = 0; i < x.Length; i++)
-        {
-            double t = (double)i / rate;
-            x[i] = (float)(0.05 * Math.Sin(2 * Math.PI * 50 * t) + 0.08 * Math.Sin(2 * Math.PI * 100 * t + 0.4)
-                + 0.03 * Math.Sin(2 * Math.PI * 150 * t + 1.1) + 0.002 * (rng.NextDouble() - 0.5));
-        }
+            x[i] += (float)(0.002 * (rng.NextDouble() - 0.5));
         return x;
     }
 

@@ -198,20 +198,16 @@ public class PitchDetectorTests
     {
         var wav = WavFile.Read(RepoPaths.Corpus(file));
         var x = wav.Channel();
-        // The line and its first harmonics, strongest at twice the line as from a transformer,
-        // 20 dB below the note's held part.
-        double[] amps = [0.6, 1.0, 0.5, 0.35, 0.2, 0.12];
-        var hum = new double[x.Length];
+        // The line and its first harmonics, 20 dB below the note's held part.
+        var hum = MainsHum.Generate(x.Length, wav.SampleRate, line);
         double note = 0, noise = 0;
         for (int i = 0; i < x.Length; i++)
         {
             double t = (double)i / wav.SampleRate;
-            for (int k = 0; k < amps.Length; k++)
-                hum[i] += amps[k] * Math.Sin(2 * Math.PI * line * (k + 1) * t + 0.7 * k);
             if (t >= 0.06 && t <= 1.48)
             {
                 note += (double)x[i] * x[i];
-                noise += hum[i] * hum[i];
+                noise += (double)hum[i] * hum[i];
             }
         }
         double gain = Math.Sqrt(note / noise / 100);
@@ -222,6 +218,46 @@ public class PitchDetectorTests
         detector.Analyse(x, segments);
         for (int k = 6; k < 72; k++)
             Assert.InRange(PitchSignals.Cents(segments[k], hz), -50.0, 50.0);
+    }
+
+    // Each row is the small case that made one rule of the pitch choice necessary: with that rule
+    // switched off, the row falls below its count.
+    public static TheoryData<string, int, double, double, double[], double, double, int, int> TunedRuleCases => new()
+    {
+        // A period above the range must be nearly as clear as the strongest peak, so the noise
+        // ripple at half the period of a high note does not silence it.
+        { "above the range", 48000, 1318.5, 2, [0.2, 1, 0.6, 0.4, 0.2], 5, 0, 1, 60 },
+        // Well below the strongest peak, a shorter period must divide it: a noise ripple at a
+        // short lag stands in no such relation to the note.
+        { "divides", 48000, 146.8, 2, [0.2, 1, 0.6, 0.4, 0.2], 5, 0, 1, 56 },
+        // ... and the coarse function must stay high at each multiple in between.
+        { "repeats within", 48000, 659.3, 2, [0.2, 1, 0.6, 0.4, 0.2], 5, 0, 1, 53 },
+        // A shorter period close to the strongest peak wins without dividing it: hum can put the
+        // strongest peak at the line period, which no note period divides.
+        { "hum period", 48000, 196, 0, [1, 0.5, 0.3], 0, 10, 1, 35 },
+        // When the strongest coarse peak is not clear at the full rate, the other peaks are measured.
+        { "other peaks", 44100, 1205.8, 3, [1, 0.6, 0.4, 0.3, 0.2], 6, 0, 1, 51 },
+        // A peak at the previous period may fall a little below the clarity bar: a fading note in noise.
+        { "held period", 44100, 87.3, 3, [0.05, 1, 0.8, 0.5, 0.3, 0.2], 10, 0, 1, 60 },
+        // While the strongest peak continues the previous period, noise does not flip the note up an octave.
+        { "held octave", 44100, 98, 3, [0.2, 1, 0.6, 0.4, 0.2], 15, 0, 1, 65 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TunedRuleCases))]
+    public void EachTunedRuleKeepsTheCaseThatMotivatedIt(string rule, int rate, double hz, double decay, double[] harmonics,
+        double whiteSnr, double humSnr, int seed, int least)
+    {
+        var x = PitchSignals.Fading(hz, rate, 1.5, decay, harmonics);
+        if (whiteSnr > 0)
+            PitchSignals.AddWhite(x, whiteSnr, seed);
+        if (humSnr > 0)
+            PitchSignals.AddHum(x, rate, 60, humSnr);
+        var detector = new PitchDetector { SampleRate = rate };
+        var segments = new float[100];
+        int n = detector.Analyse(x, segments);
+        int within = segments[3..n].Count(f => f > 0 && Math.Abs(PitchSignals.Cents(f, hz)) <= 50);
+        Assert.True(within >= least, $"{rule}: {within} of {n - 3} segments within 50 cents, at least {least} expected");
     }
 
     [Theory]

@@ -20,6 +20,43 @@ internal static class PitchSignals
         return x;
     }
 
+    /// <summary>A tone of the given harmonics whose amplitude falls by e every 1/<paramref name="decay"/> s.</summary>
+    public static float[] Fading(double hz, int rate, double seconds, double decay, params double[] harmonics)
+    {
+        var x = Tone(hz, rate, seconds, harmonics);
+        for (int i = 0; i < x.Length; i++)
+            x[i] *= (float)Math.Exp(-decay * i / rate);
+        return x;
+    }
+
+    /// <summary>Adds uniform white noise <paramref name="snr"/> dB below the mean square of the whole signal.</summary>
+    public static void AddWhite(float[] x, double snr, int seed)
+    {
+        // Uniform noise on (-a, a) has a mean square of a^2 / 3.
+        double a = Math.Sqrt(3 * MeanSquare(x) / Math.Pow(10, snr / 10));
+        var rng = new Random(seed);
+        for (int i = 0; i < x.Length; i++)
+            x[i] += (float)(a * (rng.NextDouble() * 2 - 1));
+    }
+
+    /// <summary>Adds mains hum at <paramref name="line"/> Hz with its harmonics, <paramref name="snr"/> dB below the mean square of the whole signal.</summary>
+    public static void AddHum(float[] x, int rate, double line, double snr)
+    {
+        var hum = MainsHum.Generate(x.Length, rate, line);
+        double gain = Math.Sqrt(MeanSquare(x) / MeanSquare(hum) / Math.Pow(10, snr / 10));
+        for (int i = 0; i < x.Length; i++)
+            x[i] += (float)(gain * hum[i]);
+    }
+
+    /// <summary>Mean of the squared samples.</summary>
+    public static double MeanSquare(ReadOnlySpan<float> x)
+    {
+        double p = 0;
+        foreach (var v in x)
+            p += (double)v * v;
+        return p / x.Length;
+    }
+
     /// <summary>Cents from <paramref name="reference"/> to <paramref name="hz"/>.</summary>
     public static double Cents(double hz, double reference) => 1200 * Math.Log2(hz / reference);
 }

@@ -1,11 +1,11 @@
-using Fretline.Platform.Scenes;
+using Fretline.Platform.Time;
 
-namespace Fretline.Platform.Time;
+namespace Fretline.Platform.Engine;
 
 /// <summary>The current engine's clock.</summary>
 public static class Time
 {
-    private static GameClock Clock => Engine.Require().Clock;
+    private static GameClock Clock => GameEngine.Require().Clock;
 
     /// <summary>Game time of the current frame, in seconds (the fixed step inside fixed steps).</summary>
     public static float DeltaTime => Clock.DeltaTime;

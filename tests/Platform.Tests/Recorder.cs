@@ -3,7 +3,7 @@ using Fretline.Platform.Physics2D;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Time;
 
-namespace Fretline.Tests.Scenes;
+namespace Fretline.Tests;
 
 /// <summary>A component that writes every engine call it receives into a shared journal.</summary>
 internal class Recorder : Behaviour

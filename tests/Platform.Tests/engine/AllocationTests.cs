@@ -6,7 +6,7 @@ using Fretline.Platform.Time;
 using Fretline.Platform.Tween;
 using Fretline.Platform.Ui;
 
-namespace Fretline.Tests.Scenes;
+namespace Fretline.Tests.Engine;
 
 
 public class AllocationTests

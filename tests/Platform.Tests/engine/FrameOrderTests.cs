@@ -3,7 +3,7 @@ using Fretline.Platform.Physics2D;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Time;
 
-namespace Fretline.Tests.Scenes;
+namespace Fretline.Tests.Engine;
 
 public class FrameOrderTests
 {

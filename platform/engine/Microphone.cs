@@ -1,11 +1,12 @@
+using Fretline.Platform.Audio;
 using Fretline.Platform.Log;
 
-namespace Fretline.Platform.Audio;
+namespace Fretline.Platform.Engine;
 
-/// <summary>The microphone service of the running audio system.</summary>
+/// <summary>The microphone service of the running engine's audio system.</summary>
 public static class Microphone
 {
-    private static MicrophoneService? Service => AudioSystem.Current?.Microphone;
+    private static MicrophoneService? Service => GameEngine.Current?.Audio?.Microphone;
 
     /// <summary>The microphone names in start-up order; empty without an audio system.</summary>
     public static string[] Devices => Service?.Devices ?? [];

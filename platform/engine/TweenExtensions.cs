@@ -1,8 +1,9 @@
 using System.Numerics;
 using Fretline.Platform.Scenes;
+using Fretline.Platform.Tween;
 using Fretline.Platform.Ui;
 
-namespace Fretline.Platform.Tween;
+namespace Fretline.Platform.Engine;
 
 /// <summary>Starts tweens of scale, Y position and colour; each starts from the value at the call.</summary>
 public static class TweenExtensions
@@ -25,5 +26,5 @@ public static class TweenExtensions
 
     private static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
 
-    private static TweenRunner Runner(GameObject target) => target.Engine.Tweens;
+    private static TweenRunner Runner(GameObject target) => ((EngineWorld)target.World).Engine.Tweens;
 }

@@ -2,7 +2,7 @@ using System.Collections;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Time;
 
-namespace Fretline.Tests.Scenes;
+namespace Fretline.Tests.Engine;
 
 public class SceneLoadTests
 {
@@ -76,7 +76,7 @@ public class SceneLoadTests
         Recorder.Journal.Clear();
         world.Dispose();
         Assert.Equal(["r.OnDisable", "r.OnDestroy"], Recorder.Journal);
-        Assert.Null(Engine.Current);
+        Assert.Null(GameEngine.Current);
     }
 
     [Fact]
