@@ -14,6 +14,9 @@ public static class LocalFile
         try
         {
             info = new FileInfo(path);
+            // A link is judged by what it finally leads to: a link to a pipe would wait as the pipe does.
+            if (info.LinkTarget != null)
+                info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
             if (Directory.Exists(path))
                 throw new UnreadableFileException(path, "this is a folder, not a file");
             if (!info.Exists)

@@ -28,13 +28,18 @@ public sealed class LocalFileTests : IDisposable
     }
 
     [Fact]
-    public async Task An_endless_pipe_is_refused_at_once_without_waiting_for_its_writer()
+    public async Task An_endless_pipe_or_a_link_to_it_is_refused_at_once_without_waiting_for_its_writer()
     {
         using var pipe = new EndlessPipe("endless.json");
         var open = Task.Run(() => Record.Exception(() => LocalFile.ReadAllBytes(pipe.Path, 1 << 20)));
         var failure = await open.WaitAsync(TimeSpan.FromSeconds(20));
         var e = Assert.IsType<UnreadableFileException>(failure);
         Assert.Contains("a device or a pipe", e.Reason, StringComparison.Ordinal);
+
+        var link = Path.Combine(_folder, "link.json");
+        File.CreateSymbolicLink(link, pipe.Path);
+        failure = await Task.Run(() => Record.Exception(() => LocalFile.ReadAllBytes(link, 1 << 20))).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Contains("a device or a pipe", Assert.IsType<UnreadableFileException>(failure).Reason, StringComparison.Ordinal);
     }
 
     [Fact]
