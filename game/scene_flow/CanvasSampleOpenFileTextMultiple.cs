@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using Fretline.Game.Score;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Files;
 using Fretline.Platform.Log;
@@ -43,8 +44,8 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
     /// <summary>The file dialog the click opens.</summary>
     public IFileDialog? dialog;
 
-    /// <summary>Fetches a chosen file's address as text.</summary>
-    public ITextLoader loader = new FileTextLoader();
+    /// <summary>Fetches a chosen file's address as text, up to the size of score file the score reader takes.</summary>
+    public ITextLoader loader = new FileTextLoader { MaxBytes = ScoreJson.MaxFileBytes };
 
     /// <summary>Colour of the label while it shows an error.</summary>
     public Color errorColor = new(1f, 0.55f, 0.5f);

@@ -37,8 +37,8 @@ public sealed class SongFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing", "there is no file")]
-    [InlineData("empty", "is empty")]
+    [InlineData("missing", "there is no such file")]
+    [InlineData("empty", "the file is empty")]
     public void A_song_that_cannot_be_read_is_shown_in_the_Songs_scene_and_the_board_never_loads(string kind, string reason)
     {
         var path = kind == "missing" ? Path.Combine(_folder, "gone.json") : Write("empty.json", "");

@@ -1,5 +1,6 @@
 using System.Text;
 using Fretline.Game.SceneFlow;
+using Fretline.Game.Score;
 using Fretline.Platform.Files;
 using Fretline.Platform.Engine;
 
@@ -20,6 +21,14 @@ public sealed class PickerTests : IDisposable
         var path = Path.Combine(_folder, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    private string Sparse(string name, long length)
+    {
+        var path = Path.Combine(_folder, name);
+        using var file = File.Create(path);
+        file.SetLength(length);
         return path;
     }
 
@@ -75,11 +84,11 @@ public sealed class PickerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing", "there is no file")]
-    [InlineData("empty", "empty.json is empty")]
+    [InlineData("missing", "there is no such file")]
+    [InlineData("empty", "the file is empty")]
     [InlineData("blank", "blank.json is empty")]
-    [InlineData("huge", "too large to read (at most 4 MB)")]
-    [InlineData("folder", "is a folder")]
+    [InlineData("huge", "more than the 64 MB it may have")]
+    [InlineData("folder", "this is a folder")]
     public void A_load_that_fails_or_gives_no_text_is_shown_and_logged_and_the_player_stays_with_the_song_before(string kind, string reason)
     {
         var path = kind switch
@@ -87,7 +96,7 @@ public sealed class PickerTests : IDisposable
             "missing" => Path.Combine(_folder, "gone.json"),
             "empty" => Write("empty.json", ""),
             "blank" => Write("blank.json", " \r\n\t\n"),
-            "huge" => Write("huge.json", new byte[FileTextLoader.DefaultMaxBytes + 1]),
+            "huge" => Sparse("huge.json", ScoreJson.MaxFileBytes + 1),
             _ => Directory.CreateDirectory(Path.Combine(_folder, "songs.json")).FullName,
         };
         using var rig = new PickerRig();

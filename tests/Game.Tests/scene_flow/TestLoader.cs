@@ -5,7 +5,7 @@ namespace Fretline.Tests.SceneFlow;
 /// <summary>Records the addresses asked for; reads them with the real loader, or, when held, leaves each load open until the test finishes it.</summary>
 internal sealed class TestLoader : ITextLoader
 {
-    private readonly FileTextLoader _real = new();
+    private readonly FileTextLoader _real = new() { MaxBytes = Fretline.Game.Score.ScoreJson.MaxFileBytes };
 
     public readonly List<string> Addresses = [];
     public readonly List<(TaskCompletionSource<TextLoadResult> Result, CancellationTokenSource Cancel)> Held = [];

@@ -48,9 +48,11 @@ public sealed class FileTextLoaderTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing", "there is no file")]
-    [InlineData("folder", "is a folder")]
-    [InlineData("too large", "too large to read (at most 1 KB)")]
+    [InlineData("missing", "there is no such file")]
+    [InlineData("folder", "this is a folder")]
+    [InlineData("empty", "there is nothing to read")]
+    [InlineData("device", "a device or a pipe")]
+    [InlineData("too large", "the file is 2 KB, more than the 1 KB it may have")]
     [InlineData("web", "not a file: address")]
     public void What_cannot_be_read_comes_back_as_the_reason(string kind, string reason)
     {
@@ -58,7 +60,9 @@ public sealed class FileTextLoaderTests : IDisposable
         {
             "missing" => FileAddress.FromPath(Path.Combine(_folder, "nothing here.json")),
             "folder" => FileAddress.FromPath(_folder),
-            "too large" => FileAddress.FromPath(Write("big.json", new byte[1025])),
+            "empty" => FileAddress.FromPath(Write("empty.json", [])),
+            "device" => FileAddress.FromPath("/dev/zero"),
+            "too large" => FileAddress.FromPath(Write("big.json", new byte[2048])),
             _ => "https://example.org/song.json",
         };
         var result = Await(new FileTextLoader { MaxBytes = 1024 }.Load(address));
@@ -67,14 +71,8 @@ public sealed class FileTextLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_file_of_exactly_the_bound_is_read_and_a_device_without_length_is_cut_at_it()
-    {
-        var path = Write("exact.json", Enumerable.Repeat((byte)'x', 1024).ToArray());
-        Assert.Equal(1024, Await(new FileTextLoader { MaxBytes = 1024 }.Load(FileAddress.FromPath(path))).Text!.Length);
-        // An endless device reports no length: the read still stops just past the bound.
-        var endless = FileTextLoader.Read("/dev/zero", 1024);
-        Assert.Contains("holds more than 1 KB", endless.Error);
-    }
+    public void A_file_of_exactly_the_bound_is_read() =>
+        Assert.Equal(1024, Await(new FileTextLoader { MaxBytes = 1024 }.Load(FileAddress.FromPath(Write("exact.json", Enumerable.Repeat((byte)'x', 1024).ToArray())))).Text!.Length);
 
     [Fact]
     public void A_load_whose_task_fails_or_is_cancelled_gives_the_reason_and_cancel_reaches_the_token()
