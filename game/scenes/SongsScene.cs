@@ -17,13 +17,15 @@ public static class SongsScene
     /// <summary>What the song file panel says before a file is chosen.</summary>
     public const string PreviewHint = "The song file you open is shown here.";
 
-    private const float Left = 96;
-    private const float ButtonWidth = 260;
-    private const float CardWidth = 600;
+    private const float Left = 80;
+    private const float Gap = 28;
+    private const float CardWidth = (Screen.ReferenceWidth - 2 * Left - 2 * Gap) / 3;
+    private const float CardTop = 136;
 
-    // The background strings lie between the cards and the bottom buttons, in scene units.
-    private const float StringsY = -3.7f;
-    private const float StringGap = 0.17f;
+    // The background strings lie right of the way back, below the song file panel, in scene units.
+    private const float StringsY = -4.62f;
+    private const float StringGap = 0.15f;
+    private const float StringsLeft = -4.6f;
 
     private static readonly Color Dim = new(0.6f, 0.64f, 0.72f);
     private static readonly Color Card = new(0.12f, 0.14f, 0.19f);
@@ -43,17 +45,17 @@ public static class SongsScene
         var subtitle = SceneKit.Label("Subtitle", "Choose what to play along with", new RectF(0, 84, Screen.ReferenceWidth, 32), 20, TextAlign.Center);
         subtitle.Color = Dim;
 
-        SongCard(PlayCaption, 150, "FF7", "The built-in song.").GameObject.AddComponent<PlayTheGameButton>();
-        SongCard(TrainingCaption, 290, "Seven Nation Army", "The training song: a riff to practise.").GameObject.AddComponent<Training>();
-        var open = SongCard(OpenCaption, 430, "Your own score", "A .json score, or drop one on the window.");
+        SongCard(PlayCaption, 0, "FF7", "The built-in song.").GameObject.AddComponent<PlayTheGameButton>();
+        SongCard(TrainingCaption, 1, "Seven Nation Army", "The training song: a riff to practise.").GameObject.AddComponent<Training>();
+        var open = SongCard(OpenCaption, 2, "Your own score", "A .json score, or drop one on the window.");
         open.Background = OpenColor;
         var picker = open.GameObject.AddComponent<CanvasSampleOpenFileTextMultiple>();
 
-        var panel = new RectF(Left + CardWidth + 48, 134, Screen.ReferenceWidth - Left - CardWidth - 48 - Left + 16, 392);
+        var panel = new RectF(Left, CardTop + 200, Screen.ReferenceWidth - 2 * Left, 276);
         Panel("PreviewPanel", panel);
-        var heading = SceneKit.Label("PreviewHeading", "Song file", new RectF(panel.X + 24, panel.Y + 16, panel.Width - 48, 32), 22);
+        var heading = SceneKit.Label("PreviewHeading", "Song file", new RectF(panel.X + 24, panel.Y + 14, panel.Width - 48, 30), 20);
         heading.Color = Dim;
-        var preview = SceneKit.Label("Preview", PreviewHint, new RectF(panel.X + 24, panel.Y + 56, panel.Width - 48, panel.Height - 80), 15);
+        var preview = SceneKit.Label("Preview", PreviewHint, new RectF(panel.X + 24, panel.Y + 50, panel.Width - 48, panel.Height - 64), 15);
         preview.Markup = false;
         preview.Color = new Color(0.85f, 0.87f, 0.92f);
         picker.output = preview;
@@ -64,12 +66,13 @@ public static class SongsScene
         picker.dialog = FileBrowser.Create();
     }
 
-    private static Button SongCard(string caption, float y, string song, string about)
+    private static Button SongCard(string caption, int column, string song, string about)
     {
-        Panel(caption + " card", new RectF(Left - 16, y - 16, CardWidth + 32, 112));
-        var button = SceneKit.Button(caption, caption, new RectF(Left, y, ButtonWidth, 80));
-        SceneKit.Label(caption + " song", song, new RectF(Left + ButtonWidth + 24, y + 6, CardWidth - ButtonWidth - 24, 34), 24);
-        var text = SceneKit.Label(caption + " about", about, new RectF(Left + ButtonWidth + 24, y + 40, CardWidth - ButtonWidth - 24, 34), 15);
+        var x = Left + column * (CardWidth + Gap);
+        Panel(caption + " card", new RectF(x, CardTop, CardWidth, 176));
+        var button = SceneKit.Button(caption, caption, new RectF(x + 20, CardTop + 20, CardWidth - 40, 72));
+        SceneKit.Label(caption + " song", song, new RectF(x + 20, CardTop + 104, CardWidth - 40, 30), 22, TextAlign.Center);
+        var text = SceneKit.Label(caption + " about", about, new RectF(x + 20, CardTop + 136, CardWidth - 40, 26), 15, TextAlign.Center);
         text.Color = Dim;
         return button;
     }
@@ -90,19 +93,19 @@ public static class SongsScene
         {
             var y = StringsY + s * StringGap;
             var line = new GameObject($"String {6 - s}");
-            line.Transform.Position = new Vector3(0, y, 20);
-            line.Transform.LocalScale = new Vector3(18, 0.05f - s * 0.006f, 1);
+            line.Transform.Position = new Vector3((StringsLeft + 9) / 2, y, 20);
+            line.Transform.LocalScale = new Vector3(9 - StringsLeft, 0.045f - s * 0.005f, 1);
             var sprite = line.AddComponent<SpriteRenderer>();
             sprite.Sprite = _pixel;
             sprite.Color = StringColor;
         }
-        var places = new[] { (-5.6f, 1), (-3.9f, 3), (-1.2f, 0), (0.9f, 4), (3.3f, 2), (5.8f, 5), (7.4f, 1) };
+        var places = new[] { (-3.4f, 1), (-1.5f, 3), (0.4f, 0), (2.2f, 4), (4.1f, 2), (6.0f, 5), (7.6f, 1) };
         for (var i = 0; i < places.Length; i++)
         {
             var (x, s) = places[i];
             var marker = new GameObject($"Marker {i}");
             marker.Transform.Position = new Vector3(x, StringsY + s * StringGap, 19);
-            marker.Transform.LocalScale = new Vector3(0.22f, 0.22f, 1);
+            marker.Transform.LocalScale = new Vector3(0.2f, 0.2f, 1);
             var sprite = marker.AddComponent<SpriteRenderer>();
             sprite.Sprite = TunerPictures.Disc;
             sprite.Color = MarkerColors[i % MarkerColors.Length].WithAlpha(0.55f);

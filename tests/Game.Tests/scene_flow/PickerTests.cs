@@ -38,7 +38,8 @@ public sealed class PickerTests : IDisposable
         Assert.Equal(2, LevelAbstract.lev);
         Assert.Equal(PickerRig.PreviousSong, CanvasSampleOpenFileTextMultiple.ClientJson);
         Assert.StartsWith("Could not open the song: ", rig.Output.Text);
-        Assert.Contains(reason, rig.Output.Text);
+        Assert.Contains(reason, rig.Output.Text.Replace('\n', ' '));
+        Assert.All(rig.Output.Text.Split('\n'), l => Assert.InRange(l.Length, 1, CanvasSampleOpenFileTextMultiple.MaxShownLineChars));
         Assert.Equal(rig.Picker.errorColor, rig.Output.Color);
         Assert.Single(rig.World.Log, l => l.StartsWith("Song file not loaded: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
         Assert.False(rig.Picker.IsBusy);
@@ -93,7 +94,7 @@ public sealed class PickerTests : IDisposable
     {
         var path = kind switch
         {
-            "missing" => Path.Combine(_folder, "gone.json"),
+            "missing" => Path.Combine(_folder, "a folder with a name long enough to need two lines on the screen", "gone.json"),
             "empty" => Write("empty.json", ""),
             "blank" => Write("blank.json", " \r\n\t\n"),
             "huge" => Sparse("huge.json", ScoreJson.MaxFileBytes + 1),
