@@ -77,7 +77,7 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
         if (Ignored("file dropped"))
             return;
         _busy = true;
-        StartCoroutine(OutputRoutine(FileAddress.FromPath(path), Path.GetFileName(path)));
+        StartCoroutine(OutputRoutine(path));
     }
 
     private void OnClick()
@@ -101,60 +101,89 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
         return true;
     }
 
+    // Whatever ends a routine (a cancel, a failure, an exception), the picker takes clicks again.
     private IEnumerator ChooseRoutine(IFileDialog fileDialog)
     {
-        var answer = fileDialog.Open(new FileDialogRequest(DialogTitle, "", "json"));
-        while (!answer.IsDone)
-            yield return answer;
-        if (answer.Path == null)
+        try
+        {
+            var answer = fileDialog.Open(new FileDialogRequest(DialogTitle, "", "json"));
+            while (!answer.IsDone)
+                yield return answer;
+            if (answer.Path == null)
+                yield break;
+            var routine = OutputRoutine(answer.Path);
+            while (routine.MoveNext())
+                yield return routine.Current;
+        }
+        finally
         {
             _busy = false;
-            yield break;
         }
-        var routine = OutputRoutine(FileAddress.FromPath(answer.Path), Path.GetFileName(answer.Path));
-        while (routine.MoveNext())
-            yield return routine.Current;
     }
 
-    private IEnumerator OutputRoutine(string url, string name)
+    private IEnumerator OutputRoutine(string path)
     {
-        Show($"Loading {name}…", _textColor);
-        var load = loader.Load(url);
-        var waited = 0f;
-        while (!load.IsDone)
+        try
         {
-            if (waited >= LoadTimeoutSeconds)
+            var name = Path.GetFileName(path);
+            var url = AddressOf(path);
+            if (url == null)
             {
-                load.Cancel();
-                Fail($"{name} did not load within {LoadTimeoutSeconds:0} s");
+                Fail($"\"{path}\" is not a usable file name");
                 yield break;
             }
-            yield return null;
-            waited += Time.UnscaledDeltaTime;
+            Show($"Loading {name}…", _textColor);
+            var load = loader.Load(url);
+            var waited = 0f;
+            while (!load.IsDone)
+            {
+                if (waited >= LoadTimeoutSeconds)
+                {
+                    load.Cancel();
+                    Fail($"{name} did not load within {LoadTimeoutSeconds:0} s");
+                    yield break;
+                }
+                yield return null;
+                waited += Time.UnscaledDeltaTime;
+            }
+            var result = load.Result;
+            if (result.Error != null)
+            {
+                Fail(result.Error);
+                yield break;
+            }
+            var text = result.Text ?? "";
+            if (string.IsNullOrWhiteSpace(text))
+            {
+                Fail($"{name} is empty");
+                yield break;
+            }
+            Show(Preview(text), _textColor);
+            ClientJson = text;
+            EngineLog.Write(Bounded(text, MaxLoggedChars));
+            LevelAbstract.lev = 3;
+            SceneLoad.Relative(+1);
         }
-        var result = load.Result;
-        if (result.Error != null)
+        finally
         {
-            Fail(result.Error);
-            yield break;
+            _busy = false;
         }
-        var text = result.Text ?? "";
-        if (string.IsNullOrWhiteSpace(text))
+    }
+
+    private static string? AddressOf(string path)
+    {
+        try
         {
-            Fail($"{name} is empty");
-            yield break;
+            return FileAddress.FromPath(path);
         }
-        Show(Preview(text), _textColor);
-        ClientJson = text;
-        EngineLog.Write(Bounded(text, MaxLoggedChars));
-        LevelAbstract.lev = 3;
-        _busy = false;
-        SceneLoad.Relative(+1);
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
     }
 
     private void Fail(string reason)
     {
-        _busy = false;
         Show(Wrap($"Could not open the song: {reason}", MaxShownLineChars), errorColor);
         EngineLog.Write($"Song file not loaded: {reason}");
     }

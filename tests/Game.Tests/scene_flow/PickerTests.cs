@@ -189,4 +189,19 @@ public sealed class PickerTests : IDisposable
         Assert.Equal(3, PickerRig.WokeWithLev);
         Assert.Equal(1, rig.Scene);
     }
+
+    [Fact]
+    public void A_name_that_is_no_file_name_or_a_loader_that_throws_leaves_the_picker_ready_for_the_next_try()
+    {
+        using var rig = new PickerRig(new TestLoader { Throws = true });
+        rig.World.Engine.Input.DroppedFiles.Add("bad\0name.json");
+        rig.World.Step();
+        AssertStayed(rig, "is not a usable file name");
+        rig.Dialog.Answers.Enqueue(Path.Combine(_folder, "a.json"));
+        rig.Click();
+        Assert.Contains(rig.World.Log, l => l.Contains("loader broke", StringComparison.Ordinal));
+        Assert.False(rig.Picker.IsBusy);
+        rig.Click();
+        Assert.Equal(2, rig.Dialog.Requests.Count);
+    }
 }

@@ -12,9 +12,14 @@ internal sealed class TestLoader : ITextLoader
 
     public bool Hold { get; init; }
 
+    /// <summary>When set, every load throws, as a broken platform service might.</summary>
+    public bool Throws { get; init; }
+
     public TextLoad Load(string address)
     {
         Addresses.Add(address);
+        if (Throws)
+            throw new InvalidOperationException("loader broke");
         if (!Hold)
             return _real.Load(address);
         var result = new TaskCompletionSource<TextLoadResult>(TaskCreationOptions.RunContinuationsAsynchronously);
