@@ -46,7 +46,9 @@ public sealed class SongFileTests : IDisposable
         AssertClean(result);
         Assert.DoesNotContain("Scene loaded: Board (3)", result.Lines);
         Assert.Contains(result.Lines, l => l.StartsWith("Song file not loaded: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
-        Assert.Contains(result.Lines, l => l.StartsWith("text: Could not open the song: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+        // The message on screen is broken into lines that fit its panel.
+        var shown = result.Output[result.Output.IndexOf("text: Could not open the song: ", StringComparison.Ordinal)..];
+        Assert.Contains(reason, shown[..shown.IndexOf("text: ◀ Tuner", StringComparison.Ordinal)].ReplaceLineEndings(" "));
         Assert.Contains("text: Open song file…", result.Lines);
     }
 
