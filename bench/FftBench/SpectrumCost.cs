@@ -1,0 +1,8 @@
+namespace Fretline.Bench.Fft;
+
+internal static class SpectrumCost
+{
+    public static void Report()
+    {
+    }
+}
