@@ -14,6 +14,7 @@ public sealed class MicrophoneService
     private readonly string[] _devices;
     private readonly List<RecordingSession> _sessions = [];
     private readonly float[] _scratch = new float[4096];
+    private readonly List<PermissionRequest> _questions = [];
 
     internal MicrophoneService(IAudioDevice device, string[] devices, bool permissionGranted)
     {
@@ -25,8 +26,16 @@ public sealed class MicrophoneService
     /// <summary>The microphone names in start-up order; a fresh copy on every call.</summary>
     public string[] Devices => (string[])_devices.Clone();
 
-    /// <summary>Whether the user allows recording; while false every start fails.</summary>
+    /// <summary>Whether the user allows recording, and so the answer to every question about it; while false every start fails.</summary>
     public bool PermissionGranted { get; set; }
+
+    /// <summary>Asks the user whether the game may record; the answer, <see cref="PermissionGranted"/> at that moment, arrives with the next frame.</summary>
+    public PermissionRequest RequestPermission()
+    {
+        var request = new PermissionRequest();
+        _questions.Add(request);
+        return request;
+    }
 
     /// <summary>The lowest and highest recording rate of a device in Hz; 0 and 0 for a device that accepts any rate or is unknown.</summary>
     public void GetDeviceCaps(string device, out int minFreq, out int maxFreq)
@@ -130,6 +139,9 @@ public sealed class MicrophoneService
     /// <summary>Moves recorded samples into the recording clips; step one of the frame.</summary>
     internal void Pump()
     {
+        foreach (var question in _questions)
+            question.Answer(PermissionGranted);
+        _questions.Clear();
         for (int i = _sessions.Count - 1; i >= 0; i--)
         {
             var session = _sessions[i];

@@ -112,6 +112,28 @@ public class MicrophoneServiceTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_permission_question_is_answered_with_the_next_pump_by_the_users_setting(bool allowed)
+    {
+        using var audio = new AudioSystem(new VirtualAudioDevice(Counting("Mic")), new AudioOptions { PermissionGranted = allowed });
+        var question = audio.Microphone.RequestPermission();
+        Assert.False(question.IsDone);
+        Assert.False(question.Granted);
+
+        audio.Pump(1 / 60.0);
+        Assert.True(question.IsDone);
+        Assert.Equal(allowed, question.Granted);
+
+        // A later change of mind answers later questions only.
+        audio.Microphone.PermissionGranted = !allowed;
+        var again = audio.Microphone.RequestPermission();
+        audio.Pump(1 / 60.0);
+        Assert.Equal(allowed, question.Granted);
+        Assert.Equal(!allowed, again.Granted);
+    }
+
+    [Theory]
     [InlineData(0, 44100, "Microphone.Start: a recording of 0 s is not possible (1 to 3600 s)")]
     [InlineData(10, -44100, "Microphone.Start: -44100 Hz is not a recording rate (1000 to 192000 Hz)")]
     [InlineData(10, 500, "Microphone.Start: 500 Hz is not a recording rate (1000 to 192000 Hz)")]
