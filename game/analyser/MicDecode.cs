@@ -48,6 +48,7 @@ public class MicDecode : Behaviour
     private float _lastFrequency;
 #pragma warning restore CS0169, IDE0051
     private RoutineHandle _calculation = RoutineHandle.None;
+    private bool _holdsRecording;
 
     /// <summary>The window applied before the spectrum is taken.</summary>
     public FftWindow SpectrumFFTWindow
@@ -133,6 +134,7 @@ public class MicDecode : Behaviour
         var clip = Microphone.Start(_inputDevice, true, RecordingSeconds, _freq);
         if (clip == null)
             return;
+        _holdsRecording = true;
         _audioSource.Clip = clip;
         _calculation = StartCoroutine(Calculate());
         if (debugState != Debug.Off)
@@ -143,8 +145,10 @@ public class MicDecode : Behaviour
     public void StopRecording()
     {
         _audioSource?.Stop();
-        if (IsRecording)
+        // Only the recording this component started: others may share the device.
+        if (_holdsRecording && IsRecording)
             Microphone.End(_inputDevice);
+        _holdsRecording = false;
         StopCoroutine(_calculation);
         _calculation = RoutineHandle.None;
         _rmsVal = 0;

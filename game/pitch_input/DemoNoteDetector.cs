@@ -43,6 +43,7 @@ public abstract class DemoNoteDetector : Behaviour
     public float minVolumeDB = -17.0f;
 
     private AudioSource? _source;
+    private bool _holdsRecording;
 
     /// <summary>Name of the microphone in use.</summary>
     public string? selectedDevice { get; private set; }
@@ -75,8 +76,10 @@ public abstract class DemoNoteDetector : Behaviour
     public void StopMicrophone()
     {
         Source?.Stop();
-        if (selectedDevice != null)
+        // Only the recording this component started: others may share the device.
+        if (selectedDevice != null && _holdsRecording)
             Microphone.End(selectedDevice);
+        _holdsRecording = false;
     }
 
     /// <summary>Records the selected microphone into the audio source's clip and plays it once the first sample arrived, waiting at most as long as the tuner does; false, with the reason logged and kept, when it could not.</summary>
@@ -86,9 +89,13 @@ public abstract class DemoNoteDetector : Behaviour
             return Fail(PitchDetection.NoMicrophoneCaption);
         if (LogsSetting)
             EngineLog.Write("Setting");
+        // A new start replaces this component's own recording rather than holding the device twice.
+        if (_holdsRecording)
+            StopMicrophone();
         var clip = Microphone.Start(selectedDevice, true, RecordingSeconds, maxFreq);
         if (clip == null)
             return Fail(PitchDetection.RefusedCaption);
+        _holdsRecording = true;
         if (Source != null)
             Source.Clip = clip;
         // A device that never delivers would otherwise hold the frame for ever.

@@ -52,7 +52,11 @@ public sealed class MicrophoneService
         maxFreq = caps.MaxFrequency;
     }
 
-    /// <summary>Starts recording a device into a new mono clip of a length in seconds at a rate in Hz (0: 44100 Hz); null, with a log line, when it cannot.</summary>
+    /// <summary>
+    /// Starts recording a device into a new mono clip of a length in seconds at a rate in Hz (0: 44100 Hz); null, with a
+    /// log line, when it cannot. A device already recording in the same way (looping, length, rate) is shared: the same
+    /// clip comes back, and the recording goes on until every start that shares it has ended it.
+    /// </summary>
     public AudioClip? Start(string device, bool loop, int lengthSec, int frequency)
     {
         string? name = Resolve(device);
@@ -80,7 +84,17 @@ public sealed class MicrophoneService
             return null;
         }
 
-        End(name);
+        if (Find(name) is { } running)
+        {
+            if (running.Loop == loop && running.Clip.Frequency == frequency && running.Clip.Samples == lengthSec * frequency)
+            {
+                running.Holders++;
+                return running.Clip;
+            }
+            if (running.Holders > 1)
+                EngineLog.Write($"Microphone.Start: \"{name}\" was recording for others in another way; that recording ends");
+            Close(running);
+        }
         IRecordingStream stream;
         try
         {
@@ -105,12 +119,17 @@ public sealed class MicrophoneService
     /// <summary>Whether a device is recording.</summary>
     public bool IsRecording(string device) => Find(device) != null;
 
-    /// <summary>Stops a device's recording; the clip keeps what was recorded.</summary>
+    /// <summary>Ends a start's share of a device's recording; the recording stops with the last share, and the clip keeps what was recorded.</summary>
     public void End(string device)
     {
         var session = Find(device);
-        if (session == null)
+        if (session == null || --session.Holders > 0)
             return;
+        Close(session);
+    }
+
+    private void Close(RecordingSession session)
+    {
         session.End();
         _sessions.Remove(session);
     }

@@ -89,6 +89,41 @@ public class MicrophoneServiceTests
         Assert.Equal(0f, data[1280]); // nothing after the end
     }
 
+    [Fact]
+    public void Starts_of_one_device_in_the_same_way_share_its_recording_until_the_last_one_ends()
+    {
+        using var audio = System(Counting("Mic"));
+        var first = audio.Microphone.Start("Mic", true, 10, 48000)!;
+        audio.Pump(Frame);
+        var second = audio.Microphone.Start("Mic", true, 10, 48000)!;
+        Assert.Same(first, second);
+
+        var before = audio.Microphone.GetPosition("Mic");
+        audio.Microphone.End("Mic");
+        audio.Pump(Frame);
+        Assert.True(audio.Microphone.IsRecording("Mic"));
+        Assert.Equal(before + 800, audio.Microphone.GetPosition("Mic"));
+
+        audio.Microphone.End("Mic");
+        Assert.False(audio.Microphone.IsRecording("Mic"));
+    }
+
+    [Fact]
+    public void A_start_of_a_recording_device_in_another_way_replaces_its_recording()
+    {
+        using var audio = System(Counting("Mic"));
+        var first = audio.Microphone.Start("Mic", true, 10, 48000)!;
+        audio.Microphone.Start("Mic", true, 10, 48000);
+        using var log = EngineLog.Capture();
+        var other = audio.Microphone.Start("Mic", true, 10, 44100)!;
+        Assert.NotSame(first, other);
+        Assert.Equal(["Microphone.Start: \"Mic\" was recording for others in another way; that recording ends"], log.Lines);
+        Assert.False(first.Recording!.Active);
+
+        audio.Microphone.End("Mic");
+        Assert.False(audio.Microphone.IsRecording("Mic"));
+    }
+
     public static TheoryData<string, bool, string, string> StartFailures => new()
     {
         { "Nobody", true, "", "Microphone.Start: no microphone named \"Nobody\"" },
