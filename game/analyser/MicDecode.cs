@@ -117,7 +117,8 @@ public class MicDecode : Behaviour
             return;
         if (_audioSource.IsPlaying && !Microphone.IsRecording(_inputDevice))
             _audioSource.Stop();
-        else if (!_audioSource.IsPlaying && Microphone.GetPosition(_inputDevice) > 0)
+        // Others may record the same device: only this component's own recording is played.
+        else if (!_audioSource.IsPlaying && _holdsRecording && Microphone.GetPosition(_inputDevice) > 0)
             _audioSource.Play();
     }
 
