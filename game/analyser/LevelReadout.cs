@@ -43,7 +43,7 @@ public class LevelReadout : Behaviour
     {
         if (decode == null)
             return;
-        var state = decode.IsRecording ? 2 : decode.isMicrophoneDetected ? 1 : 0;
+        var state = decode.IsRunning ? 2 : decode.isMicrophoneDetected ? 1 : 0;
         if (state != _state && statusText != null)
         {
             _state = state;

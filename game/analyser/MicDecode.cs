@@ -60,6 +60,9 @@ public class MicDecode : Behaviour
     /// <summary>Whether the microphone service is recording the chosen device.</summary>
     public bool IsRecording => _inputDevice.Length > 0 && Microphone.IsRecording(_inputDevice);
 
+    /// <summary>Whether this component started a recording and has not stopped it (the device may also record for others).</summary>
+    public bool IsRunning => _holdsRecording && IsRecording;
+
     /// <summary>RMS level of the last block.</summary>
     public float VolumeRMS => _rmsVal;
 
