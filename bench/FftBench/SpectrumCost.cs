@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Fretline.Platform.Audio;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Scenes;
@@ -24,23 +23,10 @@ internal static class SpectrumCost
         host.Begin(0);
         host.Step(60);
         var spectrum = new float[bins];
-        var times = new double[runs];
-        long bytes = 0;
-        for (int r = -warm; r < runs; r++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            source.GetSpectrumData(spectrum, 0, FftWindow.BlackmanHarris);
-            long t1 = Stopwatch.GetTimestamp();
-            if (r < 0)
-                continue;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            times[r] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
-        }
-        Array.Sort(times);
+        var figures = Timing.Run(() => source.GetSpectrumData(spectrum, 0, FftWindow.BlackmanHarris), warm, runs);
         Console.WriteLine($"# AudioSource.GetSpectrumData, {bins} bins, Blackman-Harris, on a playing source\n");
         Console.WriteLine("| calls | median µs | 99th percentile µs | bytes allocated per call | at 5 per second, ms of each second |");
         Console.WriteLine("|---:|---:|---:|---:|---:|");
-        Console.WriteLine($"| {runs} | {times[runs / 2]:0.0} | {times[runs * 99 / 100]:0.0} | {(double)bytes / runs:0.##} | {5 * times[runs / 2] / 1000:0.000} |");
+        Console.WriteLine($"| {runs} | {figures.MedianMicroseconds:0.0} | {figures.P99Microseconds:0.0} | {figures.BytesPerCall:0.##} | {5 * figures.MedianMicroseconds / 1000:0.000} |");
     }
 }
