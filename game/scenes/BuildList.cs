@@ -19,7 +19,7 @@ public static class BuildList
     /// <summary>The build list.</summary>
     public static IReadOnlyList<SceneDefinition> All { get; } =
     [
-        new("Mic lab", BuildMicLab),
+        new("Mic lab", MicLabScene.Build),
         new("Tuner", TunerScene.Build),
         new("Songs", SongsScene.Build),
         new("Board", BuildBoard),
@@ -35,12 +35,6 @@ public static class BuildList
         var s when int.TryParse(s, out var i) && i >= 0 && i < All.Count => i,
         _ => -1,
     };
-
-    private static void BuildMicLab()
-    {
-        SceneKit.Title("Mic lab");
-        SceneKit.SceneButton("Tuner ▶", SceneKit.NextSlot, Tuner);
-    }
 
     private static void BuildBoard()
     {
