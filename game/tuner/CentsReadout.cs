@@ -48,8 +48,9 @@ public class CentsReadout : Behaviour
     /// <summary>The stripes that drift along the band, spaced evenly across it.</summary>
     public Image[] stripes = [];
 
-    private int _shownTenths = int.MinValue;
+    private int _shownTenths;
     private bool _shownReading;
+    private bool _shownAny;
     private Color _shownColor;
     private float _phase;
 
@@ -98,8 +99,9 @@ public class CentsReadout : Behaviour
         if (caption == null)
             return;
         var tenths = reading ? Tenths(cents) : int.MinValue;
-        if (tenths != _shownTenths || reading != _shownReading)
+        if (!_shownAny || tenths != _shownTenths || reading != _shownReading)
         {
+            _shownAny = true;
             caption.Text = reading ? Caption(cents) : NoReadingCaption;
             _shownTenths = tenths;
             _shownReading = reading;
