@@ -3,15 +3,15 @@ using Fretline.Platform.Audio;
 
 namespace Fretline.Tests.Tuner;
 
-/// <summary>A plucked A string (110 Hz) made in the test, as a float WAV for --mic-file or as raw samples for SDL's disk driver.</summary>
+/// <summary>A plucked A string (110 Hz, or another pitch) made in the test, as a float WAV for --mic-file or as raw samples for SDL's disk driver.</summary>
 internal static class PluckedA2
 {
     public const int Rate = 48000;
 
-    /// <summary>Mono samples of one pluck after another, one per second, for the given seconds.</summary>
-    public static float[] Samples(int seconds)
+    /// <summary>Mono samples of one pluck of the pitch in Hz after another, one per second, for the given seconds.</summary>
+    public static float[] Samples(int seconds, float hz = 110f)
     {
-        var pluck = AudioClip.PluckedString("A2", 110f, 1f, Rate);
+        var pluck = AudioClip.PluckedString("A2", hz, 1f, Rate);
         var one = new float[pluck.Samples];
         pluck.GetData(one, 0);
         var all = new float[one.Length * seconds];
@@ -21,9 +21,9 @@ internal static class PluckedA2
     }
 
     /// <summary>Writes a mono 32-bit float WAV file.</summary>
-    public static string WriteWav(string path, int seconds)
+    public static string WriteWav(string path, int seconds, float hz = 110f)
     {
-        WavWriter.Write(path, Samples(seconds), Rate);
+        WavWriter.Write(path, Samples(seconds, hz), Rate);
         return path;
     }
 
