@@ -73,6 +73,19 @@ public class LevelMeterTests
         Assert.Equal(0, meter.fill!.Rect.Width);
     }
 
+    [Fact]
+    public void A_listening_meter_allocates_nothing_per_frame()
+    {
+        var (rig, meter) = Metered();
+        using var _ = rig;
+        rig.Detection.StartButton();
+        rig.World.Step(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.World.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(meter.fill!.Rect.Width > 0);
+    }
+
     [Theory]
     [InlineData(-80f, 0f)]
     [InlineData(-100f, 0f)]
