@@ -20,6 +20,12 @@ internal static class GameHost
 
     public static int Run(RunOptions options)
     {
+        // Running on without the picture that was asked for would report a success that is not one.
+        if (options.Headless && options.Screenshot != null)
+        {
+            Console.Error.WriteLine("error: --screenshot needs the window: run without --headless (under xvfb-run where there is no screen)");
+            return 1;
+        }
         if (options.LogFile != null)
         {
             try
@@ -42,8 +48,6 @@ internal static class GameHost
                 return 2;
             }
         }
-        if (options.Headless && options.Screenshot != null)
-            EngineLog.Write("A screenshot needs the window: run without --headless (under xvfb-run where there is no screen); none will be written");
 
         TextResources.Register(typeof(GameInfo).Assembly);
         var audio = OpenAudio(options);
@@ -147,6 +151,12 @@ internal static class GameHost
             Raylib.CloseWindow();
         }
         DumpText(engine, options);
+        // A script that asked for a screenshot must not take a missing one for success.
+        if (options.Screenshot != null && !renderer.CaptureWritten)
+        {
+            Console.Error.WriteLine($"error: the screenshot could not be written to {options.Screenshot}");
+            return 1;
+        }
         return 0;
     }
 

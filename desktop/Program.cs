@@ -72,6 +72,7 @@ public static class Program
             return GameHost.Run(options);
         });
 
-        return root.Parse(args).Invoke();
+        // An argument that begins with "@" is a file name like any other (a take called "@take1.wav"), not a list of arguments.
+        return root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null }).Invoke();
     }
 }

@@ -20,6 +20,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>When set, the next frame is also saved to this PNG path.</summary>
     public string? CapturePath { get; set; }
 
+    /// <summary>Whether a frame was saved to <see cref="CapturePath"/>.</summary>
+    public bool CaptureWritten { get; private set; }
+
     /// <summary>The 16:9 area the game draws in, in window pixels.</summary>
     public Rectangle Viewport { get; private set; }
 
@@ -68,7 +71,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             if (CapturePath != null)
             {
                 var image = Raylib.LoadImageFromScreen();
-                if (!Raylib.ExportImage(image, CapturePath))
+                CaptureWritten = Raylib.ExportImage(image, CapturePath);
+                if (!CaptureWritten)
                     EngineLog.Write($"Screenshot could not be written to {CapturePath}");
                 else
                     EngineLog.Write($"Screenshot written to {CapturePath}");
