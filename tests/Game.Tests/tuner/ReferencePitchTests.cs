@@ -5,15 +5,8 @@ namespace Fretline.Tests.Tuner;
 
 public class ReferencePitchTests
 {
-    private static readonly double[] Decimal440 =
-    [
-        41.203, 43.654, 46.249, 48.999, 51.913, 55, 58.27, 61.735, 65.406, 69.296, 73.416, 77.782,
-        82.407, 87.307, 92.499, 97.999, 103.83, 110, 116.54, 123.47, 130.81, 138.59, 146.83, 155.56,
-        164.81, 174.61, 185, 196, 207.65, 220, 233.08, 246.94, 261.63, 277.18, 293.67, 311.13,
-        329.63, 349.23, 369.99, 392, 415.3, 440, 466.16, 493.88, 523.25, 554.37, 587.33, 622.25,
-        659.26, 698.46, 739.99, 783.99, 830.61, 880, 932.33, 987.77, 1046.5, 1108.7, 1174.7, 1244.5,
-        1318.5, 1396.9, 1480, 1568, 1661.2, 1760, 1864.7, 1975.5,
-    ];
+    // The five-figure decimals of the table at 440 Hz, as the name-to-frequency map holds them.
+    private static readonly double[] Decimal440 = [.. NoteFreqency._scienceNotation.Select(static n => NoteFreqency.ScienceNotationDic[n])];
 
     public static TheoryData<int> Pitches => [415, 432, 440, 466];
 
