@@ -125,8 +125,7 @@ public class NoteFreqencyTests
     private static int MarkedAfter(float f)
     {
         using var rig = new TunerRig(stringMode: true);
-        rig.Tuner.Сhange(f);
-        return rig.Tuner.MarkedString is { } open ? rig.Tuner.Tuning.Strings.ToList().IndexOf(open) : -1;
+        return rig.Marked(f);
     }
 
     // Before any string has matched there is no string to measure against: the tuning pitch is

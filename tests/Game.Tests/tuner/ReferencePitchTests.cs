@@ -77,9 +77,9 @@ public class ReferencePitchTests
             var (low440, high440) = standard.Window(s);
             Assert.Equal(low440 * a4 / 440, low, low * 1e-6f);
             Assert.Equal(high440 * a4 / 440, high, high * 1e-6f);
-            Assert.Equal(s, Marked(rig, low));
-            Assert.Equal(s, Marked(rig, MathF.BitDecrement(high)));
-            Assert.Equal(s == 5 ? s : s + 1, Marked(rig, high));
+            Assert.Equal(s, rig.Marked(low));
+            Assert.Equal(s, rig.Marked(MathF.BitDecrement(high)));
+            Assert.Equal(s == 5 ? s : s + 1, rig.Marked(high));
         }
     }
 
@@ -135,11 +135,6 @@ public class ReferencePitchTests
         Assert.Equal(440, rig.Tuner.ReferencePitch);
     }
 
-    private static int Marked(TunerRig rig, float f)
-    {
-        rig.Tuner.Сhange(f);
-        return rig.Tuner.MarkedString is { } open ? rig.Tuner.Tuning.Strings.ToList().IndexOf(open) : -1;
-    }
 
     private static float CentsAt(TunerRig rig, float f)
     {

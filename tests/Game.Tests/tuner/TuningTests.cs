@@ -30,7 +30,7 @@ public class TuningTests
             for (var s = 0; s < 6; s++)
             {
                 var open = NoteFreqency._hzNotation[(int)notes[s]];
-                Assert.Equal(s, Marked(rig, open));
+                Assert.Equal(s, rig.Marked(open));
                 Assert.Equal(notes[s], BasicUsage.tuningPitch);
                 Assert.Equal(0f, rig.Tuner.Cents);
                 Assert.Equal(NoteFreqency._scienceNotation[(int)notes[s]], rig.Tuner.tuningPitch);
@@ -42,9 +42,9 @@ public class TuningTests
             (lowest, highest) = (rig.Tuner.Window(0).Low, rig.Tuner.Window(5).High);
         }
         using (var below = Fresh(tuning))
-            Assert.Equal(-1, Marked(below, MathF.BitDecrement(lowest)));
+            Assert.Equal(-1, below.Marked(MathF.BitDecrement(lowest)));
         using (var above = Fresh(tuning))
-            Assert.Equal(-1, Marked(above, highest));
+            Assert.Equal(-1, above.Marked(highest));
     }
 
     // In drop D, DADGAD and the open tunings the low D (73.416 Hz) is string 6; no window is E2's any
@@ -58,17 +58,17 @@ public class TuningTests
     {
         using var rig = new TunerRig(stringMode: true);
         rig.Tuner.SetTuning(Tuning.Find(name)!);
-        Assert.Equal(0, Marked(rig, 73.416f));
+        Assert.Equal(0, rig.Marked(73.416f));
         Assert.Equal(Note.D2, BasicUsage.tuningPitch);
         Assert.Equal("D2", rig.Tuner.MarkedString!.Value.Name);
         Assert.Equal(0f, rig.Tuner.Cents, 0.01f);
 
-        Assert.Equal(0, Marked(rig, 82.407f));
+        Assert.Equal(0, rig.Marked(82.407f));
         Assert.Equal(Note.D2, BasicUsage.tuningPitch);
         Assert.Equal(200f, rig.Tuner.Cents, 0.1f);
         Assert.DoesNotContain(rig.Tuner.Tuning.Strings, s => s.Name == "E2");
         // Below the standard E window's start, a low C# still belongs to the low D string.
-        Assert.Equal(0, Marked(rig, 69.296f));
+        Assert.Equal(0, rig.Marked(69.296f));
     }
 
     [Fact]
@@ -123,9 +123,4 @@ public class TuningTests
         return rig;
     }
 
-    private static int Marked(TunerRig rig, float f)
-    {
-        rig.Tuner.Сhange(f);
-        return rig.Tuner.MarkedString is { } open ? rig.Tuner.Tuning.Strings.ToList().IndexOf(open) : -1;
-    }
 }
