@@ -14,6 +14,9 @@ public class InputChooser : Behaviour
     /// <summary>Caption when there is no microphone.</summary>
     public const string NoneCaption = "Input: none";
 
+    /// <summary>The longest name the caption shows whole; a longer one is cut, ending in "…", so the caption fits its button.</summary>
+    public const int LongestName = 44;
+
     /// <summary>The detector whose microphone is chosen.</summary>
     public PitchDetection? detector;
 
@@ -24,7 +27,12 @@ public class InputChooser : Behaviour
     public Action<string>? chosen;
 
     /// <summary>The caption for a microphone's name, or for none.</summary>
-    public static string Caption(string? device) => device == null ? NoneCaption : Prefix + device;
+    public static string Caption(string? device) => device switch
+    {
+        null => NoneCaption,
+        { Length: > LongestName } => Prefix + device[..(LongestName - 1)] + "…",
+        _ => Prefix + device,
+    };
 
     /// <summary>Bound to the input button: chooses the microphone after the current one, the first after the last; while listening the recording moves to it.</summary>
     public void Next()
@@ -40,7 +48,7 @@ public class InputChooser : Behaviour
         }
         var current = detector.Listening ? detector.selectedDevice : detector.ChosenDevice;
         var next = devices[(Array.IndexOf(devices, current) + 1) % devices.Length];
-        EngineLog.Write(Caption(next));
+        EngineLog.Write(Prefix + next);
         detector.SwitchDevice(next);
         SetCaption(next);
         chosen?.Invoke(next);

@@ -86,6 +86,13 @@ public sealed class InputChooserTests : IDisposable
         Assert.Contains("Microphone \"Mic C\" is not connected; using \"Mic A\"", _rig.World.Log);
     }
 
+    [Theory]
+    [InlineData("Mic", "Input: Mic")]
+    [InlineData("Built-in Audio Analog Stereo, front microphone", "Input: Built-in Audio Analog Stereo, front microph…")]
+    [InlineData(null, "Input: none")]
+    public void The_caption_names_the_microphone_and_cuts_a_long_name_to_fit(string? device, string caption) =>
+        Assert.Equal(caption, InputChooser.Caption(device));
+
     [Fact]
     public void Without_microphones_the_button_says_so()
     {
