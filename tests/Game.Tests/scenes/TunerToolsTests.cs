@@ -181,6 +181,33 @@ public sealed class TunerToolsTests : IDisposable
         Assert.Null(GameObject.FindObjectOfType<PitchDetection>()!.PreferredDevice);
     }
 
+    // Every control and text of the screen lies inside it and clear of the others, with a string locked
+    // so that "Play ▶" shows too (the title spans the top and stands apart).
+    [Fact]
+    public void The_controls_lie_on_the_screen_without_overlapping()
+    {
+        Open();
+        Press("E4");
+        var placed = GameObject.FindObjectsOfType<UiElement>()
+            .Where(static e => e.Visible && !e.WorldSpace && e is Button or Slider or Label && e.GameObject.Name != "Title")
+            .Where(static e => e is not Label label || (label.GetComponent<Button>() == null && label.Text.Length > 0))
+            .ToList();
+        Assert.Contains(placed, static e => e is Button b && b.Caption == Play);
+        Assert.True(placed.Count >= 28, $"only {placed.Count} elements found");
+        foreach (var e in placed)
+        {
+            Assert.True(e.Rect.X >= 0 && e.Rect.Y >= 0 && e.Rect.X + e.Rect.Width <= Screen.ReferenceWidth && e.Rect.Y + e.Rect.Height <= Screen.ReferenceHeight, e.GameObject.Name);
+            foreach (var other in placed)
+            {
+                if (ReferenceEquals(e, other))
+                    continue;
+                var apart = e.Rect.X + e.Rect.Width <= other.Rect.X || other.Rect.X + other.Rect.Width <= e.Rect.X
+                    || e.Rect.Y + e.Rect.Height <= other.Rect.Y || other.Rect.Y + other.Rect.Height <= e.Rect.Y;
+                Assert.True(apart, $"{e.GameObject.Name} overlaps {other.GameObject.Name}");
+            }
+        }
+    }
+
     private void Open()
     {
         _host = new HeadlessHost(BuildList.All);
