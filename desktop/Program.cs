@@ -38,6 +38,11 @@ public static class Program
                 Console.Error.WriteLine($"error: unknown scene \"{sceneText}\" (lab, tuner, songs, board or 0 to {BuildList.All.Count - 1})");
                 return 1;
             }
+            if (result.GetValue(song) != null && sceneText != null && index is not (BuildList.Songs or BuildList.Board))
+            {
+                Console.Error.WriteLine("error: --song starts in the Songs scene and goes on to the board; leave out --scene");
+                return 1;
+            }
             var clicks = new List<ScriptedClick>();
             foreach (var text in result.GetValue(click) ?? [])
             {

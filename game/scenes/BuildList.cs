@@ -21,7 +21,7 @@ public static class BuildList
     [
         new("Mic lab", BuildMicLab),
         new("Tuner", TunerScene.Build),
-        new("Songs", BuildSongs),
+        new("Songs", SongsScene.Build),
         new("Board", BuildBoard),
     ];
 
@@ -40,16 +40,6 @@ public static class BuildList
     {
         SceneKit.Title("Mic lab");
         SceneKit.SceneButton("Tuner ▶", SceneKit.NextSlot, Tuner);
-    }
-
-    private static void BuildSongs()
-    {
-        SceneKit.Title("Songs");
-        var slot = new RectF(490, 220, 300, 60);
-        SceneKit.Button("Play", "Play", slot).GameObject.AddComponent<PlayTheGameButton>();
-        SceneKit.Button("Training", "Training", slot with { Y = 300 }).GameObject.AddComponent<Training>();
-        SceneKit.Button("Open song file", "Open song file…", slot with { Y = 380 });
-        SceneKit.SceneButton("◀ Tuner", SceneKit.BackSlot, Tuner);
     }
 
     private static void BuildBoard()

@@ -12,14 +12,14 @@ internal static class Fretline
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "fretline");
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool underXvfb = false, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool underXvfb = false, int timeoutSeconds = 120, string? workingDirectory = null)
     {
         var info = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
+            WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
         };
         if (underXvfb)
         {
