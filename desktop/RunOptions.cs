@@ -22,4 +22,7 @@ public sealed record RunOptions
     public string? Screenshot { get; init; }
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public bool DumpText { get; init; }
+
+    /// <summary>The folder of the settings file; null: the user's configuration folder.</summary>
+    public string? ConfigDir { get; init; }
 }
