@@ -20,6 +20,11 @@ public static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length == 2 && args[0] == "detect")
             return DetectCommand.Run(args[1], Console.Out, Console.Error);
+        if (args.Length == 2 && args[0] == "--fft")
+        {
+            FftChoice.Report(Fretline.Platform.Audio.WavFile.Read(args[1]).Channel());
+            return 0;
+        }
 
         bool oursOnly = args.Contains("--ours");
         string scratch = Path.Combine(Path.GetTempPath(), "pitchbench");
@@ -107,6 +112,7 @@ public static class Program
         {
             Cost(notes, audio, scratch, havePeer, shortlist[0].Method, shortlist[0].Buffer);
             FrameCost.Report(audio[notes.First(n => n.SampleRate == 48000 && n.Midi == 45).File]);
+            FftChoice.Report(audio[notes.First(n => n.SampleRate == 44100 && n.Midi == 45).File]);
         }
         return 0;
     }
