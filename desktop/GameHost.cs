@@ -4,6 +4,7 @@ using Fretline.Game;
 using Fretline.Desktop.Audio;
 using Fretline.Game.Scenes;
 using Fretline.Platform.Audio;
+using Fretline.Platform.Engine;
 using Fretline.Platform.Files;
 using Fretline.Platform.Log;
 using Fretline.Platform.Scenes;
@@ -15,11 +16,23 @@ namespace Fretline.Desktop;
 /// <summary>Runs the game: the same frame loop in a window or headless.</summary>
 internal static class GameHost
 {
-    private const double HeadlessFrame = 1.0 / 60.0;
     private const double ScreensaverPeriod = 20.0;
+
+    private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
+    [
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace),
+    ];
 
     public static int Run(RunOptions options)
     {
+        // Running on without the picture that was asked for would report a success that is not one.
+        if (options.Headless && options.Screenshot != null)
+        {
+            Console.Error.WriteLine("error: --screenshot needs the window: run without --headless (under xvfb-run where there is no screen)");
+            return 1;
+        }
         if (options.LogFile != null)
         {
             try
@@ -42,28 +55,17 @@ internal static class GameHost
                 return 2;
             }
         }
-        if (options.Headless && options.Screenshot != null)
-            EngineLog.Write("A screenshot needs the window: run without --headless (under xvfb-run where there is no screen); none will be written");
 
         TextResources.Register(typeof(GameInfo).Assembly);
-        using var audio = OpenAudio(options);
+        var audio = OpenAudio(options);
         if (audio == null)
         {
             display?.Dispose();
             return 1;
         }
-        using var engine = new Engine(BuildList.All);
-        engine.AudioPump = audio.Pump;
         try
         {
-            engine.Begin(options.Scene);
-            var code = options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options, display!);
-            if (options.DumpText)
-            {
-                foreach (var text in engine.VisibleTexts())
-                    Console.WriteLine($"text: {text}");
-            }
-            return code;
+            return options.Headless ? RunHeadless(audio, options) : RunWindow(audio, options, display!);
         }
         finally
         {
@@ -81,9 +83,7 @@ internal static class GameHost
         device ??= new VirtualAudioDevice();
         try
         {
-            var system = new AudioSystem(device, new AudioOptions { MicFile = options.MicFile, MicName = options.MicName });
-            AudioSystem.Current = system;
-            return system;
+            return new AudioSystem(device, new AudioOptions { MicFile = options.MicFile, MicName = options.MicName });
         }
         catch (InvalidDataException e)
         {
@@ -93,27 +93,32 @@ internal static class GameHost
         }
     }
 
-    private static int RunHeadless(Engine engine, RunOptions options)
+    private static int RunHeadless(AudioSystem audio, RunOptions options)
     {
+        using var host = new HeadlessHost(BuildList.All, audio);
+        host.Begin(options.FirstScene);
         // A real audio device records in real time, so its frames are paced to the clock.
-        var paced = AudioSystem.Current?.Device is SdlAudioDevice;
+        var paced = audio.Device is SdlAudioDevice;
         var clock = Stopwatch.StartNew();
         for (var frame = 1; options.Frames == null || frame <= options.Frames; frame++)
         {
-            QueueClicks(engine, options, frame);
-            engine.RunFrame(HeadlessFrame);
+            QueueClicks(host.Engine, options, frame);
+            host.Step();
             if (paced)
             {
-                var ahead = frame * HeadlessFrame - clock.Elapsed.TotalSeconds;
+                var ahead = frame * HeadlessHost.FrameSeconds - clock.Elapsed.TotalSeconds;
                 if (ahead > 0)
                     Thread.Sleep(TimeSpan.FromSeconds(ahead));
             }
         }
+        DumpText(host.Engine, options);
         return 0;
     }
 
-    private static int RunWindow(Engine engine, RunOptions options, X11Display display)
+    private static int RunWindow(AudioSystem audio, RunOptions options, X11Display display)
     {
+        using var engine = new GameEngine(BuildList.All, audio);
+        engine.Begin(options.FirstScene);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Screen.ReferenceWidth, Screen.ReferenceHeight, GameInfo.Title);
@@ -132,7 +137,7 @@ internal static class GameHost
                 if (Raylib.WindowShouldClose())
                     break;
                 var now = clock.Elapsed.TotalSeconds;
-                var elapsed = frame == 1 ? HeadlessFrame : now - last;
+                var elapsed = frame == 1 ? HeadlessHost.FrameSeconds : now - last;
                 last = now;
                 ReadInput(engine, renderer);
                 QueueClicks(engine, options, frame);
@@ -152,11 +157,28 @@ internal static class GameHost
             renderer.Dispose();
             Raylib.CloseWindow();
         }
+        DumpText(engine, options);
+        // A script that asked for a screenshot must not take a missing one for success.
+        if (options.Screenshot != null && !renderer.CaptureWritten)
+        {
+            Console.Error.WriteLine($"error: the screenshot could not be written to {options.Screenshot}");
+            return 1;
+        }
         return 0;
     }
 
-    private static void QueueClicks(Engine engine, RunOptions options, int frame)
+    private static void DumpText(GameEngine engine, RunOptions options)
     {
+        if (!options.DumpText)
+            return;
+        foreach (var text in engine.VisibleTexts())
+            Console.WriteLine($"text: {text}");
+    }
+
+    private static void QueueClicks(GameEngine engine, RunOptions options, int frame)
+    {
+        if (frame == 1 && options.SongFile != null)
+            engine.Input.DroppedFiles.Add(options.SongFile);
         foreach (var click in options.Clicks)
         {
             if (click.Frame == frame)
@@ -164,7 +186,7 @@ internal static class GameHost
         }
     }
 
-    private static void ReadInput(Engine engine, RaylibRenderer renderer)
+    private static void ReadInput(GameEngine engine, RaylibRenderer renderer)
     {
         var input = engine.Input;
         input.Pointer = renderer.ToReference(Raylib.GetMousePosition());
@@ -173,6 +195,12 @@ internal static class GameHost
         input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
         if (Raylib.IsFileDropped())
             input.DroppedFiles.AddRange(Raylib.GetDroppedFiles());
+        foreach (var (raylibKey, key) in Keys)
+        {
+            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey))
+                input.KeysPressed.Add(key);
+        }
+        input.Wheel = Raylib.GetMouseWheelMove();
     }
 
 }

@@ -14,12 +14,14 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private static readonly string[] FontFolders = ["/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF"];
 
     private readonly Dictionary<int, Texture2D> _textures = [];
-    private readonly Dictionary<string, List<TextRun>> _immediateRuns = [];
     private Font _font;
     private Font _bold;
 
     /// <summary>When set, the next frame is also saved to this PNG path.</summary>
     public string? CapturePath { get; set; }
+
+    /// <summary>Whether a frame was saved to <see cref="CapturePath"/>.</summary>
+    public bool CaptureWritten { get; private set; }
 
     /// <summary>The 16:9 area the game draws in, in window pixels.</summary>
     public Rectangle Viewport { get; private set; }
@@ -69,7 +71,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             if (CapturePath != null)
             {
                 var image = Raylib.LoadImageFromScreen();
-                if (!Raylib.ExportImage(image, CapturePath))
+                CaptureWritten = Raylib.ExportImage(image, CapturePath);
+                if (!CaptureWritten)
                     EngineLog.Write($"Screenshot could not be written to {CapturePath}");
                 else
                     EngineLog.Write($"Screenshot written to {CapturePath}");
@@ -125,14 +128,17 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
                     Raylib.DrawRectangleRounded(rect, 0.25f, 6, ToRl(c.Color));
                 }
                 break;
+            case DrawKind.ScreenQuad:
+                DrawScreenQuad(c);
+                break;
             case DrawKind.ScreenText:
-                DrawText(c, ToWindow(c.Rect), c.Label?.FontSize * UiScale ?? c.Rect.Height * 0.55f * UiScale);
+                DrawText(c, ToWindow(c.Rect), c.Text.Size > 0 ? c.Text.Size * UiScale : c.Rect.Height * 0.55f * UiScale);
                 break;
             case DrawKind.WorldText:
                 var a = WorldToWindow(c.P3);
                 var b = WorldToWindow(c.P1);
                 var box = new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
-                DrawText(c, box, (c.Label?.FontSize ?? 0.3f) * PixelsPerUnit);
+                DrawText(c, box, (c.Text.Size > 0 ? c.Text.Size : 0.3f) * PixelsPerUnit);
                 break;
         }
     }
@@ -152,6 +158,21 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.SetTexture(0);
     }
 
+    private void DrawScreenQuad(DrawCommand c)
+    {
+        var color = ToRl(c.Color);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (var p in (ReadOnlySpan<Vector2>)[c.P0, c.P3, c.P2, c.P1])
+        {
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex2f(Viewport.X + p.X * UiScale, Viewport.Y + p.Y * UiScale);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     private void Vertex(Vector2 world, float u, float v)
     {
         var p = WorldToWindow(world);
@@ -161,16 +182,11 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawText(DrawCommand c, Rectangle box, float size)
     {
-        IReadOnlyList<TextRun> runs;
-        if (c.Label != null)
-            runs = c.Label.Runs;
-        else if (!_immediateRuns.TryGetValue(c.Text ?? "", out var cached))
-            runs = _immediateRuns[c.Text ?? ""] = RichText.Parse(c.Text);
-        else
-            runs = cached;
-        if (runs.Count == 0)
+        var runs = c.Text.Runs;
+        if (runs == null || runs.Count == 0)
             return;
-        var align = c.Label?.Align ?? TextAlign.Center;
+        var align = c.Text.Align;
+        var ownSize = c.Text.Size > 0 ? c.Text.Size : size;
         var lineCount = 1;
         var firstLine = 0f;
         var counting = true;
@@ -180,9 +196,17 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             lineCount += parts.Length - 1;
             if (!counting)
                 continue;
-            firstLine += Measure(run, parts[0], size);
+            firstLine += Measure(run, parts[0], RunSize(run, size, ownSize));
             if (parts.Length > 1)
                 counting = false;
+        }
+        // Text that takes its size from its box (the immediate-mode controls) is made smaller to fit the box's width.
+        if (c.Text.Size <= 0 && firstLine > box.Width * 0.92f)
+        {
+            var fit = box.Width * 0.92f / firstLine;
+            size *= fit;
+            ownSize = size;
+            firstLine *= fit;
         }
         var lineHeight = size * 1.2f;
         var y = box.Y + (box.Height - lineHeight * lineCount) / 2 + (lineHeight - size) / 2;
@@ -195,7 +219,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         var x = startX;
         foreach (var run in runs)
         {
-            var runSize = run.Size is { } s ? s * (size / (c.Label?.FontSize ?? size)) : size;
+            var runSize = RunSize(run, size, ownSize);
             var font = run.Bold ? _bold : _font;
             var color = ToRl(run.Color ?? c.Color);
             var parts = run.Text.Split('\n');
@@ -215,7 +239,10 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     private float Measure(TextRun run, string text, float size) =>
-        text.Length == 0 ? 0 : Raylib.MeasureTextEx(run.Bold ? _bold : _font, text, run.Size ?? size, Spacing).X;
+        text.Length == 0 ? 0 : Raylib.MeasureTextEx(run.Bold ? _bold : _font, text, size, Spacing).X;
+
+    // A run's own size is given in the text's units; it scales with the text.
+    private static float RunSize(TextRun run, float size, float ownSize) => run.Size is { } s ? s * (size / ownSize) : size;
 
     private unsafe Texture2D TextureOf(Sprite sprite)
     {
@@ -261,7 +288,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             list.Add(c);
         for (var c = 0x400; c <= 0x45F; c++)
             list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2026, 0x2022, 0x266A, 0x266F, 0x266D, 0x25B6, 0x25C0, 0x25A0, 0x25CF, 0x2190, 0x2192]);
+        list.AddRange([0x2013, 0x2014, 0x2026, 0x2022, 0x266A, 0x266F, 0x266D, 0x25B6, 0x25C0, 0x25B2, 0x25BC, 0x25A0, 0x25CF, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212]);
         return [.. list];
     }
 

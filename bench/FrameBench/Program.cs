@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Fretline.Platform.Engine;
 using Fretline.Platform.Log;
 using Fretline.Platform.Physics2D;
 using Fretline.Platform.Scenes;
@@ -14,10 +15,9 @@ foreach (var (sprites, queries) in new[] { (200, 200), (1000, 1000), (2000, 1000
 
 static void Measure(int sprites, int queries)
 {
-    using var engine = new Engine([new SceneDefinition("bench", () => Build(sprites, queries))]);
-    engine.Begin(0);
-    for (var i = 0; i < 300; i++)
-        engine.RunFrame(1.0 / 60);
+    using var host = new HeadlessHost([new SceneDefinition("bench", () => Build(sprites, queries))]);
+    host.Begin(0);
+    host.Step(300);
     const int frames = 1200;
     var times = new double[frames];
     var before = GC.GetAllocatedBytesForCurrentThread();
@@ -25,7 +25,7 @@ static void Measure(int sprites, int queries)
     for (var i = 0; i < frames; i++)
     {
         watch.Restart();
-        engine.RunFrame(1.0 / 60);
+        host.Step();
         times[i] = watch.Elapsed.TotalMilliseconds;
     }
     var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
@@ -54,7 +54,7 @@ internal sealed class Mover : Behaviour
     protected override void Update()
     {
         var p = Transform.Position;
-        p.X -= Speed * Fretline.Platform.Time.Time.DeltaTime;
+        p.X -= Speed * Time.DeltaTime;
         if (p.X < -9)
             p.X += 18;
         Transform.Position = p;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Fretline.Platform.Pitch;
+using Fretline.Desktop.Commands;
+using Fretline.Platform.Audio;
 using Fretline.Tests.Support;
 
 namespace Fretline.Bench.Pitch;
@@ -221,7 +222,7 @@ public static class Program
         Directory.CreateDirectory(dir);
         string path = Path.Combine(dir, $"{c.Name}-{c.Rate}.wav");
         // Written on every run, so a changed condition never meets a stale copy.
-        WavWriter.WriteFloat(path, c.Samples, c.Rate);
+        WavWriter.Write(path, c.Samples, c.Rate);
         return path;
     }
 
@@ -233,7 +234,7 @@ public static class Program
             source = [.. notes.Where(n => n.SampleRate == 44100)];
         var joined = source.SelectMany(n => audio[n.File]).ToArray();
         string path = Path.Combine(scratch, "iso44k-joined.wav");
-        WavWriter.WritePcm16(path, joined, 44100);
+        WavWriter.Write(path, joined, 44100, 1, WavSampleFormat.Pcm16);
         double seconds = joined.Length / 44100.0;
         string self = Environment.ProcessPath!;
         string dll = typeof(Program).Assembly.Location;

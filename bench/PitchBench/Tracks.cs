@@ -1,5 +1,5 @@
 using System.Globalization;
-using Fretline.Platform.Pitch;
+using Fretline.Desktop.Commands;
 
 namespace Fretline.Bench.Pitch;
 

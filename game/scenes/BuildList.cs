@@ -1,3 +1,5 @@
+using Fretline.Game.SceneFlow;
+using Fretline.Platform.Engine;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
 
@@ -17,9 +19,9 @@ public static class BuildList
     /// <summary>The build list.</summary>
     public static IReadOnlyList<SceneDefinition> All { get; } =
     [
-        new("Mic lab", BuildMicLab),
+        new("Mic lab", MicLabScene.Build),
         new("Tuner", TunerScene.Build),
-        new("Songs", BuildSongs),
+        new("Songs", SongsScene.Build),
         new("Board", BuildBoard),
     ];
 
@@ -34,25 +36,9 @@ public static class BuildList
         _ => -1,
     };
 
-    private static void BuildMicLab()
-    {
-        SceneKit.Title("Mic lab");
-        SceneKit.SceneButton("Tuner ▶", SceneKit.NextSlot, Tuner);
-    }
-
-    private static void BuildSongs()
-    {
-        SceneKit.Title("Songs");
-        var slot = new RectF(490, 220, 300, 60);
-        SceneKit.Button("Play", "Play", slot, () => SceneManager.LoadScene(Board));
-        SceneKit.Button("Training", "Training", slot with { Y = 300 }, () => SceneManager.LoadScene(Board));
-        SceneKit.Button("Open song file", "Open song file…", slot with { Y = 380 });
-        SceneKit.SceneButton("◀ Tuner", SceneKit.BackSlot, Tuner);
-    }
-
     private static void BuildBoard()
     {
         SceneKit.Title("Board");
-        SceneKit.SceneButton("◀ Songs", SceneKit.BackSlot, Songs);
+        SceneKit.Button("◀ Songs", "◀ Songs", SceneKit.BackSlot).GameObject.AddComponent<ToHome>();
     }
 }

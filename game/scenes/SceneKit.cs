@@ -1,3 +1,4 @@
+using Fretline.Platform.Engine;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
 

@@ -1,3 +1,5 @@
+using Fretline.Platform.Files;
+
 namespace Fretline.Game.Score;
 
 /// <summary>The names of the score documents built into the game and a way to read their text.</summary>
@@ -12,15 +14,11 @@ public static class BuiltInSongs
     /// <summary>Every built-in song's name.</summary>
     public static IReadOnlyList<string> All { get; } = [FF7, SevenNationArmy12];
 
-    private const string ResourcePrefix = "Fretline.Resources.";
-
     /// <summary>The text of the built-in document with this name, or null when there is none.</summary>
     public static string? Text(string name)
     {
-        using var stream = typeof(ScoreJson).Assembly.GetManifestResourceStream(ResourcePrefix + name);
-        if (stream == null)
-            return null;
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
+        // The game's own resources are always there to load, whoever started the game.
+        TextResources.Register(typeof(ScoreJson).Assembly);
+        return TextResources.Load(name);
     }
 }

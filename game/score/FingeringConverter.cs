@@ -5,6 +5,13 @@ namespace Fretline.Game.Score;
 /// <summary>Reads and writes a <see cref="Fingering"/> as its lower-case one-letter JSON string.</summary>
 public sealed class FingeringConverter : JsonConverter
 {
+    private static readonly EnumText<Fingering> Texts = new(
+        nameof(Fingering),
+        ("a", Fingering.A),
+        ("c", Fingering.C),
+        ("i", Fingering.I),
+        ("m", Fingering.M));
+
     /// <summary>The shared instance; the converter holds no state.</summary>
     public static readonly FingeringConverter Singleton = new();
 
@@ -12,35 +19,8 @@ public sealed class FingeringConverter : JsonConverter
     public override bool CanConvert(Type t) => t == typeof(Fingering) || t == typeof(Fingering?);
 
     /// <inheritdoc/>
-    public override object? ReadJson(JsonReader reader, Type t, object? existingValue, JsonSerializer serializer)
-    {
-        if (reader.TokenType == JsonToken.Null)
-            return null;
-        return ConverterText.Read(reader) switch
-        {
-            "a" => Fingering.A,
-            "c" => Fingering.C,
-            "i" => Fingering.I,
-            "m" => Fingering.M,
-            _ => throw ConverterText.Fail(reader, "Cannot unmarshal type Fingering"),
-        };
-    }
+    public override object? ReadJson(JsonReader reader, Type t, object? existingValue, JsonSerializer serializer) => Texts.Read(reader);
 
     /// <inheritdoc/>
-    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer)
-    {
-        if (value == null)
-        {
-            writer.WriteNull();
-            return;
-        }
-        writer.WriteValue((Fingering)value switch
-        {
-            Fingering.A => "a",
-            Fingering.C => "c",
-            Fingering.I => "i",
-            Fingering.M => "m",
-            _ => throw ConverterText.Fail(writer, "Cannot marshal type Fingering"),
-        });
-    }
+    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer) => Texts.Write(writer, value);
 }

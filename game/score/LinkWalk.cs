@@ -57,7 +57,7 @@ internal sealed class LinkWalk
             Warn("the \"timeline\" is empty");
         for (var i = 0; i < _score.Timeline.Length; i++)
         {
-            var key = SongCheck.Key(_score.Timeline[i]);
+            var key = Score.Key(_score.Timeline[i]);
             if (_seen.Add("measure " + key))
                 CheckMeasure(i, key);
         }
@@ -75,7 +75,7 @@ internal sealed class LinkWalk
         }
         foreach (var id in measure.Notes)
         {
-            var noteKey = SongCheck.Key(id);
+            var noteKey = Score.Key(id);
             if (_seen.Add("note " + noteKey))
                 CheckNote(key, noteKey);
         }
@@ -86,16 +86,20 @@ internal sealed class LinkWalk
         var note = Find(_score!.Note, key, $"measure \"{measureKey}\": no note \"{key}\"", "note");
         if (note == null)
             return;
-        if (note.Time == null)
+        if (note.Time is not { } time)
             Warn($"note \"{key}\" has no \"time\"");
+        else if (!(time > 0))
+            Warn(Invariant($"note \"{key}\" has \"time\" {time}: a note's length must be above 0"));
+        else if (!((float)time > 0 && float.IsFinite((float)time)))
+            Warn(Invariant($"note \"{key}\" has \"time\" {time}, which the board cannot place"));
         if (note.RightHand == null)
             Warn($"note \"{key}\" has no \"rightHand\"");
         else if (note.RightHand.Length > 0)
-            CheckRightHand(key, SongCheck.Key(note.RightHand[0]));
+            CheckRightHand(key, Score.Key(note.RightHand[0]));
         if (note.LeftHand == null)
             Warn($"note \"{key}\" has no \"leftHand\"");
         else if (note.LeftHand.Length > 0)
-            CheckLeftHand(key, SongCheck.Key(note.LeftHand[0]));
+            CheckLeftHand(key, Score.Key(note.LeftHand[0]));
     }
 
     private void CheckRightHand(string noteKey, string key)
@@ -121,7 +125,7 @@ internal sealed class LinkWalk
             Warn(Invariant($"left hand \"{key}\" has fret {hand.Fret}, which the board shows as {hand.Fret & 255}"));
         if (hand.String is not { } stringNumber)
             return;
-        var pitchKey = SongCheck.Key(stringNumber);
+        var pitchKey = Score.Key(stringNumber);
         if (hand.Pitch == null || !hand.Pitch.TryGetValue(pitchKey, out var pitch))
             Warn($"left hand \"{key}\" has no pitch for string {pitchKey}");
         else if (string.IsNullOrEmpty(pitch))

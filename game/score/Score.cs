@@ -1,3 +1,4 @@
+using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -6,6 +7,9 @@ namespace Fretline.Game.Score;
 /// <summary>The body of a score document: song information, the guitar part and the other tracks.</summary>
 public sealed class Score
 {
+    /// <summary>The map key under which an id is looked up in the maps of measures, notes and hands: plain decimal digits.</summary>
+    public static string Key(long id) => id.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Song information.</summary>
     [JsonProperty("infos", NullValueHandling = NullValueHandling.Ignore)]
     public Infos? Infos { get; set; }

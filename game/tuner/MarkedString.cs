@@ -3,39 +3,33 @@ using Fretline.Platform.Ui;
 
 namespace Fretline.Game.Tuner;
 
-/// <summary>Names the open string that the string marker stands on, so the player (and a script) can read it as text.</summary>
+/// <summary>Names the open string that the tuner marked last, so the player (and a script) can read it as text.</summary>
 public class MarkedString : Behaviour
 {
-    private const float Reach = 0.05f;
-
-    private static readonly string[] Captions = ["On string: E2", "On string: A2", "On string: D3", "On string: G3", "On string: B3", "On string: E4"];
-
     /// <summary>Caption while the marker is on no string.</summary>
     public const string NoneCaption = "On string: none";
 
-    /// <summary>The string marker.</summary>
-    public GameObject? marker;
+    private const string Prefix = "On string: ";
 
-    /// <summary>The six string names, low E first, at the marker's places.</summary>
-    public GameObject[] strings = [];
+    // The caption is rebuilt only when the marked string changes, so frames allocate nothing.
+    private OpenString? _shown;
+    private bool _named;
+
+    /// <summary>The tuner whose string match is named.</summary>
+    public NoteFreqency? tuner;
 
     /// <summary>The label that names the marked string.</summary>
     public Label? caption;
 
     protected override void Update()
     {
-        if (marker == null || caption == null)
+        if (tuner == null || caption == null)
             return;
-        var x = marker.Transform.Position.X;
-        var text = NoneCaption;
-        for (var i = 0; i < strings.Length && i < Captions.Length; i++)
-        {
-            if (MathF.Abs(strings[i].Transform.Position.X - x) < Reach)
-            {
-                text = Captions[i];
-                break;
-            }
-        }
-        caption.Text = text;
+        var marked = tuner.MarkedString;
+        if (_named && marked == _shown)
+            return;
+        _named = true;
+        _shown = marked;
+        caption.Text = marked is { } open ? Prefix + open.Name : NoneCaption;
     }
 }

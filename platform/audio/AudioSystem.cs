@@ -26,9 +26,6 @@ public sealed class AudioSystem : IDisposable
         Microphone = new MicrophoneService(device, DeviceOrder.Arrange(device.RecordingDevices, options.MicName), options.PermissionGranted);
     }
 
-    /// <summary>The running audio system, set by the engine; null when there is none.</summary>
-    public static AudioSystem? Current { get; set; }
-
     /// <summary>The microphone service.</summary>
     public MicrophoneService Microphone { get; }
 
@@ -83,7 +80,5 @@ public sealed class AudioSystem : IDisposable
         _disposed = true;
         Microphone.EndAll();
         _device.Dispose();
-        if (Current == this)
-            Current = null;
     }
 }

@@ -10,6 +10,9 @@ public abstract class Collider2D : Behaviour
 
     internal int Index = -1;
     internal bool MoveQueued;
+
+    // The physics world of the scene, set when the collider joins it; null on templates.
+    internal Physics2DWorld? Physics;
     private bool _isTrigger;
 
     /// <summary>Centre offset from the object's position, in local units.</summary>
@@ -59,7 +62,6 @@ public abstract class Collider2D : Behaviour
 
     protected void Changed()
     {
-        if (GameObject != null && !GameObject.IsTemplate)
-            GameObject.Engine.Physics.MarkMoved();
+        Physics?.MarkMoved();
     }
 }

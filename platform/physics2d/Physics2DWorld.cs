@@ -61,6 +61,7 @@ public sealed class Physics2DWorld
 
     internal void Add(Collider2D collider)
     {
+        collider.Physics = this;
         _colliders.Add(collider);
         _dirty = true;
     }
@@ -81,7 +82,7 @@ public sealed class Physics2DWorld
     }
 
     /// <summary>The first live collider on the layers of the mask that contains the point, or null.</summary>
-    public Collider2D? OverlapPoint(Vector2 point, int layerMask = Physics2D.DefaultRaycastLayers)
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = RaycastLayers.Default)
     {
         if (_colliders.Count == 0)
             return null;
@@ -113,7 +114,7 @@ public sealed class Physics2DWorld
     /// Casts a ray from the origin along the direction; a zero direction is a point query at the origin.
     /// Returns the nearest live collider on the mask's layers within the distance.
     /// </summary>
-    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Physics2D.DefaultRaycastLayers)
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = RaycastLayers.Default)
     {
         if (direction.LengthSquared() < 1e-20f)
         {
@@ -139,7 +140,7 @@ public sealed class Physics2DWorld
     }
 
     /// <summary>Finds new contacts of trigger colliders and reports each once, to both objects.</summary>
-    internal void StepTriggers(Engine engine)
+    internal void StepTriggers(Action<GameObject, Collider2D> report)
     {
         (_previousContacts, _contacts) = (_contacts, _previousContacts);
         _contacts.Clear();
@@ -162,8 +163,8 @@ public sealed class Physics2DWorld
                 var key = ((long)a << 32) | (uint)b;
                 if (!_contacts.Add(key) || _previousContacts.Contains(key))
                     continue;
-                engine.NotifyTrigger(trigger.GameObject, other);
-                engine.NotifyTrigger(other.GameObject, trigger);
+                report(trigger.GameObject, other);
+                report(other.GameObject, trigger);
             }
         }
     }

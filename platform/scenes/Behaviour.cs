@@ -25,7 +25,7 @@ public abstract class Behaviour
                 return;
             _enabled = value;
             if (!GameObject.IsTemplate && Awoken && GameObject.ActiveInHierarchy && !IsRemoved)
-                GameObject.Engine.OnEnabledChanged(this, value);
+                GameObject.World.OnEnabledChanged(this, value);
         }
     }
 
@@ -93,21 +93,31 @@ public abstract class Behaviour
     {
     }
 
+    /// <summary>Called on the active scene's components for every key pressed, or repeated while held, this frame.</summary>
+    protected internal virtual void OnKeyPressed(Ui.Key key)
+    {
+    }
+
+    /// <summary>Called on the active scene's components when the mouse wheel turns, by notches (positive away from the player).</summary>
+    protected internal virtual void OnWheel(float notches)
+    {
+    }
+
     /// <summary>Starts a timed routine owned by this component; its first step runs at once.</summary>
-    public RoutineHandle StartCoroutine(IEnumerator routine) => GameObject.Engine.Routines.Start(this, routine);
+    public RoutineHandle StartCoroutine(IEnumerator routine) => GameObject.World.Routines.Start(this, routine);
 
     /// <summary>Stops a routine started by this component.</summary>
-    public void StopCoroutine(RoutineHandle handle) => GameObject.Engine.Routines.Stop(handle);
+    public void StopCoroutine(RoutineHandle handle) => GameObject.World.Routines.Stop(handle);
 
     /// <summary>Stops every routine of this component.</summary>
-    public void StopAllCoroutines() => GameObject.Engine.Routines.StopAll(this);
+    public void StopAllCoroutines() => GameObject.World.Routines.StopAll(this);
 
     /// <summary>Calls the operation of this component with the name (private ones too) after a delay in seconds of game time.</summary>
     public void Invoke(string methodName, float delaySeconds) =>
-        GameObject.Engine.Routines.Invoke(this, methodName, delaySeconds);
+        GameObject.World.Routines.Invoke(this, methodName, delaySeconds);
 
     /// <summary>Cancels every delayed call of this component.</summary>
-    public void CancelInvoke() => GameObject.Engine.Routines.CancelInvokes(this);
+    public void CancelInvoke() => GameObject.World.Routines.CancelInvokes(this);
 
     internal Behaviour CloneRaw() => (Behaviour)MemberwiseClone();
 

@@ -10,22 +10,22 @@ public sealed class GameObject
 
     /// <summary>Makes a scene object in the active scene of the current engine.</summary>
     public GameObject(string name = "GameObject")
-        : this(name, Engine.Require(), isTemplate: false)
+        : this(name, SceneWorld.Require(), isTemplate: false)
     {
     }
 
-    private GameObject(string name, Engine engine, bool isTemplate)
+    internal GameObject(string name, ISceneWorld world, bool isTemplate)
     {
         Name = name;
-        Engine = engine;
+        World = world;
         IsTemplate = isTemplate;
         Transform = new Transform(this);
         if (!isTemplate)
-            engine.Register(this);
+            world.Register(this);
     }
 
     /// <summary>Makes a template: an object outside the scene that is only ever cloned.</summary>
-    public static GameObject CreateTemplate(string name) => new(name, Engine.Require(), isTemplate: true);
+    public static GameObject CreateTemplate(string name) => new(name, SceneWorld.Require(), isTemplate: true);
 
     /// <summary>The object's name.</summary>
     public string Name { get; set; }
@@ -48,7 +48,7 @@ public sealed class GameObject
     /// <summary>True once the end of the frame has removed the object.</summary>
     public bool IsGone { get; internal set; }
 
-    internal Engine Engine { get; }
+    internal ISceneWorld World { get; }
 
     // Colliders registered in the scene, so moves reach the physics world only from objects that have one.
     internal int ColliderCount { get; set; }
@@ -77,7 +77,7 @@ public sealed class GameObject
     /// <summary>Makes a child object under this one (a template's child is a template too).</summary>
     public GameObject CreateChild(string name)
     {
-        var child = new GameObject(name, Engine, IsTemplate);
+        var child = new GameObject(name, World, IsTemplate);
         child.Transform.SetParent(Transform, keepWorldPosition: false);
         return child;
     }
@@ -97,7 +97,7 @@ public sealed class GameObject
         var now = ActiveInHierarchy;
         if (IsTemplate || wasActive == now)
             return;
-        Engine.OnActiveChanged(this, now);
+        World.OnActiveChanged(this, now);
     }
 
     /// <summary>Adds a component of the type and returns it.</summary>
@@ -114,7 +114,7 @@ public sealed class GameObject
         component.GameObject = this;
         ComponentList.Add(component);
         if (!IsTemplate)
-            Engine.RegisterComponent(component, awake: true);
+            World.RegisterComponent(component);
     }
 
     /// <summary>The first component of the type, or null.</summary>
@@ -146,21 +146,21 @@ public sealed class GameObject
     }
 
     /// <summary>The first active scene object with the name, or null.</summary>
-    public static GameObject? Find(string name) => Engine.Require().FindObject(name, tag: null);
+    public static GameObject? Find(string name) => SceneWorld.Require().FindObject(name, tag: null);
 
     /// <summary>The first active scene object with the tag, or null.</summary>
-    public static GameObject? FindWithTag(string tag) => Engine.Require().FindObject(name: null, tag);
+    public static GameObject? FindWithTag(string tag) => SceneWorld.Require().FindObject(name: null, tag);
 
     /// <summary>All active scene objects with the tag, in creation order.</summary>
-    public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.Require().FindObjectsWithTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => SceneWorld.Require().FindObjectsWithTag(tag);
 
     /// <summary>The first component of the type on an active scene object, or null.</summary>
     public static T? FindObjectOfType<T>()
-        where T : Behaviour => Engine.Require().FindComponent<T>();
+        where T : Behaviour => SceneWorld.Require().FindComponent<T>();
 
     /// <summary>All components of the type on active scene objects, in creation order.</summary>
     public static T[] FindObjectsOfType<T>()
-        where T : Behaviour => Engine.Require().FindComponents<T>();
+        where T : Behaviour => SceneWorld.Require().FindComponents<T>();
 
     /// <summary>Clones an object and its children into the scene at a world position, with no rotation.</summary>
     public static GameObject Instantiate(GameObject original, Vector3 position) =>
@@ -168,14 +168,14 @@ public sealed class GameObject
 
     /// <summary>Clones an object and its children into the scene at a world position and rotation.</summary>
     public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation) =>
-        original.Engine.Clone(original, position, rotation);
+        original.World.Clone(original, position, rotation);
 
     /// <summary>Asks for the object (and its children) to be destroyed at the end of the frame.</summary>
     public static void Destroy(GameObject? target)
     {
         if (target == null || target.IsTemplate || target.IsDestroyed)
             return;
-        target.Engine.QueueDestroy(target);
+        target.World.QueueDestroy(target);
     }
 
     /// <summary>Asks for one component to be removed at the end of the frame.</summary>
@@ -183,7 +183,7 @@ public sealed class GameObject
     {
         if (component == null || component.GameObject.IsTemplate || component.IsRemoved)
             return;
-        component.GameObject.Engine.QueueDestroy(component);
+        component.GameObject.World.QueueDestroy(component);
     }
 
     public override string ToString() => Name;

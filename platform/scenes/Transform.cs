@@ -143,7 +143,7 @@ public sealed class Transform
     {
         _dirty = true;
         if (GameObject.ColliderCount > 0)
-            GameObject.Engine.Physics.Moved(GameObject);
+            GameObject.World.OnMoved(GameObject);
         foreach (var child in _children)
             child.MarkDirty();
     }

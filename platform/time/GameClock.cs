@@ -6,6 +6,9 @@ public sealed class GameClock
     /// <summary>Longest real frame time taken into account, in seconds.</summary>
     public const double MaxFrameSeconds = 1.0 / 3.0;
 
+    /// <summary>Most game time that the fixed steps of one frame catch up on, in seconds; beyond it the fixed steps fall behind.</summary>
+    public const double MaxFixedSecondsPerFrame = MaxFrameSeconds;
+
     private float _timeScale = 1f;
 
     /// <summary>Length of one fixed step, in seconds of game time.</summary>
@@ -55,7 +58,8 @@ public sealed class GameClock
         FrameDeltaTime = (float)(real * _timeScale);
         GameTime += FrameDeltaTime;
         UnscaledTime += real;
-        _accumulator += FrameDeltaTime;
+        // At a high time scale or after a hitch a frame would owe ever more steps: it owes at most one long frame's worth.
+        _accumulator = Math.Min(_accumulator + FrameDeltaTime, MaxFixedSecondsPerFrame);
     }
 
     // Tolerance keeps a frame of exactly n fixed steps from losing one to rounding.

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Linq.Expressions;
 using System.Reflection;
 using Fretline.Platform.Log;
+using Fretline.Platform.Pooling;
 using Fretline.Platform.Scenes;
 
 namespace Fretline.Platform.Time;
@@ -26,7 +27,6 @@ public sealed class RoutineRunner
         public int Frame;
         public long FixedStamp;
         public IAsyncWait? Async;
-        public int Generation;
         public bool Alive;
     }
 
@@ -35,8 +35,7 @@ public sealed class RoutineRunner
     private static readonly Dictionary<(Type, string), Action<Behaviour>?> Operations = [];
 
     private readonly GameClock _clock;
-    private readonly List<Routine> _slots = [];
-    private readonly Stack<int> _free = new();
+    private readonly SlotPool<Routine> _slots = new();
     private readonly List<int> _active = [];
     private readonly List<DelayedCall> _calls = [];
     private readonly List<int> _released = [];
@@ -70,33 +69,24 @@ public sealed class RoutineRunner
             EngineLog.Write($"Routine not started: {owner.GetType().Name} on {owner.GameObject.Name} is not active");
             return RoutineHandle.None;
         }
-        int slot;
-        if (_free.Count > 0)
-        {
-            slot = _free.Pop();
-        }
-        else
-        {
-            slot = _slots.Count;
-            _slots.Add(new Routine());
-        }
+        var slot = _slots.Rent();
         var r = _slots[slot];
         r.Owner = owner;
         r.Body = body;
         r.Alive = true;
         r.Async = null;
         _active.Add(slot);
-        var handle = new RoutineHandle(slot, r.Generation);
+        var handle = new RoutineHandle(slot, _slots.GenerationOf(slot));
         Step(r, slot);
         return handle;
     }
 
     internal void Stop(RoutineHandle handle)
     {
-        if (handle.Slot < 0 || handle.Slot >= _slots.Count)
+        if (!_slots.IsCurrent(handle.Slot, handle.Generation))
             return;
         var r = _slots[handle.Slot];
-        if (r.Alive && r.Generation == handle.Generation)
+        if (r.Alive)
             Finish(r, handle.Slot);
     }
 
@@ -268,7 +258,7 @@ public sealed class RoutineRunner
         r.Owner = null;
         r.Body = null;
         r.Async = null;
-        r.Generation++;
+        _slots.Retire(slot);
         // The slot is reused only after compaction, so the active list never names it twice.
         _released.Add(slot);
         _needsCompaction = true;
@@ -287,7 +277,7 @@ public sealed class RoutineRunner
         }
         _active.RemoveRange(kept, _active.Count - kept);
         foreach (var slot in _released)
-            _free.Push(slot);
+            _slots.Return(slot);
         _released.Clear();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fretline.Platform.Pooling;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Time;
 using Fretline.Platform.Ui;
@@ -32,13 +33,11 @@ public sealed class TweenRunner
         public LoopType LoopType;
         public bool Unscaled;
         public int Loop;
-        public int Generation;
         public bool Alive;
     }
 
     private readonly GameClock _clock;
-    private readonly List<Record> _slots = [];
-    private readonly Stack<int> _free = new();
+    private readonly SlotPool<Record> _slots = new();
     private readonly List<int> _active = [];
 
     internal TweenRunner(GameClock clock) => _clock = clock;
@@ -48,24 +47,15 @@ public sealed class TweenRunner
 
     internal Record? Get(int slot, int generation)
     {
-        if (slot < 0 || slot >= _slots.Count)
+        if (!_slots.IsCurrent(slot, generation))
             return null;
         var r = _slots[slot];
-        return r.Alive && r.Generation == generation ? r : null;
+        return r.Alive ? r : null;
     }
 
     internal TweenHandle Create(Kind kind, GameObject target, Vector4 from, Vector4 to, float duration, SpriteRenderer? sprite = null, Label? label = null)
     {
-        int slot;
-        if (_free.Count > 0)
-        {
-            slot = _free.Pop();
-        }
-        else
-        {
-            slot = _slots.Count;
-            _slots.Add(new Record());
-        }
+        var slot = _slots.Rent();
         var r = _slots[slot];
         r.Kind = kind;
         r.Target = target;
@@ -83,7 +73,7 @@ public sealed class TweenRunner
         r.Loop = 0;
         r.Alive = true;
         _active.Add(slot);
-        return new TweenHandle(this, slot, r.Generation);
+        return new TweenHandle(this, slot, _slots.GenerationOf(slot));
     }
 
     internal void Kill(Record r) => r.Alive = false;
@@ -119,12 +109,12 @@ public sealed class TweenRunner
     {
         var r = _slots[slot];
         r.Alive = false;
-        r.Generation++;
         r.Target = null!;
         r.Transform = null;
         r.Sprite = null;
         r.Label = null;
-        _free.Push(slot);
+        _slots.Retire(slot);
+        _slots.Return(slot);
     }
 
     private static void Step(Record r, float dt)

@@ -5,7 +5,8 @@ namespace Fretline.Platform.Ui;
 
 /// <summary>
 /// One thing to draw. World quads give corners P0..P3 (bottom left, bottom right, top right, top left of the
-/// picture) projected onto x–y; screen commands give a rectangle in reference pixels.
+/// picture) projected onto x–y; screen commands give a rectangle in reference pixels. Text commands carry
+/// their text and style as plain data.
 /// </summary>
 public readonly record struct DrawCommand(
     DrawKind Kind,
@@ -16,5 +17,4 @@ public readonly record struct DrawCommand(
     RectF Rect,
     Color Color,
     Sprite? Sprite,
-    Label? Label,
-    string? Text);
+    TextStyle Text);

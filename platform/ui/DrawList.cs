@@ -36,7 +36,7 @@ public sealed class DrawList
     internal void AddImmediate(DrawCommand command) => _immediate.Add(command);
 
     internal void AddLine(Vector2 from, Vector2 to, Color color) =>
-        _lines.Add(new DrawCommand(DrawKind.WorldLine, from, to, to, from, default, color, null, null, null));
+        _lines.Add(new DrawCommand(DrawKind.WorldLine, from, to, to, from, default, color, null, default));
 
     internal void ClearImmediate() => _immediate.Clear();
 
@@ -86,19 +86,19 @@ public sealed class DrawList
                 {
                     var size = s.Sprite?.WorldSize ?? Vector2.One;
                     var (p0, p1, p2, p3) = ProjectQuad(world, size);
-                    _commands.Add(new DrawCommand(DrawKind.WorldQuad, p0, p1, p2, p3, default, s.Color, s.Sprite, null, null));
+                    _commands.Add(new DrawCommand(DrawKind.WorldQuad, p0, p1, p2, p3, default, s.Color, s.Sprite, default));
                     break;
                 }
             case Image image:
                 {
                     var (p0, p1, p2, p3) = ProjectQuad(world, image.WorldSize);
-                    _commands.Add(new DrawCommand(DrawKind.WorldQuad, p0, p1, p2, p3, default, image.Color, image.Sprite, null, null));
+                    _commands.Add(new DrawCommand(DrawKind.WorldQuad, p0, p1, p2, p3, default, image.Color, image.Sprite, default));
                     break;
                 }
             case Label label:
                 {
                     var (p0, p1, p2, p3) = ProjectQuad(world, label.WorldSize);
-                    _commands.Add(new DrawCommand(DrawKind.WorldText, p0, p1, p2, p3, default, label.Color, null, label, null));
+                    _commands.Add(new DrawCommand(DrawKind.WorldText, p0, p1, p2, p3, default, label.Color, null, StyleOf(label)));
                     break;
                 }
         }
@@ -121,14 +121,20 @@ public sealed class DrawList
                 var x = r.X + r.Width * slider.NormalizedValue;
                 _commands.Add(Screen(new RectF(x - r.Height * 0.3f, r.Y, r.Height * 0.6f, r.Height), new Color(0.85f, 0.87f, 0.95f), null));
                 break;
+            case Shapes shapes:
+                foreach (var q in shapes.Quads)
+                    _commands.Add(new DrawCommand(DrawKind.ScreenQuad, q.P0, q.P1, q.P2, q.P3, default, q.Color, null, default));
+                break;
             case Label label:
-                _commands.Add(new DrawCommand(DrawKind.ScreenText, default, default, default, default, label.Rect, label.Color, null, label, null));
+                _commands.Add(new DrawCommand(DrawKind.ScreenText, default, default, default, default, label.Rect, label.Color, null, StyleOf(label)));
                 break;
         }
     }
 
     private static DrawCommand Screen(RectF rect, Color color, Sprite? sprite) =>
-        new(DrawKind.ScreenRect, default, default, default, default, rect, color, sprite, null, null);
+        new(DrawKind.ScreenRect, default, default, default, default, rect, color, sprite, default);
+
+    private static TextStyle StyleOf(Label label) => new(label.Runs, label.FontSize, label.Align);
 
     // Farther (larger z) first; creation order among equals.
     private static int DepthOrder((float Z, int Order, Behaviour Item) a, (float Z, int Order, Behaviour Item) b)

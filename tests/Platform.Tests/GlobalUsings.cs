@@ -1,2 +1,3 @@
-global using Physics2D = Fretline.Platform.Physics2D.Physics2D;
-global using Time = Fretline.Platform.Time.Time;
+global using Fretline.Platform.Engine;
+global using Physics2D = Fretline.Platform.Engine.Physics2D;
+global using Time = Fretline.Platform.Engine.Time;

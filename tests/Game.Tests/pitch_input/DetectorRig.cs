@@ -10,7 +10,7 @@ internal sealed class DetectorRig : IDisposable
 {
     public DetectorRig(IAudioDevice device, Action<PitchDetection>? setUp = null)
     {
-        World = new GameWorld(() =>
+        World = new TestWorld(device, () =>
         {
             var obj = new GameObject("Detector");
             obj.AddComponent<AudioSource>().ToSpeakers = false;
@@ -19,7 +19,7 @@ internal sealed class DetectorRig : IDisposable
             Caption.Text = PitchDetection.StartCaption;
             Detection._startButtonText = Caption;
             setUp?.Invoke(Detection);
-        }, device);
+        });
         World.Step();
     }
 
@@ -27,7 +27,7 @@ internal sealed class DetectorRig : IDisposable
     public static DetectorRig WithTone(double hz, int min = 48000, int max = 48000, float amplitude = 0.5f, Action<PitchDetection>? setUp = null) =>
         new(new VirtualAudioDevice(new VirtualMicrophone("Test mic", rate => new Sine(hz, rate, amplitude), min, max)), setUp);
 
-    public GameWorld World { get; }
+    public TestWorld World { get; }
 
     public PitchDetection Detection { get; private set; } = null!;
 

@@ -1,5 +1,6 @@
 using Fretline.Game.PitchInput;
 using Fretline.Platform.Audio;
+using Fretline.Platform.Engine;
 
 namespace Fretline.Tests.PitchInput;
 

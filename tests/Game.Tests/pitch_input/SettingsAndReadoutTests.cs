@@ -12,7 +12,7 @@ public class SettingsAndReadoutTests
     {
         public Rig(Action<PitchDetection>? setUp = null)
         {
-            World = new GameWorld(() =>
+            World = new TestWorld(() =>
             {
                 var obj = new GameObject("Detector");
                 obj.AddComponent<AudioSource>();
@@ -41,7 +41,7 @@ public class SettingsAndReadoutTests
             World.Step();
         }
 
-        public GameWorld World { get; }
+        public TestWorld World { get; }
 
         public PitchDetection Detection { get; private set; } = null!;
 

@@ -1,5 +1,6 @@
 using Fretline.Game;
 using Fretline.Game.Scenes;
+using Fretline.Platform.Engine;
 using Fretline.Platform.Files;
 using Fretline.Platform.Log;
 using Fretline.Platform.Scenes;
@@ -18,12 +19,11 @@ public class BuildListTests
     {
         EngineLog.ToConsole = false;
         using var log = EngineLog.Capture();
-        using var engine = new Engine(BuildList.All);
-        engine.Begin(scene);
-        engine.Input.ScriptedClicks.Add(caption);
-        engine.RunFrame(1.0 / 60);
-        engine.RunFrame(1.0 / 60);
-        Assert.Equal(next, engine.ActiveScene.BuildIndex);
+        using var host = new HeadlessHost(BuildList.All);
+        host.Begin(scene);
+        host.Engine.Input.ScriptedClicks.Add(caption);
+        host.Step(2);
+        Assert.Equal(next, host.Engine.ActiveScene.BuildIndex);
         Assert.DoesNotContain(log.Lines, static l => l.Contains("Exception", StringComparison.Ordinal));
     }
 

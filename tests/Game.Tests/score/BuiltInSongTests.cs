@@ -9,30 +9,18 @@ public class BuiltInSongTests
     // MIDI numbers of the open strings in standard tuning, string 1 (E4) to string 6 (E2).
     private static readonly int[] OpenString = [0, 64, 59, 55, 50, 45, 40];
 
-    // (song, the summary line of the song check, sounding measures at least).
-    public static TheoryData<string, string, int> Songs => new()
+    // (song, sounding measures at least).
+    public static TheoryData<string, int> Songs => new()
     {
-        { BuiltInSongs.FF7, "ok: Rising Arpeggios, 20 measures, 129 notes, 72 bpm", 16 },
-        { BuiltInSongs.SevenNationArmy12, "ok: Seven Nation Army, 15 measures, 43 notes, 120 bpm", 12 },
+        { BuiltInSongs.FF7, 16 },
+        { BuiltInSongs.SevenNationArmy12, 12 },
     };
 
     [Theory]
     [MemberData(nameof(Songs))]
-    public void PassesTheSongCheckWithNoWarning(string name, string summary, int soundingMeasures)
+    public void EveryLinkLeadsSomewhere(string name, int soundingMeasures)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"{Guid.NewGuid():N}.json");
-        File.WriteAllText(path, BuiltInSongs.Text(name));
-        var output = new StringWriter();
-        try
-        {
-            Assert.Equal(0, SongCheck.Run(path, output));
-        }
-        finally
-        {
-            File.Delete(path);
-        }
-
-        Assert.Equal(summary, output.ToString().TrimEnd());
+        Assert.Empty(ScoreJson.FromJson(BuiltInSongs.Text(name)!)!.BrokenLinks());
         Assert.True(Read(name).Timeline!.Length - 3 >= soundingMeasures);
     }
 

@@ -42,7 +42,7 @@ public class BasicUsageTests
         Label caption = null!;
         GameObject? circle = null;
         BasicUsage usage = null!;
-        using var world = new GameWorld(() =>
+        using var world = new TestWorld(() =>
         {
             if (withCircle)
                 circle = new GameObject("SelectedCircle");

@@ -13,7 +13,7 @@ internal sealed class TunerRig : IDisposable
     public TunerRig(bool stringMode = false)
     {
         BasicUsage.ResetState();
-        World = new GameWorld(() =>
+        World = new TestWorld(() =>
         {
             var strings = new GameObject("Strings");
             strings.Transform.Position = ParentOffset;
@@ -32,7 +32,7 @@ internal sealed class TunerRig : IDisposable
             Tuner.ClickStart();
     }
 
-    public GameWorld World { get; }
+    public TestWorld World { get; }
 
     public NoteFreqency Tuner { get; private set; } = null!;
 
@@ -41,6 +41,13 @@ internal sealed class TunerRig : IDisposable
     public GameObject Needle { get; private set; } = null!;
 
     public GameObject Light { get; private set; } = null!;
+
+    /// <summary>Hands the tuner a frequency in Hz and gives the index of the string it then marks, lowest 0, or -1 for none.</summary>
+    public int Marked(float f)
+    {
+        Tuner.Сhange(f);
+        return Tuner.MarkedString is { } open ? Tuner.Tuning.Strings.ToList().IndexOf(open) : -1;
+    }
 
     public void Dispose() => World.Dispose();
 }

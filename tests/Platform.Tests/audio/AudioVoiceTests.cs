@@ -10,7 +10,7 @@ public class AudioVoiceTests
     {
         var clip = AudioClip.Create("sine", (int)(rate * seconds), 1, rate);
         var data = new float[clip.Samples];
-        new SineSource(hz, rate).Read(data);
+        new Sine(hz, rate).Read(data);
         clip.SetData(data, 0);
         return clip;
     }
@@ -36,6 +36,30 @@ public class AudioVoiceTests
         var right = new float[32768];
         voice.GetOutputData(right, 1);
         Assert.Equal(output, right); // a mono clip feeds both channels
+    }
+
+    // A voice given a new clip, as when the microphone is switched, must not hand out the old clip's sound.
+    [Fact]
+    public void A_new_clip_starts_with_an_empty_history()
+    {
+        using var audio = new AudioSystem(new VirtualAudioDevice(), new AudioOptions());
+        var voice = audio.CreateVoice();
+        voice.Clip = Sine(440, 48000, 1f);
+        voice.Loop = true;
+        voice.Play();
+        for (int i = 0; i < 10; i++)
+            audio.Pump(Frame);
+        var output = new float[4800];
+        voice.GetOutputData(output, 0);
+        Assert.True(Signal.Rms(output) > 0.3f);
+
+        voice.Clip = AudioClip.Create("silence", 48000, 1, 48000);
+        voice.GetOutputData(output, 1);
+        Assert.All(output, s => Assert.Equal(0f, s));
+        voice.Play();
+        audio.Pump(Frame);
+        voice.GetOutputData(output, 0);
+        Assert.All(output, s => Assert.Equal(0f, s));
     }
 
     [Theory]
@@ -175,7 +199,7 @@ public class AudioVoiceTests
     public void Pump_allocates_nothing_after_warm_up()
     {
         using var audio = new AudioSystem(
-            new VirtualAudioDevice(new VirtualMicrophone("Mic", rate => new SineSource(110, rate))),
+            new VirtualAudioDevice(new VirtualMicrophone("Mic", rate => new Sine(110, rate))),
             new AudioOptions());
         var mic = audio.CreateVoice();
         mic.Clip = audio.Microphone.Start("Mic", true, 10, 44100);

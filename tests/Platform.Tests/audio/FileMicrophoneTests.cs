@@ -11,7 +11,7 @@ public sealed class FileMicrophoneTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, true);
 
     /// <summary>A file whose mono content is a ramp 0, 1/n, 2/n ... that jumps back at the loop, so a missed wrap shows.</summary>
-    private string RampFile(string name, int rate, int frames, int channels, int bits, bool isFloat)
+    private string RampFile(string name, int rate, int frames, int channels, WavSampleFormat format)
     {
         var data = new float[frames * channels];
         for (int k = 0; k < frames; k++)
@@ -22,21 +22,21 @@ public sealed class FileMicrophoneTests : IDisposable
                 data[k * channels + 1] = RampValue(k, frames) * 0.5f;
         }
         string path = Path.Combine(_folder, name);
-        WavWriter.Write(path, data, rate, channels, bits, isFloat);
+        WavWriter.Write(path, data, rate, channels, format);
         return path;
     }
 
     private static float RampValue(int k, int frames) => 0.9f * k / frames;
 
     [Theory]
-    [InlineData(48000, 1, 16, false)]
-    [InlineData(22050, 1, 24, false)]
-    [InlineData(44100, 2, 32, true)]
-    [InlineData(8000, 2, 16, false)]
-    public void Started_at_44100_it_delivers_the_file_resampled_and_in_a_loop(int fileRate, int channels, int bits, bool isFloat)
+    [InlineData(48000, 1, WavSampleFormat.Pcm16)]
+    [InlineData(22050, 1, WavSampleFormat.Pcm24)]
+    [InlineData(44100, 2, WavSampleFormat.Float32)]
+    [InlineData(8000, 2, WavSampleFormat.Pcm16)]
+    public void Started_at_44100_it_delivers_the_file_resampled_and_in_a_loop(int fileRate, int channels, WavSampleFormat format)
     {
         int frames = fileRate / 4; // a quarter of a second, so 1.5 s goes round six times
-        string path = RampFile("a2.wav", fileRate, frames, channels, bits, isFloat);
+        string path = RampFile("a2.wav", fileRate, frames, channels, format);
         using var audio = new AudioSystem(new VirtualAudioDevice(), new AudioOptions { MicFile = path });
 
         Assert.Equal(["File: a2.wav"], audio.Microphone.Devices);
@@ -52,7 +52,7 @@ public sealed class FileMicrophoneTests : IDisposable
         var data = new float[recorded];
         clip.GetData(data, 0);
         float scale = channels == 2 ? 0.75f : 1f;
-        float quantum = bits == 16 ? 1f / 32768 : 1e-6f;
+        float quantum = format == WavSampleFormat.Pcm16 ? 1f / 32768 : 1e-6f;
         double step = fileRate / 44100.0;
         for (int n = 0; n < recorded; n++)
         {
@@ -69,9 +69,9 @@ public sealed class FileMicrophoneTests : IDisposable
     {
         const int fileRate = 48000;
         var data = new float[fileRate / 2];
-        new SineSource(110, fileRate).Read(data);
+        new Sine(110, fileRate).Read(data);
         string path = Path.Combine(_folder, "tone.wav");
-        WavWriter.Write(path, data, fileRate, 1, 16, false);
+        WavWriter.Write(path, data, fileRate, 1, WavSampleFormat.Pcm16);
         using var audio = new AudioSystem(new VirtualAudioDevice(), new AudioOptions { MicFile = path });
         var clip = audio.Microphone.Start("File: tone.wav", true, 2, 44100)!;
         for (int i = 0; i < 60; i++)
@@ -80,6 +80,51 @@ public sealed class FileMicrophoneTests : IDisposable
         var recorded = new float[44100];
         clip.GetData(recorded, 0);
         Assert.InRange(Signal.ZeroCrossingHz(recorded, 44100), 109.95, 110.05);
+    }
+
+    // (file, rate asked for, what every recorded sample is): layouts whose header and contents disagree.
+    public static TheoryData<string, byte[], int, float> Odd => new()
+    {
+        // Streaming recorders leave 0xFFFFFFFF as the data size: the samples run to the end of the file.
+        { "streamed.wav", WavBytes.Riff(WavBytes.Format(8000), WavBytes.Chunk("data", WavBytes.Samples(WavSampleFormat.Pcm16, 0.25f, 0.25f, 0.25f), 0xFFFFFFFF)), 44100, 0.25f },
+        // One sample at a high rate: every step of the read position spans the whole file many times.
+        { "one.wav", WavBytes.Riff(WavBytes.Format(192000), WavBytes.Chunk("data", WavBytes.Samples(WavSampleFormat.Pcm16, -0.5f))), 1000, -0.5f },
+        { "three.wav", WavBytes.Riff(WavBytes.Format(192000), WavBytes.Chunk("data", WavBytes.Samples(WavSampleFormat.Pcm16, 0.5f, 0.5f, 0.5f))), 8000, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Odd))]
+    public void Plays_what_the_file_holds_in_a_loop_whatever_its_length(string name, byte[] file, int rate, float value)
+    {
+        string path = Path.Combine(_folder, name);
+        File.WriteAllBytes(path, file);
+        using var audio = new AudioSystem(new VirtualAudioDevice(), new AudioOptions { MicFile = path });
+        var clip = audio.Microphone.Start("File: " + name, true, 1, rate)!;
+        for (int i = 0; i < 30; i++)
+            audio.Pump(Frame);
+
+        var recorded = new float[audio.Microphone.GetPosition("File: " + name)];
+        Assert.True(recorded.Length > rate / 4);
+        clip.GetData(recorded, 0);
+        Assert.All(recorded, s => Assert.Equal(value, s));
+    }
+
+    [Fact]
+    public void A_file_longer_than_ten_minutes_is_refused_without_being_decoded()
+    {
+        string path = Path.Combine(_folder, "long.wav");
+        const int rate = 44100;
+        using (var file = File.Create(path))
+        {
+            uint bytes = (10 * 60 + 1) * rate * 2;
+            file.Write(WavBytes.Riff(WavBytes.Format(rate), WavBytes.Chunk("data", [], bytes)));
+            // A sparse file: the claim is backed by zeros that take no disk.
+            file.SetLength(file.Length + bytes);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<InvalidDataException>(() => new AudioSystem(new VirtualAudioDevice(), new AudioOptions { MicFile = path }));
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
+        Assert.Equal($"Cannot use \"{path}\" as a microphone: it lasts 10 min 1 s, and a file microphone plays at most 10 minutes: use a shorter recording", e.Message);
     }
 
     public static TheoryData<bool, string?, string[], string?> Orders => new()
@@ -98,10 +143,10 @@ public sealed class FileMicrophoneTests : IDisposable
     [MemberData(nameof(Orders))]
     public void Start_up_options_order_the_microphones(bool micFile, string? micName, string[] expected, string? line)
     {
-        string? path = micFile ? RampFile("a2.wav", 8000, 800, 1, 16, false) : null;
+        string? path = micFile ? RampFile("a2.wav", 8000, 800, 1, WavSampleFormat.Pcm16) : null;
         var device = new VirtualAudioDevice(
-            new VirtualMicrophone("Built-in Audio", r => new SineSource(110, r)),
-            new VirtualMicrophone("USB Mic", r => new SineSource(110, r)));
+            new VirtualMicrophone("Built-in Audio", r => new Sine(110, r)),
+            new VirtualMicrophone("USB Mic", r => new Sine(110, r)));
         using var log = EngineLog.Capture();
         using var audio = new AudioSystem(device, new AudioOptions { MicFile = path, MicName = micName });
 
@@ -119,11 +164,12 @@ public sealed class FileMicrophoneTests : IDisposable
     [InlineData("missing.wav", null)]
     [InlineData("text.wav", "not a sound file")]
     [InlineData("empty.wav", "")]
+    [InlineData("/dev/zero", null)]
     public void An_unreadable_file_is_an_error_that_names_it(string name, string? content)
     {
         string path = Path.Combine(_folder, name);
         if (content == "")
-            WavWriter.Write(path, [], 44100, 1, 16, false);
+            WavWriter.Write(path, [], 44100, 1, WavSampleFormat.Pcm16);
         else if (content != null)
             File.WriteAllText(path, content);
 

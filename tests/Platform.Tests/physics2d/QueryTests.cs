@@ -1,7 +1,6 @@
 using System.Numerics;
 using Fretline.Platform.Physics2D;
 using Fretline.Platform.Scenes;
-using Fretline.Tests.Scenes;
 
 namespace Fretline.Tests.Physics;
 

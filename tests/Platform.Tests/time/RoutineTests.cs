@@ -1,7 +1,6 @@
 using System.Collections;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Time;
-using Fretline.Tests.Scenes;
 
 namespace Fretline.Tests.Timing;
 
@@ -20,7 +19,7 @@ public class RoutineTests
         {
             Steps.Add("begin");
             yield return wait;
-            Steps.Add($"resumed at frame {Fretline.Platform.Time.Time.FrameCount}");
+            Steps.Add($"resumed at frame {Time.FrameCount}");
         }
     }
 

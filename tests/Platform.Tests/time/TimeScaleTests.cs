@@ -61,4 +61,22 @@ public class TimeScaleTests
         Assert.Equal(1.0 / 3.0, world.Engine.Clock.UnscaledDeltaTime, 5);
         Assert.Equal(5 + 16, world.Engine.Clock.FixedStepCount);
     }
+
+    [Theory]
+    [InlineData(2f, 1.0 / 60, 1)]
+    [InlineData(2f, 1.0 / 3, 16)]
+    [InlineData(100f, 1.0 / 60, 16)]
+    public void A_frame_owes_at_most_one_long_frame_of_fixed_steps(float scale, double frame, int mostPerFrame)
+    {
+        using var world = new TestWorld();
+        Time.TimeScale = scale;
+        var most = 0L;
+        for (var i = 0; i < 60; i++)
+        {
+            var before = world.Engine.Clock.FixedStepCount;
+            world.Step(seconds: frame);
+            most = Math.Max(most, world.Engine.Clock.FixedStepCount - before);
+        }
+        Assert.InRange(most, mostPerFrame, mostPerFrame + 1);
+    }
 }

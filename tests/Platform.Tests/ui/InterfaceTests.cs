@@ -99,6 +99,25 @@ public class InterfaceTests
     }
 
     [Fact]
+    public void Text_draw_commands_carry_their_runs_size_and_alignment_as_plain_data()
+    {
+        using var world = new TestWorld(() =>
+        {
+            var label = new GameObject("L").AddComponent<Label>();
+            label.Text = "<color=red>A2</color> 110 Hz";
+            label.FontSize = 30;
+            label.Align = TextAlign.Right;
+            new GameObject("G").AddComponent<ImmediateButton>();
+        });
+        world.Step();
+        var texts = world.Engine.Draw.Commands.Where(static c => c.Kind == DrawKind.ScreenText).Select(static c => c.Text).ToArray();
+        Assert.Equal(2, texts.Length);
+        Assert.Equal((30f, TextAlign.Right, 2), (texts[0].Size, texts[0].Align, texts[0].Runs.Count));
+        Assert.Equal("A2", texts[0].Runs[0].Text);
+        Assert.Equal((0f, TextAlign.Center, "Go"), (texts[1].Size, texts[1].Align, texts[1].Runs[0].Text));
+    }
+
+    [Fact]
     public void Pointer_presses_click_buttons_and_drag_sliders()
     {
         var clicks = 0;

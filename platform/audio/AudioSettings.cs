@@ -1,8 +1,0 @@
-namespace Fretline.Platform.Audio;
-
-/// <summary>Engine-wide audio settings.</summary>
-public static class AudioSettings
-{
-    /// <summary>Rate of the mixed output in Hz (48000 when no audio system runs).</summary>
-    public static int OutputSampleRate => AudioSystem.Current?.OutputSampleRate ?? 48000;
-}

@@ -1,0 +1,103 @@
+using Fretline.Desktop.Commands;
+using Fretline.Game.Score;
+
+namespace Fretline.Tests.Commands;
+
+public sealed class CheckSongCommandTests : IDisposable
+{
+    private const string Fixture = SongFixture.Linked;
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("checksong").FullName;
+
+    // (file contents, the lines written, the exit code); single quotes stand for double quotes.
+    public static TheoryData<string, string, int> Files => new()
+    {
+        { Fixture, "ok: Fixture, 3 measures, 4 notes, 100 bpm", 0 },
+        { Fixture.Replace("'title':'Fixture'", "'title':' '"), "ok: song.json, 3 measures, 4 notes, 100 bpm", 0 },
+        { Fixture.Replace("'bpm':'100',", ""), "ok: Fixture, 3 measures, 4 notes, ? bpm\nwarning: measure \"1\" has no \"bpm\"", 0 },
+        { Fixture.Replace("['1','2','2']", "['1','2','3']"), "ok: Fixture, 3 measures, 2 notes, 100 bpm\nwarning: timeline entry 2: no measure \"3\"", 0 },
+        { "{'score':{}}", "ok: song.json, 0 measures, 0 notes, ? bpm\nwarning: no measure \"1\" to give the tempo\nwarning: no \"timeline\"", 0 },
+        { "{}", "ok: song.json, 0 measures, 0 notes, ? bpm\nwarning: no \"score\" in the document", 0 },
+        { "null", "error: {path}: the document is the JSON literal null, which holds no score", 1 },
+        { " ", "error: {path}: Invalid JSON at line 1, byte 2: there is no JSON value, only white space.", 1 },
+        { "{'score':{'measure':{'1':{'bpm':'fast'}}}}", "error: {path}: Cannot unmarshal type long Path 'score.measure.1.bpm', line 1, position 38.", 1 },
+        { "{'score':{'note':{'1':{'type':'Half'}}}}", "error: {path}: Cannot unmarshal type TypeEnum Path 'score.note.1.type', line 1, position 36.", 1 },
+        { "[]", "error: {path}: Expected an object, found an array. Path '', line 1, position 1.", 1 },
+        { Fixture.Replace("'title':'Fixture'", "'title':'Two\\nlines \\u001b[31mred'"), "ok: Two\\nlines \\u001B[31mred, 3 measures, 4 notes, 100 bpm", 0 },
+        { Fixture.Replace("'title':'Fixture'", "'title':'" + new string('x', 100) + "'"), $"ok: {new string('x', 80)}…, 3 measures, 4 notes, 100 bpm", 0 },
+        { Fixture.Replace("'title':'Fixture'", "'title':'a\\tb\\u0085c\\u2028d'"), "ok: a\\tb\\u0085c\\u2028d, 3 measures, 4 notes, 100 bpm", 0 },
+        { Fixture.Replace("'time':2,'leftHand':[],", "'time':0,'leftHand':[],"), "ok: Fixture, 3 measures, 4 notes, 100 bpm\nwarning: note \"2\" has \"time\" 0: a note's length must be above 0", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void ReportsTheSongOrTheError(string contents, string lines, int exitCode)
+    {
+        var path = Path.Combine(_folder, "song.json");
+        File.WriteAllText(path, contents.Replace('\'', '"'));
+        var output = new StringWriter { NewLine = "\n" };
+
+        var code = CheckSongCommand.Run(path, output);
+
+        Assert.Equal(lines.Replace("{path}", path, StringComparison.Ordinal) + "\n", output.ToString());
+        Assert.Equal(exitCode, code);
+    }
+
+    [Fact]
+    public void ReadsTheFileAsBytesSoInvalidUtf8IsAnError()
+    {
+        var path = Path.Combine(_folder, "latin1.json");
+        File.WriteAllBytes(path, [.. "{\"score\":{\"infos\":{\"title\":\"Caf"u8, 0xE9, .. "\"}}}"u8]);
+        var output = new StringWriter();
+
+        Assert.Equal(1, CheckSongCommand.Run(path, output));
+        Assert.Equal($"error: {path}: Invalid text at line 1, byte 32: the bytes are not valid UTF-8.", output.ToString().TrimEnd());
+    }
+
+    // (file, the reason given after its path); {folder} stands for the test's folder. The refusals
+    // themselves are the file layer's; here the line names the file, escaped, with the score's own limit.
+    [Theory]
+    [InlineData("{folder}/missing.json", "there is no such file")]
+    [InlineData("/dev/zero", "there is nothing to read: the file is empty, or it is a device or a pipe rather than a file")]
+    [InlineData("{folder}/huge.json", "the file is 65 MB, more than the 64 MB it may have")]
+    [InlineData("{folder}/bad\u001b[2Jname.json", "there is no such file")]
+    public void AFileThatCannotBeReadIsAnErrorLine(string name, string reason)
+    {
+        var path = name.Replace("{folder}", _folder, StringComparison.Ordinal);
+        using (var huge = File.Create(Path.Combine(_folder, "huge.json")))
+            huge.SetLength(65L << 20);
+        var output = new StringWriter();
+
+        var code = CheckSongCommand.Run(path, output);
+
+        Assert.Equal(1, code);
+        Assert.Equal($"error: {path.Replace("\u001b", "\\u001B", StringComparison.Ordinal)}: {reason}", output.ToString().TrimEnd());
+    }
+
+    [Fact]
+    public async Task An_endless_pipe_is_refused_at_once()
+    {
+        using var pipe = new EndlessPipe("endless.json");
+        var output = new StringWriter();
+
+        var code = await Task.Run(() => CheckSongCommand.Run(pipe.Path, output)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(1, code);
+        Assert.Equal($"error: {pipe.Path}: there is nothing to read: the file is empty, or it is a device or a pipe rather than a file", output.ToString().TrimEnd());
+    }
+
+    [Theory]
+    [InlineData(BuiltInSongs.FF7, "ok: Rising Arpeggios, 20 measures, 129 notes, 72 bpm")]
+    [InlineData(BuiltInSongs.SevenNationArmy12, "ok: Seven Nation Army, 15 measures, 43 notes, 120 bpm")]
+    public void The_built_in_songs_pass_with_their_summary_and_no_warning(string name, string summary)
+    {
+        var path = Path.Combine(_folder, name + ".json");
+        File.WriteAllText(path, BuiltInSongs.Text(name));
+        var output = new StringWriter();
+
+        Assert.Equal(0, CheckSongCommand.Run(path, output));
+        Assert.Equal(summary, output.ToString().TrimEnd());
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}
