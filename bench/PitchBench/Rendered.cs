@@ -96,7 +96,7 @@ public static class Rendered
             if (left < fade)
                 x[i] *= (float)left / fade;
         }
-        WavWriter.WriteFloat(path, x, rate);
+        WavWriter.Write(path, x, rate);
         int onset = Array.FindIndex(x, v => Math.Abs(v) > 0.005f);
         double nominal = 440 * Math.Pow(2, (midi - 69) / 12.0);
         return new TruthNote(path, (double)onset / rate, Held, midi, PartialPitch.Measure(x, rate, nominal), rate);

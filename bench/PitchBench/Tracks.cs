@@ -1,5 +1,5 @@
 using System.Globalization;
-using Fretline.Desktop.Commands;
+using Fretline.Platform.Pitch;
 
 namespace Fretline.Bench.Pitch;
 
