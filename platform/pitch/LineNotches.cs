@@ -19,10 +19,11 @@ internal sealed class LineNotches
     private readonly double[] _c;
     private readonly double _a0, _a1, _a2, _a3, _a4, _a5;
     private readonly double _b;
+    private readonly double _gain;
     private readonly double[] _state;
 
     /// <summary>A cascade for a signal sampled at <paramref name="sampleRate"/> Hz.</summary>
-    public LineNotches(int sampleRate)
+    public LineNotches(double sampleRate)
     {
         double r = Math.Exp(-Math.PI * Bandwidth / sampleRate);
         _c = new double[Centres.Length];
@@ -35,6 +36,13 @@ internal sealed class LineNotches
         }
         (_a0, _a1, _a2, _a3, _a4, _a5) = (a[0], a[1], a[2], a[3], a[4], a[5]);
         _b = r * r;
+        // Away from the lines each section lets a little more through than it takes in, the more
+        // so the lower the rate: the cascade is scaled to pass a quarter of the rate unchanged.
+        var z = System.Numerics.Complex.ImaginaryOne;
+        var response = System.Numerics.Complex.One;
+        for (int k = 0; k < Centres.Length; k++)
+            response *= (1 - _c[k] / z + 1 / (z * z)) / (1 - a[k] / z + _b / (z * z));
+        _gain = 1 / response.Magnitude;
         // Two past inputs and two past outputs per section; a section's output is the next one's input.
         _state = new double[2 * (Centres.Length + 1)];
     }
@@ -45,11 +53,13 @@ internal sealed class LineNotches
     /// <summary>Removes the line harmonics from <paramref name="samples"/> in place.</summary>
     public void Process(Span<float> samples)
     {
+        if (samples.IsEmpty)
+            return;
         // The state in locals, so the six recursions run side by side in registers.
         var s = _state;
         double x1 = s[0], x2 = s[1], p1 = s[2], p2 = s[3], q1 = s[4], q2 = s[5], u1 = s[6], u2 = s[7];
         double v1 = s[8], v2 = s[9], w1 = s[10], w2 = s[11], y1 = s[12], y2 = s[13];
-        double c0 = _c[0], c1 = _c[1], c2 = _c[2], c3 = _c[3], c4 = _c[4], c5 = _c[5], b = _b;
+        double c0 = _c[0], c1 = _c[1], c2 = _c[2], c3 = _c[3], c4 = _c[4], c5 = _c[5], b = _b, gain = _gain;
         for (int i = 0; i < samples.Length; i++)
         {
             double x = samples[i];
@@ -60,7 +70,7 @@ internal sealed class LineNotches
             double w = v - c4 * v1 + v2 + _a4 * w1 - b * w2;
             double y = w - c5 * w1 + w2 + _a5 * y1 - b * y2;
             (x2, x1, p2, p1, q2, q1, u2, u1, v2, v1, w2, w1, y2, y1) = (x1, x, p1, p, q1, q, u1, u, v1, v, w1, w, y1, y);
-            samples[i] = (float)y;
+            samples[i] = (float)(gain * y);
         }
         (s[0], s[1], s[2], s[3], s[4], s[5], s[6], s[7]) = (x1, x2, p1, p2, q1, q2, u1, u2);
         (s[8], s[9], s[10], s[11], s[12], s[13]) = (v1, v2, w1, w2, y1, y2);

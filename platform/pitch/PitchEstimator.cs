@@ -77,11 +77,14 @@ internal sealed class PitchEstimator
     // Segments in a row whose period stayed within HeldTolerance of the one before.
     private int _heldFor;
 
+    /// <summary>Spacing, in samples at <paramref name="sampleRate"/> Hz, of the samples the candidate search reads.</summary>
+    public static int CoarseStep(int sampleRate) => Math.Max(1, sampleRate / CoarseRate);
+
     /// <summary>An estimator for windows of <paramref name="windowLength"/> samples at <paramref name="sampleRate"/> Hz; the window must hold two periods of the lowest pitch.</summary>
     public PitchEstimator(int sampleRate, int windowLength)
     {
         _rate = sampleRate;
-        _factor = Math.Max(1, sampleRate / CoarseRate);
+        _factor = CoarseStep(sampleRate);
         WindowLength = windowLength;
 
         int coarseLength = WindowLength / _factor;

@@ -3,14 +3,28 @@ using System.Numerics;
 namespace Fretline.Platform.Pitch;
 
 /// <summary>The newest stretch of the signal as estimates are drawn from it, low-passed, both as it is and with the mains hum taken out, and how much of its energy the hum removal left.</summary>
+/// <remarks>
+/// Hum lies below a few hundred hertz, so it is found on every <c>step</c>-th low-passed sample
+/// only (the rate the estimator's candidate search runs at), as what the line notches take out
+/// there, and drawn between those samples in straight lines: at 11 kHz a line from sample to
+/// sample misses a 180 Hz sine by about 60 dB. This is a quarter of the work of notching every
+/// sample, and takes nothing else out of the note.
+/// </remarks>
 internal sealed class SignalHistory
 {
     private readonly SmoothingFilter _lowPass;
     private readonly LineNotches _notches;
     private readonly float[] _samples;
     private readonly float[] _dehummed;
+    private readonly float[] _picked;
     private readonly int _window;
+    private readonly int _step;
     private int _count;
+    // Samples to go before the next picked one; where the last picked sample lies in the
+    // buffers; the hum found there and at the picked sample before it.
+    private int _toNextPick;
+    private int _lastPickAt;
+    private float _lastHum, _previousHum;
     // Energy of the low-passed signal before and after the line notches, in this segment and the one before.
     private double _before, _after, _lastBefore, _lastAfter;
 
@@ -20,10 +34,12 @@ internal sealed class SignalHistory
         // A binomial smoother keeps the harmonics that carry the pitch and sheds most of the
         // broadband noise above them; its order grows with the rate so the cut-off stays near 4 kHz.
         _lowPass = new SmoothingFilter(FilterOrder(sampleRate), longestSegment);
-        _notches = new LineNotches(sampleRate);
+        _step = PitchEstimator.CoarseStep(sampleRate);
+        _notches = new LineNotches((double)sampleRate / _step);
         _window = window;
         _samples = new float[window + longestSegment];
         _dehummed = new float[_samples.Length];
+        _picked = new float[longestSegment / _step + 1];
         Reset();
     }
 
@@ -52,6 +68,10 @@ internal sealed class SignalHistory
         _notches.Reset();
         _count = _window;
         _before = _after = _lastBefore = _lastAfter = 0;
+        // The silence before the signal was picked at the same spacing.
+        _toNextPick = 0;
+        _lastPickAt = _count - _step;
+        _lastHum = _previousHum = 0;
     }
 
     /// <summary>Filters new samples (at most one segment's worth) onto the end of the history.</summary>
@@ -61,16 +81,39 @@ internal sealed class SignalHistory
         {
             Array.Copy(_samples, _count - _window, _samples, 0, _window);
             Array.Copy(_dehummed, _count - _window, _dehummed, 0, _window);
+            _lastPickAt -= _count - _window;
             _count = _window;
         }
         var filtered = _samples.AsSpan(_count, samples.Length);
-        var dehummed = _dehummed.AsSpan(_count, samples.Length);
         _lowPass.Process(samples, filtered);
-        filtered.CopyTo(dehummed);
-        _before += Energy(filtered);
-        _notches.Process(dehummed);
-        _after += Energy(dehummed);
+        int picks = 0;
+        for (int i = _toNextPick; i < filtered.Length; i += _step)
+            _picked[picks++] = filtered[i];
+        var picked = _picked.AsSpan(0, picks);
+        _before += Energy(picked);
+        int at = _count + _toNextPick;
+        _notches.Process(picked);
+        _after += Energy(picked);
+        for (int k = 0; k < picks; k++, at += _step)
+        {
+            float h = _samples[at] - picked[k];
+            if (!float.IsFinite(h))
+                h = 0;
+            Dehum(_lastPickAt, at, _lastHum, h);
+            (_previousHum, _lastHum, _lastPickAt) = (_lastHum, h, at);
+        }
         _count += samples.Length;
+        _toNextPick = at - _count;
+        // Past the last picked sample the hum goes on along the line through the last two.
+        Dehum(_lastPickAt, _count - 1, _lastHum, _lastHum + (_lastHum - _previousHum) * (_count - 1 - _lastPickAt) / _step);
+    }
+
+    // Takes the hum, drawn as a straight line from h0 at buffer index i0 to h1 at i1, out of the samples after i0 up to i1.
+    private void Dehum(int i0, int i1, float h0, float h1)
+    {
+        float slope = i1 > i0 ? (h1 - h0) / (i1 - i0) : 0;
+        for (int i = i0 + 1; i <= i1; i++)
+            _dehummed[i] = _samples[i] - (h0 + slope * (i - i0));
     }
 
     /// <summary>Marks the end of a segment: the energies start over for the next one.</summary>
