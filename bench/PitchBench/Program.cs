@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Fretline.Desktop.Commands;
 using Fretline.Platform.Audio;
 using Fretline.Tests.Support;
 
@@ -19,8 +18,6 @@ public static class Program
     public static int Main(string[] args)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        if (args.Length == 2 && args[0] == "detect")
-            return DetectCommand.Run(args[1], Console.Out, Console.Error);
         if (args.Length == 2 && args[0] == "--fft")
         {
             FftChoice.Report(Fretline.Platform.Audio.WavFile.Read(args[1]).Channel());
@@ -236,10 +233,10 @@ public static class Program
         string path = Path.Combine(scratch, "iso44k-joined.wav");
         WavWriter.Write(path, joined, 44100, 1, WavSampleFormat.Pcm16);
         double seconds = joined.Length / 44100.0;
-        string self = Environment.ProcessPath!;
-        string dll = typeof(Program).Assembly.Location;
-        string[] selfArgs = Path.GetFileNameWithoutExtension(self) == "dotnet" ? [dll, "detect", path] : ["detect", path];
-
+        // The command as a user runs it: the fretline binary that `dotnet build -c Release` leaves in desktop/.
+        string bin = Path.Combine(RepoPaths.RepoRoot ?? AppContext.BaseDirectory, "desktop", "bin", "Release", "net10.0");
+        string self = Path.Combine(bin, "fretline");
+        string[] selfArgs = ["detect", path];
         Console.WriteLine($"## Cost: whole process on one file of {seconds:0.0} s ({source.Count} notes at 44.1 kHz joined), best of 5\n");
         Console.WriteLine("| detector | CPU s | audio s per CPU s |");
         Console.WriteLine("|---|---:|---:|");
@@ -255,7 +252,7 @@ public static class Program
             }
             Console.WriteLine($"| {label} | {best:0.000} | {seconds / best:0} |");
         }
-        Row("ours (detect command)", self, selfArgs);
+        Row("ours (fretline detect)", self, selfArgs);
         if (havePeer)
         {
             Row($"{bestMethod}@{bestBuffer}", "aubiopitch", Tracks.AubioArgs(path, 44100, bestMethod, bestBuffer));
@@ -263,6 +260,21 @@ public static class Program
                 Row("yinfft@2048", "aubiopitch", Tracks.AubioArgs(path, 44100, "yinfft", 2048));
         }
         Console.WriteLine();
+        Console.WriteLine($"fretline as built by `dotnet build -c Release`: {AheadOfTime(bin)}.\n");
+    }
+
+    // Which of the detect command's own assemblies hold ahead-of-time (ReadyToRun) code.
+    private static string AheadOfTime(string bin)
+    {
+        var compiled = new List<string>();
+        foreach (var name in (string[])["fretline.dll", "Fretline.Platform.dll", "System.CommandLine.dll"])
+        {
+            using var file = File.OpenRead(Path.Combine(bin, name));
+            using var pe = new System.Reflection.PortableExecutable.PEReader(file);
+            if (pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0)
+                compiled.Add(name);
+        }
+        return compiled.Count == 0 ? "IL only, jitted at start" : $"ReadyToRun code in {string.Join(", ", compiled)}; the rest jitted at start";
     }
 
     private static bool PeerInstalled()
