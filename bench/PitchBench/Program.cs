@@ -15,6 +15,9 @@ public static class Program
     // How many of the peer's best settings on clean notes are tried on every other condition.
     private const int PeerShortlist = 3;
 
+    // The peer setting the latency is also shown against, whatever the best one under a condition.
+    private static readonly (string Method, int Buffer) LatencyPeer = ("yinfft", 2048);
+
     public static int Main(string[] args)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -55,13 +58,14 @@ public static class Program
         if (havePeer)
             shortlist = PeerSweep(clean, scratch);
 
-        var latencies = new List<(string Condition, Tally Ours, Tally? Peer, string PeerName)>();
+        var latencies = new List<(string Condition, Tally Ours, Tally? Peer, string PeerName, Tally? Named)>();
         foreach (var condition in conditions)
         {
             var cases = condition == "clean" ? clean : Conditions.Build(condition, notes, audio);
             var ours = ScoreOurs(cases);
-            Tally? peer = null;
+            Tally? peer = null, named = null;
             string peerName = "peer";
+            bool timed = condition is "clean" or "two notes" or "gap of 0.25 s";
             if (havePeer)
             {
                 // The peer's best of its shortlist under this condition.
@@ -69,9 +73,13 @@ public static class Program
                 foreach (var (method, buffer) in condition == "clean" ? shortlist.Take(1) : shortlist)
                 {
                     var t = ScorePeer(cases, method, buffer, scratch, condition);
+                    if ((method, buffer) == LatencyPeer)
+                        named = t;
                     if (t.Figures("all").Within > best)
                         (best, peer, peerName) = (t.Figures("all").Within, t, $"{method}@{buffer}");
                 }
+                if (timed && named == null)
+                    named = ScorePeer(cases, LatencyPeer.Method, LatencyPeer.Buffer, scratch, condition);
             }
             Console.WriteLine($"## {condition}\n");
             Console.WriteLine($"| band | segments | within 50 c %: ours | {peerName} | gross %: ours | {peerName} | median |c|: ours | {peerName} |");
@@ -89,19 +97,22 @@ public static class Program
                         Row($"{timbre} | {band}", $"{timbre}|{band}", ours, peer);
                 Console.WriteLine();
             }
-            if (condition is "clean" or "two notes" or "gap of 0.25 s")
-                latencies.Add((condition, ours, peer, peerName));
+            if (timed)
+                latencies.Add((condition, ours, peer, peerName, named));
         }
 
+        string np = $"{LatencyPeer.Method}@{LatencyPeer.Buffer}";
         Console.WriteLine("## Latency: note onset to the end of the window of the first estimate within 50 cents, ms\n");
-        Console.WriteLine("| notes | band | median: ours | peer | 95th percentile: ours | peer |");
-        Console.WriteLine("|---|---|---:|---:|---:|---:|");
-        foreach (var (condition, ours, peer, peerName) in latencies)
+        Console.WriteLine($"Against the best peer of each condition and against {np}; the last columns: notes with a reading more than 50 cents off in a window ending within {Tally.EarlySpan * 1000:0} ms of the onset, %.\n");
+        Console.WriteLine($"| notes | band | median: ours | best peer | {np} | 95th percentile: ours | best peer | {np} | early wrong %: ours | best peer | {np} |");
+        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var (condition, ours, peer, peerName, named) in latencies)
             foreach (var band in Bands)
             {
                 var (m, p) = ours.Latencies(band);
                 var (pm, pp) = peer?.Latencies(band) ?? (double.NaN, double.NaN);
-                Console.WriteLine($"| {condition} ({peerName}) | {band} | {m:0} | {pm:0} | {p:0} | {pp:0} |");
+                var (nm, npp) = named?.Latencies(band) ?? (double.NaN, double.NaN);
+                Console.WriteLine($"| {condition} ({peerName}) | {band} | {m:0} | {pm:0} | {nm:0} | {p:0} | {pp:0} | {npp:0} | {ours.EarlyWrong(band):0.0} | {peer?.EarlyWrong(band) ?? double.NaN:0.0} | {named?.EarlyWrong(band) ?? double.NaN:0.0} |");
             }
         Console.WriteLine();
 
@@ -181,6 +192,11 @@ public static class Program
                     && (p.Hz <= 0 || Math.Abs(p.Hz / note.MeasuredHz - 1) > 0.2)).ToList();
                 if (bad.Count > 0)
                     Console.WriteLine($"{c.Name} {note.MeasuredHz:0.0} Hz: {bad.Count} gross, " + string.Join(" ", bad.Take(12).Select(p => $"{p.Stamp:0.00}:{p.Hz:0}")));
+                double onset = offset + note.Start;
+                var early = track.Where(p => p.End > onset && p.End <= onset + Tally.EarlySpan && p.Hz > 0
+                    && Math.Abs(1200 * Math.Log2(p.Hz / note.MeasuredHz)) > 50).ToList();
+                if (early.Count > 0)
+                    Console.WriteLine($"{c.Name} {note.MeasuredHz:0.0} Hz: early " + string.Join(" ", early.Select(p => $"{(p.End - onset) * 1000:0}ms:{p.Hz:0}")));
             }
         }
     }
@@ -208,8 +224,14 @@ public static class Program
     {
         var tally = new Tally();
         for (int i = 0; i < cases.Count; i++)
+        {
+            double previous = 0;
             foreach (var (offset, note) in cases[i].Notes)
-                tally.Add(tracks[i], offset, note);
+            {
+                tally.Add(tracks[i], offset, note, previous);
+                previous = note.MeasuredHz;
+            }
+        }
         return tally;
     }
 

@@ -5,15 +5,23 @@ public sealed class Tally
 {
     private readonly Dictionary<string, Bucket> _buckets = [];
     private readonly Dictionary<string, List<double>> _latencies = [];
+    private readonly Dictionary<string, (int Notes, int Wrong)> _early = [];
 
-    /// <summary>Adds the points of one track that the detector stamps inside the scored span [start + 60 ms, end - 20 ms] of a note that begins at <paramref name="offset"/> s in the clip.</summary>
-    public void Add(IReadOnlyList<Point> track, double offset, TruthNote note)
+    /// <summary>How long after a note's onset a reading counts as early: up to where the first window wholly inside the scored part ends.</summary>
+    public const double EarlySpan = 0.100;
+
+    /// <summary>Adds the points of one track that the detector stamps inside the scored span [start + 60 ms, end - 20 ms] of a note that begins at <paramref name="offset"/> s in the clip, after a note of <paramref name="previousHz"/> (0 for none).</summary>
+    public void Add(IReadOnlyList<Point> track, double offset, TruthNote note, double previousHz = 0)
     {
         double onset = offset + note.Start;
         double from = onset + 0.060, to = offset + note.End - 0.020;
         double first = double.NaN;
+        bool wrong = false;
         foreach (var p in track)
         {
+            // The note before may still fill the window for a segment or two: only a third pitch is false.
+            if (p.End > onset && p.End <= onset + EarlySpan && p.Hz > 0 && !Within(p.Hz, note.MeasuredHz) && !Within(p.Hz, previousHz))
+                wrong = true;
             if (double.IsNaN(first) && p.End > onset && Within(p.Hz, note.MeasuredHz))
                 first = p.End - onset;
             if (p.Stamp < from - 1e-9 || p.Stamp > to + 1e-9)
@@ -27,7 +35,16 @@ public sealed class Tally
         double latency = double.IsNaN(first) ? note.End - note.Start : first;
         Latency(note.Band).Add(latency);
         Latency("all").Add(latency);
+        foreach (var band in (string[])["all", note.Band])
+        {
+            var (n, w) = _early.GetValueOrDefault(band);
+            _early[band] = (n + 1, w + (wrong ? 1 : 0));
+        }
     }
+
+    /// <summary>Share of notes, %, with a pitch more than 50 cents off in a window that ends within <see cref="EarlySpan"/> of the onset: a false note at the attack.</summary>
+    public double EarlyWrong(string band) =>
+        _early.TryGetValue(band, out var e) && e.Notes > 0 ? 100.0 * e.Wrong / e.Notes : double.NaN;
 
     /// <summary>The three figures for a band ("all", "E2-E3", "E3-E4", "E4-E6") or a timbre's band ("fluidr3-nylon|E2-E3", "fluidr3-nylon|all").</summary>
     public (double Within, double Gross, double Median, int Segments) Figures(string band)

@@ -26,8 +26,23 @@ public sealed class PitchDetector
     // name the same note: hum has misled the one, or the notches' ringing at an onset the other.
     private const double SameNote = 0.03;
 
+    // A note's onset is where the window's power after a point is at least this many times its
+    // power before it; the estimate is then drawn from the part after the onset alone.
+    private const double OnsetRise = 30;
+
+    // Blocks the window is cut into to find an onset.
+    private const int OnsetBlocks = 40;
+
+    // Clarity an estimate from the part of the window after an onset must reach to be reported.
+    private const float OnsetClarity = 0.6f;
+
+    // Fewest samples after an onset, in ms, worth an estimate: two periods of the highest notes.
+    private const double LeastAfterOnset = 4;
+
     private int _sampleRate;
     private SignalHistory? _history;
+    private OnsetEstimator? _onsetEstimator;
+    private readonly double[] _blockPower = new double[OnsetBlocks + 1];
     private PitchEstimator? _estimator;
     private PitchEstimator? _dehummedEstimator;
     private long _consumed;
@@ -48,6 +63,7 @@ public sealed class PitchDetector
             _estimator = new PitchEstimator(value, 2 * value / SegmentsPerSecond);
             _dehummedEstimator = new PitchEstimator(value, _estimator.WindowLength);
             _history = new SignalHistory(value, _estimator.WindowLength, (value + SegmentsPerSecond - 1) / SegmentsPerSecond);
+            _onsetEstimator = new OnsetEstimator(value, _estimator.WindowLength);
             Reset();
         }
     }
@@ -129,6 +145,51 @@ public sealed class PitchDetector
     // same note; otherwise the clearer reading wins. While the notches give out more than they
     // take in, they are ringing on after a note, and only the plain reading counts.
     private float EstimateSegment(PitchEstimator plain)
+    {
+        float f = EstimateWhole(plain);
+        int onset = OnsetIn(_history!.Window);
+        // Once a note has started in the window, the part after the onset is read on its own: a
+        // note is heard from its first 15 ms or so, not only once it fills the window. While the
+        // window still shows a note from before, that one stands. A whole-window reading whose
+        // head the onset cuts in two (quiet, then the new sound) stands only while the part after
+        // the onset shows a clear period too: noise starting from silence does not.
+        int window = Estimator.WindowLength;
+        if (onset <= 0 || window - onset < LeastAfterOnset * _sampleRate / 1000 || (f > 0 && onset < window / 4))
+            return f;
+        var est = _onsetEstimator!;
+        float g = est.Estimate(_history.Window[onset..]);
+        if (g <= 0 || est.Clarity < OnsetClarity)
+            return onset >= window / 2 ? f : 0;
+        return f > 0 ? f : g;
+    }
+
+    // Where in the window a note starts, in samples from its first: the point with the greatest
+    // rise of the power after it over the power before it, when that rise is at least OnsetRise;
+    // otherwise 0.
+    private int OnsetIn(ReadOnlySpan<float> window)
+    {
+        int block = window.Length / OnsetBlocks;
+        var sums = _blockPower;
+        sums[0] = 0;
+        for (int k = 0; k < OnsetBlocks; k++)
+        {
+            double p = 0;
+            foreach (var v in window.Slice(k * block, block))
+                p += v * v;
+            sums[k + 1] = sums[k] + p;
+        }
+        double bestRise = OnsetRise;
+        int best = 0;
+        for (int k = 1; k < OnsetBlocks; k++)
+        {
+            double before = sums[k] / k, after = (sums[OnsetBlocks] - sums[k]) / (OnsetBlocks - k);
+            if (after > bestRise * Math.Max(before, 1e-12))
+                (bestRise, best) = (after / Math.Max(before, 1e-12), k);
+        }
+        return best * block;
+    }
+
+    private float EstimateWhole(PitchEstimator plain)
     {
         var dehummed = _dehummedEstimator!;
         double left = _history!.LeftByNotches;

@@ -59,6 +59,7 @@ internal sealed class PitchEstimator
     private const int HeldSegments = 3;
 
     private readonly int _rate;
+    private readonly double _minPitch;
     private readonly int _factor;
     private readonly float[] _coarse;
     private readonly float[] _coarseNsdf;
@@ -80,22 +81,23 @@ internal sealed class PitchEstimator
     /// <summary>Spacing, in samples at <paramref name="sampleRate"/> Hz, of the samples the candidate search reads.</summary>
     public static int CoarseStep(int sampleRate) => Math.Max(1, sampleRate / CoarseRate);
 
-    /// <summary>An estimator for windows of <paramref name="windowLength"/> samples at <paramref name="sampleRate"/> Hz; the window must hold two periods of the lowest pitch.</summary>
-    public PitchEstimator(int sampleRate, int windowLength)
+    /// <summary>An estimator for windows of <paramref name="windowLength"/> samples at <paramref name="sampleRate"/> Hz that searches down to <paramref name="minPitch"/> Hz; the window must hold two periods of that pitch.</summary>
+    public PitchEstimator(int sampleRate, int windowLength, double minPitch = MinPitch)
     {
         _rate = sampleRate;
+        _minPitch = minPitch;
         _factor = CoarseStep(sampleRate);
         WindowLength = windowLength;
 
         int coarseLength = WindowLength / _factor;
         _coarse = new float[coarseLength];
-        _coarseMaxLag = (int)Math.Ceiling((double)sampleRate / _factor / MinPitch) + 2;
+        _coarseMaxLag = (int)Math.Ceiling((double)sampleRate / _factor / minPitch) + 2;
         _coarseSpan = coarseLength - _coarseMaxLag - 1;
         _coarseNsdf = new float[_coarseMaxLag + 2];
         _keyLags = new int[_coarseMaxLag];
         _keyValues = new float[_coarseMaxLag];
 
-        _fineMaxLag = (int)Math.Ceiling(sampleRate / MinPitch) + _factor + 3;
+        _fineMaxLag = (int)Math.Ceiling(sampleRate / minPitch) + _factor + 3;
         _fineSpan = WindowLength - _fineMaxLag - 1;
         _fine = new float[WindowLength];
         _fineNsdf = new float[2 * _factor + 8];
@@ -143,7 +145,7 @@ internal sealed class PitchEstimator
         if (lag <= 0)
             return 0f;
         double f = _rate / lag;
-        if (f < MinPitch || f > MaxPitch)
+        if (f < _minPitch || f > MaxPitch)
         {
             Clarity = 0;
             return 0f;

@@ -93,6 +93,52 @@ public class PitchDetectorTests
             Assert.Equal(0f, segments[k]);
     }
 
+    // A note that starts from silence is read from the first segment, which holds its first
+    // 20 ms, rather than once it fills a whole window; a note too low to show two periods in that
+    // time is not read as one of its harmonics meanwhile.
+    [Theory]
+    [InlineData(196.0, 44100)]
+    [InlineData(329.6, 48000)]
+    [InlineData(880.0, 44100)]
+    [InlineData(1318.5, 48000)]
+    public void ANoteIsReadFromItsFirstTwentyMilliseconds(double hz, int rate)
+    {
+        var x = PitchSignals.Fading(hz, rate, 0.5, 3, 1, 0.6, 0.4, 0.3, 0.2);
+        var detector = new PitchDetector { SampleRate = rate };
+        var segments = new float[30];
+        detector.Analyse(x, segments);
+        Assert.InRange(PitchSignals.Cents(segments[0], hz), -50.0, 50.0);
+    }
+
+    [Theory]
+    [InlineData(82.4)]
+    [InlineData(110.0)]
+    public void ALowNoteIsNotReadAsAHarmonicBeforeItsPeriodsArrive(double hz)
+    {
+        const int rate = 44100;
+        var x = PitchSignals.Fading(hz, rate, 0.5, 3, 0.3, 1, 0.6, 0.4, 0.2);
+        var detector = new PitchDetector { SampleRate = rate };
+        var segments = new float[30];
+        detector.Analyse(x, segments);
+        Assert.All(segments[..5], f => Assert.True(f == 0 || Math.Abs(PitchSignals.Cents(f, hz)) <= 50, $"{f} Hz for {hz} Hz"));
+    }
+
+    // Noise that starts from silence has no pitch at its onset either.
+    [Theory]
+    [InlineData(44100, 5)]
+    [InlineData(48000, 6)]
+    public void NoiseStartingFromSilenceHasNoPitch(int rate, int seed)
+    {
+        var rng = new Random(seed);
+        var x = new float[rate];
+        for (int i = rate / 3; i < x.Length; i++)
+            x[i] = (float)(0.3 * (rng.NextDouble() - 0.5));
+        var detector = new PitchDetector { SampleRate = rate };
+        var segments = new float[60];
+        int n = detector.Analyse(x, segments);
+        Assert.Equal("", string.Join(" ", Enumerable.Range(0, n).Where(k => segments[k] > 0).Select(k => $"{k}:{segments[k]}")));
+    }
+
     [Fact]
     public void WhiteNoiseHasNoPitch()
     {
