@@ -19,7 +19,7 @@ internal sealed class OnsetEstimator
 
     // A period is only taken when it is at most this share of the longest lag: a note whose
     // period the stretch cannot yet hold twice would show one of its harmonics instead.
-    private const double LongestPeriod = 0.6;
+    private const double LongestPeriod = 0.7;
 
     // Mean square below which a stretch counts as silence (about -90 dBFS).
     private const float SilencePower = 1e-9f;

@@ -33,8 +33,17 @@ public sealed class PitchDetector
     // Blocks the window is cut into to find an onset.
     private const int OnsetBlocks = 40;
 
+    // Where the onset lies early in the window, the part after it must be this much clearer than
+    // the whole window to stand instead of a whole-window reading that names another note.
+    private const float OnsetMargin = 0.05f;
+
+    // A whole-window reading with at least this many periods in the window is not replaced by
+    // the part after an onset: a high note's window holds enough of it, while a low note's
+    // attack can lift the whole-window reading an octave.
+    private const int FewPeriods = 13;
+
     // Clarity an estimate from the part of the window after an onset must reach to be reported.
-    private const float OnsetClarity = 0.6f;
+    private const float OnsetClarity = 0.55f;
 
     // Fewest samples after an onset, in ms, worth an estimate: two periods of the highest notes.
     private const double LeastAfterOnset = 4;
@@ -42,6 +51,8 @@ public sealed class PitchDetector
     private int _sampleRate;
     private SignalHistory? _history;
     private OnsetEstimator? _onsetEstimator;
+    // Clarity of the last whole-window reading.
+    private float _lastClarity;
     private readonly double[] _blockPower = new double[OnsetBlocks + 1];
     private PitchEstimator? _estimator;
     private PitchEstimator? _dehummedEstimator;
@@ -149,16 +160,23 @@ public sealed class PitchDetector
         float f = EstimateWhole(plain);
         int onset = OnsetIn(_history!.Window);
         // Once a note has started in the window, the part after the onset is read on its own: a
-        // note is heard from its first 15 ms or so, not only once it fills the window. While the
-        // window still shows a note from before, that one stands. A whole-window reading whose
-        // head the onset cuts in two (quiet, then the new sound) stands only while the part after
-        // the onset shows a clear period too: noise starting from silence does not.
+        // note is heard from its first 15 ms or so, not only once it fills the window. Where the
+        // onset lies early in the window, the whole-window reading stands unless the part after
+        // the onset is clearly clearer, names another note and the window holds few periods of
+        // the reading. Otherwise, while the window still shows a note from before, that one
+        // stands; and a whole-window reading whose head the onset cuts in two (quiet, then the
+        // new sound) stands only while the part after the onset shows a clear period too: noise
+        // starting from silence does not.
         int window = Estimator.WindowLength;
-        if (onset <= 0 || window - onset < LeastAfterOnset * _sampleRate / 1000 || (f > 0 && onset < window / 4))
+        if (onset <= 0 || window - onset < LeastAfterOnset * _sampleRate / 1000)
             return f;
         var est = _onsetEstimator!;
         float g = est.Estimate(_history.Window[onset..]);
-        if (g <= 0 || est.Clarity < OnsetClarity)
+        bool clear = g > 0 && est.Clarity >= OnsetClarity;
+        if (f > 0 && onset < window / 4)
+            return clear && Math.Abs(g / f - 1) > SameNote && est.Clarity > _lastClarity + OnsetMargin
+                && f * window < FewPeriods * _sampleRate ? g : f;
+        if (!clear)
             return onset >= window / 2 ? f : 0;
         return f > 0 ? f : g;
     }
@@ -194,6 +212,7 @@ public sealed class PitchDetector
         var dehummed = _dehummedEstimator!;
         double left = _history!.LeftByNotches;
         float f = plain.Estimate(_history.Window);
+        _lastClarity = plain.Clarity;
         if (left < LeastLeftByNotches && IsLine(f))
         {
             plain.Reset();
@@ -208,7 +227,10 @@ public sealed class PitchDetector
         float g = dehummed.Estimate(_history.Dehummed);
         if (g <= 0 || (f > 0 && Math.Abs(g / f - 1) <= SameNote))
             return f;
-        return f <= 0 || dehummed.Clarity > plain.Clarity ? g : f;
+        if (f > 0 && dehummed.Clarity <= plain.Clarity)
+            return f;
+        _lastClarity = dehummed.Clarity;
+        return g;
     }
 
     // Whether a pitch in Hz is that of mains hum itself, which repeats once per line period
