@@ -33,7 +33,7 @@ public static class Conditions
             return new float[n];
         var x = name.StartsWith("hum", StringComparison.Ordinal)
             ? MainsHum.Generate(n, rate, name.Contains("50", StringComparison.Ordinal) ? 50 : 60, HumHarmonics, name.Contains('±') ? 0.2 : 0)
-            : name.StartsWith("white", StringComparison.Ordinal) ? White(n, seed) : Pink(n, seed);
+            : name.StartsWith("white", StringComparison.Ordinal) ? Noise.White(n, seed) : Noise.Pink(n, seed);
         double dbfs = name.EndsWith("-50 dBFS", StringComparison.Ordinal) ? -50 : -30;
         double ms = 0;
         foreach (var v in x)
@@ -62,7 +62,7 @@ public static class Conditions
                 case "white 20 dB" or "white 10 dB" or "pink 20 dB" or "pink 10 dB":
                     {
                         double snr = condition.EndsWith("20 dB", StringComparison.Ordinal) ? 20 : 10;
-                        var noise = condition.StartsWith("white", StringComparison.Ordinal) ? White(x.Length, seed) : Pink(x.Length, seed);
+                        var noise = condition.StartsWith("white", StringComparison.Ordinal) ? Noise.White(x.Length, seed) : Noise.Pink(x.Length, seed);
                         cases.Add(new BenchCase(name, Mix(x, noise, Gain(x, noise, note, snr)), note.SampleRate, [(0, note)]));
                         break;
                     }
@@ -132,35 +132,5 @@ public static class Conditions
         for (int i = 0; i < y.Length; i++)
             y[i] = (float)(x[i] + gain * noise[i]);
         return y;
-    }
-
-    private static float[] White(int n, int seed)
-    {
-        var rng = new Random(seed);
-        var w = new float[n];
-        for (int i = 0; i < n; i++)
-            w[i] = (float)(Math.Sqrt(-2 * Math.Log(1 - rng.NextDouble())) * Math.Cos(2 * Math.PI * rng.NextDouble()));
-        return w;
-    }
-
-    // Pink noise: white noise through a sum of first-order low-passes (about -3 dB per octave from 20 Hz up).
-    private static float[] Pink(int n, int seed)
-    {
-        var w = White(n, seed);
-        double b0 = 0, b1 = 0, b2 = 0, b3 = 0, b4 = 0, b5 = 0, b6 = 0;
-        var p = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            double white = w[i];
-            b0 = 0.99886 * b0 + white * 0.0555179;
-            b1 = 0.99332 * b1 + white * 0.0750759;
-            b2 = 0.96900 * b2 + white * 0.1538520;
-            b3 = 0.86650 * b3 + white * 0.3104856;
-            b4 = 0.55000 * b4 + white * 0.5329522;
-            b5 = -0.7616 * b5 - white * 0.0168980;
-            p[i] = (float)(b0 + b1 + b2 + b3 + b4 + b5 + b6 + white * 0.5362);
-            b6 = white * 0.115926;
-        }
-        return p;
     }
 }

@@ -42,6 +42,14 @@ public sealed class PitchDetector
     // attack can lift the whole-window reading an octave.
     private const int FewPeriods = 13;
 
+    // A pitch that continues none of the last RecentSegments readings (reported or not) and
+    // follows no rise of the power by RiseForNewPitch in those segments must reach this clarity
+    // to be reported: broadband noise, pink noise most, now and then lines up into a faint period
+    // for a segment, while a note starts with a rise and its faint tail goes on from its readings.
+    private const float NewPitchClarity = 0.5f;
+    private const int RecentSegments = 10;
+    private const double RiseForNewPitch = 30;
+
     // Clarity an estimate from the part of the window after an onset must reach to be reported.
     private const float OnsetClarity = 0.55f;
 
@@ -51,8 +59,12 @@ public sealed class PitchDetector
     private int _sampleRate;
     private SignalHistory? _history;
     private OnsetEstimator? _onsetEstimator;
-    // Clarity of the last whole-window reading.
+    // Clarity of the last reading, and the reading of the segment before, reported or not (0 for none).
     private float _lastClarity;
+    private readonly float[] _recentReadings = new float[RecentSegments];
+    // Greatest rise of the power within the last window (see OnsetIn), and one bit per recent segment whose window rose by RiseForNewPitch.
+    private double _lastRise;
+    private int _recentRises;
     private readonly double[] _blockPower = new double[OnsetBlocks + 1];
     private PitchEstimator? _estimator;
     private PitchEstimator? _dehummedEstimator;
@@ -104,6 +116,8 @@ public sealed class PitchDetector
         _segmentIndex = 0;
         _nextSegmentEnd = SegmentEnd(0);
         LastFrequency = 0;
+        Array.Clear(_recentReadings);
+        _recentRises = 0;
     }
 
     /// <summary>Appends a block of mono samples (-1 to 1) to the signal and analyses every segment it completes.</summary>
@@ -157,6 +171,19 @@ public sealed class PitchDetector
     // take in, they are ringing on after a note, and only the plain reading counts.
     private float EstimateSegment(PitchEstimator plain)
     {
+        float f = EstimateReading(plain);
+        bool continues = false;
+        foreach (float r in _recentReadings)
+            continues |= f > 0 && r > 0 && Math.Abs(f / r - 1) <= SameNote;
+        Array.Copy(_recentReadings, 1, _recentReadings, 0, _recentReadings.Length - 1);
+        _recentReadings[^1] = f;
+        bool rising = _lastRise >= RiseForNewPitch;
+        _recentRises = (_recentRises << 1 | (rising ? 1 : 0)) & ((1 << RecentSegments) - 1);
+        return f > 0 && !continues && _recentRises == 0 && _lastClarity < NewPitchClarity ? 0 : f;
+    }
+
+    private float EstimateReading(PitchEstimator plain)
+    {
         float f = EstimateWhole(plain);
         int onset = OnsetIn(_history!.Window);
         // Once a note has started in the window, the part after the onset is read on its own: a
@@ -174,11 +201,18 @@ public sealed class PitchDetector
         float g = est.Estimate(_history.Window[onset..]);
         bool clear = g > 0 && est.Clarity >= OnsetClarity;
         if (f > 0 && onset < window / 4)
-            return clear && Math.Abs(g / f - 1) > SameNote && est.Clarity > _lastClarity + OnsetMargin
-                && f * window < FewPeriods * _sampleRate ? g : f;
+        {
+            if (!clear || Math.Abs(g / f - 1) <= SameNote || est.Clarity <= _lastClarity + OnsetMargin || f * window >= FewPeriods * _sampleRate)
+                return f;
+            _lastClarity = est.Clarity;
+            return g;
+        }
         if (!clear)
             return onset >= window / 2 ? f : 0;
-        return f > 0 ? f : g;
+        if (f > 0)
+            return f;
+        _lastClarity = est.Clarity;
+        return g;
     }
 
     // Where in the window a note starts, in samples from its first: the point with the greatest
@@ -198,9 +232,11 @@ public sealed class PitchDetector
         }
         double bestRise = OnsetRise;
         int best = 0;
+        _lastRise = 0;
         for (int k = 1; k < OnsetBlocks; k++)
         {
             double before = sums[k] / k, after = (sums[OnsetBlocks] - sums[k]) / (OnsetBlocks - k);
+            _lastRise = Math.Max(_lastRise, after / Math.Max(before, 1e-12));
             if (after > bestRise * Math.Max(before, 1e-12))
                 (bestRise, best) = (after / Math.Max(before, 1e-12), k);
         }

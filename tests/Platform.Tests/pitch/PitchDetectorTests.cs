@@ -123,6 +123,25 @@ public class PitchDetectorTests
         Assert.All(segments[..5], f => Assert.True(f == 0 || Math.Abs(PitchSignals.Cents(f, hz)) <= 50, $"{f} Hz for {hz} Hz"));
     }
 
+    // Pink noise alone now and then lines up into a faint period for a segment (12 % of segments
+    // read as a pitch); a pitch that neither follows an onset nor goes on from a recent reading
+    // must be clearer than that.
+    [Theory]
+    [InlineData(44100, 1, -30.0)]
+    [InlineData(48000, 2, -30.0)]
+    [InlineData(44100, 3, -50.0)]
+    public void PinkNoiseAloneHasNoPitch(int rate, int seed, double dbfs)
+    {
+        var x = Noise.Pink(10 * rate, seed);
+        float gain = (float)(Math.Pow(10, dbfs / 20) / Math.Sqrt(PitchSignals.MeanSquare(x)));
+        for (int i = 0; i < x.Length; i++)
+            x[i] *= gain;
+        var detector = new PitchDetector { SampleRate = rate };
+        var segments = new float[600];
+        int n = detector.Analyse(x, segments);
+        Assert.True(segments[..n].Count(f => f > 0) <= n / 50, $"{segments[..n].Count(f => f > 0)} of {n} segments report a pitch");
+    }
+
     // Noise that starts from silence has no pitch at its onset either.
     [Theory]
     [InlineData(44100, 5)]
