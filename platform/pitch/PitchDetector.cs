@@ -261,6 +261,15 @@ public sealed class PitchDetector
             return f;
         }
         float g = dehummed.Estimate(_history.Dehummed);
+        // Where hum is, a reading at the line frequency is the hum itself, taking over as a note
+        // fades: one that drifts keeps a little of itself through the notches, and one with
+        // strong 4th to 6th harmonics (a transformer's) keeps those, which repeat at the line
+        // period too. The note, where the dehummed window still shows it, or no pitch.
+        if (IsLine(f))
+        {
+            _lastClarity = dehummed.Clarity;
+            return g > 0 && !IsLine(g) ? g : 0;
+        }
         if (g <= 0 || (f > 0 && Math.Abs(g / f - 1) <= SameNote))
             return f;
         if (f > 0 && dehummed.Clarity <= plain.Clarity)
