@@ -12,6 +12,7 @@ public static class Conditions
         "clean", "white 20 dB", "white 10 dB", "pink 20 dB", "pink 10 dB",
         "hum 50 Hz 20 dB", "hum 50 Hz 10 dB", "hum 60 Hz 20 dB", "hum 60 Hz 10 dB",
         "hum 50±0.2 Hz 20 dB", "hum 50±0.2 Hz 10 dB", "hum 60±0.2 Hz 20 dB", "hum 60±0.2 Hz 10 dB",
+        "transformer hum 60 Hz 20 dB", "transformer hum 50±0.2 Hz 10 dB",
         "quiet (-40 dBFS peak)", "two notes", "gap of 0.25 s",
     ];
 
@@ -22,6 +23,7 @@ public static class Conditions
     public static readonly string[] Alone =
     [
         "silence", "hum 50 Hz -30 dBFS", "hum 60 Hz -30 dBFS", "hum 50±0.2 Hz -30 dBFS", "hum 60±0.2 Hz -30 dBFS",
+        "transformer hum 60 Hz -30 dBFS", "transformer hum 50±0.2 Hz -30 dBFS",
         "white -30 dBFS", "pink -30 dBFS", "white -50 dBFS", "pink -50 dBFS",
     ];
 
@@ -31,8 +33,8 @@ public static class Conditions
         int n = 10 * rate;
         if (name == "silence")
             return new float[n];
-        var x = name.StartsWith("hum", StringComparison.Ordinal)
-            ? MainsHum.Generate(n, rate, name.Contains("50", StringComparison.Ordinal) ? 50 : 60, HumHarmonics, name.Contains('±') ? 0.2 : 0)
+        var x = name.Contains("hum", StringComparison.Ordinal)
+            ? MainsHum.Generate(n, rate, name.Contains("50", StringComparison.Ordinal) ? 50 : 60, Harmonics(name), name.Contains('±') ? 0.2 : 0)
             : name.StartsWith("white", StringComparison.Ordinal) ? Noise.White(n, seed) : Noise.Pink(n, seed);
         double dbfs = name.EndsWith("-50 dBFS", StringComparison.Ordinal) ? -50 : -30;
         double ms = 0;
@@ -66,10 +68,10 @@ public static class Conditions
                         cases.Add(new BenchCase(name, Mix(x, noise, Gain(x, noise, note, snr)), note.SampleRate, [(0, note)]));
                         break;
                     }
-                case var hum when hum.StartsWith("hum", StringComparison.Ordinal):
+                case var hum when hum.Contains("hum", StringComparison.Ordinal):
                     {
-                        double line = hum.StartsWith("hum 50", StringComparison.Ordinal) ? 50 : 60;
-                        var h = MainsHum.Generate(x.Length, note.SampleRate, line, HumHarmonics, hum.Contains('±') ? 0.2 : 0);
+                        double line = hum.Contains("hum 50", StringComparison.Ordinal) ? 50 : 60;
+                        var h = MainsHum.Generate(x.Length, note.SampleRate, line, Harmonics(hum), hum.Contains('±') ? 0.2 : 0);
                         double snr = hum.EndsWith("20 dB", StringComparison.Ordinal) ? 20 : 10;
                         cases.Add(new BenchCase(name, Mix(x, h, Gain(x, h, note, snr)), note.SampleRate, [(0, note)]));
                         break;
@@ -99,6 +101,11 @@ public static class Conditions
         }
         return cases;
     }
+
+    // A transformer's hum is strongest at twice the line frequency and reaches the 6th harmonic,
+    // beyond the notches; the other hum has the line and its 2nd and 3rd harmonics.
+    private static double[] Harmonics(string condition) =>
+        condition.StartsWith("transformer", StringComparison.Ordinal) ? MainsHum.Transformer : HumHarmonics;
 
     /// <summary>Decodes every note file once.</summary>
     public static Dictionary<string, float[]> Decode(IEnumerable<TruthNote> notes) =>

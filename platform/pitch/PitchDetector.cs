@@ -22,6 +22,9 @@ public sealed class PitchDetector
     // and the window is read as it is.
     private const double HumShare = 0.003;
 
+    // How near the line frequency, as a share of it, a reading where hum is counts as the hum's.
+    private const double NearLineShare = 0.04;
+
     // Estimates of the plain and the dehummed window further apart than this, as a share, do not
     // name the same note: hum has misled the one, or the notches' ringing at an onset the other.
     private const double SameNote = 0.03;
@@ -265,10 +268,12 @@ public sealed class PitchDetector
         // fades: one that drifts keeps a little of itself through the notches, and one with
         // strong 4th to 6th harmonics (a transformer's) keeps those, which repeat at the line
         // period too. The note, where the dehummed window still shows it, or no pitch.
-        if (IsLine(f))
+        // A reading just off the line may be a period hum and a note share, or a low string (a
+        // seven-string's B1 at 61.7 Hz): it gives way where the dehummed window names another note.
+        if (IsLine(f) || (NearLine(f) && g > 0 && !NearLine(g)))
         {
             _lastClarity = dehummed.Clarity;
-            return g > 0 && !IsLine(g) ? g : 0;
+            return g > 0 && !NearLine(g) ? g : 0;
         }
         if (g <= 0 || (f > 0 && Math.Abs(g / f - 1) <= SameNote))
             return f;
@@ -277,6 +282,10 @@ public sealed class PitchDetector
         _lastClarity = dehummed.Clarity;
         return g;
     }
+
+    // Whether a pitch in Hz, read where hum is, may be the hum's or a period that hum and a note
+    // share: within 4 % of the line frequency.
+    private static bool NearLine(float hz) => Math.Abs(hz / 50 - 1) <= NearLineShare || Math.Abs(hz / 60 - 1) <= NearLineShare;
 
     // Whether a pitch in Hz is that of mains hum itself, which repeats once per line period
     // whatever its harmonics; the line drifts by well under a hertz.

@@ -309,6 +309,28 @@ public class PitchDetectorTests
         Assert.All(segments[4..n], f => Assert.InRange(PitchSignals.Cents(f, hz), -50.0, 50.0));
     }
 
+    // A transformer's hum, strongest at twice the line and reaching its 6th harmonic beyond the
+    // notches, took over the tail of a fading note: the line frequency, or a period hum and note
+    // share just above it, was read for the rest of the note. Never the hum now, and the note
+    // while it is well above the hum.
+    [Theory]
+    [InlineData(523.3, 60.0, 0.0, 44100)]
+    [InlineData(1046.5, 60.0, 0.0, 48000)]
+    [InlineData(659.3, 50.0, 0.2, 44100)]
+    public void ATransformersHumDoesNotTakeOverAFadingNote(double hz, double line, double drift, int rate)
+    {
+        var x = PitchSignals.Fading(hz, rate, 1.5, 3, 1, 0.5, 0.3, 0.2);
+        var hum = MainsHum.Generate(x.Length, rate, line, MainsHum.Transformer, drift);
+        double gain = Math.Sqrt(PitchSignals.MeanSquare(x) / PitchSignals.MeanSquare(hum) / 100);
+        for (int i = 0; i < x.Length; i++)
+            x[i] += (float)(gain * hum[i]);
+        var detector = new PitchDetector { SampleRate = rate };
+        var segments = new float[100];
+        int n = detector.Analyse(x, segments);
+        Assert.DoesNotContain(segments[3..n], f => f > 0 && Math.Abs(f / line - 1) <= 0.05);
+        Assert.All(segments[3..30], f => Assert.InRange(PitchSignals.Cents(f, hz), -50.0, 50.0));
+    }
+
     // Ten seconds of mains hum alone, at the line frequency or drifting: a trainer must hear no
     // note in it, beyond the first tenth of a second in which the notches settle.
     [Theory]
