@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Runtime.InteropServices;
-
 namespace Fretline.Platform.Pitch;
 
 /// <summary>Estimates the fundamental of the short stretch of signal after a note's onset, before a whole window of the note has arrived.</summary>
@@ -68,7 +65,7 @@ internal sealed class OnsetEstimator
             int overlap = n - tau;
             // Energy of the first and of the last `overlap` samples.
             double m = _energy[overlap] + (_energy[n] - _energy[tau]);
-            nsdf[tau] = m > 0 ? (float)(2 * Dot(x[..overlap], x[tau..]) / m) : 0;
+            nsdf[tau] = m > 0 ? (float)(2 * PitchEstimator.Dot(x[..overlap], x[tau..]) / m) : 0;
         }
 
         // Key maxima: the highest point of each positive lobe after the first negative crossing,
@@ -110,18 +107,5 @@ internal sealed class OnsetEstimator
             }
         }
         return 0;
-    }
-
-    private static double Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
-    {
-        var va = MemoryMarshal.Cast<float, Vector<float>>(a);
-        var vb = MemoryMarshal.Cast<float, Vector<float>>(b[..a.Length]);
-        var acc = Vector<float>.Zero;
-        for (int i = 0; i < va.Length; i++)
-            acc += va[i] * vb[i];
-        double s = Vector.Sum(acc);
-        for (int i = va.Length * Vector<float>.Count; i < a.Length; i++)
-            s += a[i] * b[i];
-        return s;
     }
 }

@@ -227,12 +227,7 @@ public sealed class PitchDetector
         var sums = _blockPower;
         sums[0] = 0;
         for (int k = 0; k < OnsetBlocks; k++)
-        {
-            double p = 0;
-            foreach (var v in window.Slice(k * block, block))
-                p += v * v;
-            sums[k + 1] = sums[k] + p;
-        }
+            sums[k + 1] = sums[k] + SignalHistory.Energy(window.Slice(k * block, block));
         double bestRise = OnsetRise;
         int best = 0;
         _lastRise = 0;

@@ -119,7 +119,8 @@ internal sealed class SignalHistory
     /// <summary>Marks the end of a segment: the energies start over for the next one.</summary>
     public void EndSegment() => (_lastBefore, _lastAfter, _before, _after) = (_before, _after, 0, 0);
 
-    private static double Energy(ReadOnlySpan<float> x)
+    /// <summary>Sum of the squared samples.</summary>
+    internal static double Energy(ReadOnlySpan<float> x)
     {
         int w = Vector<float>.Count;
         var acc = Vector<float>.Zero;
