@@ -22,7 +22,7 @@ public static class BuildList
         new("Mic lab", BuildMicLab),
         new("Tuner", TunerScene.Build),
         new("Songs", BuildSongs),
-        new("Board", BuildBoard),
+        new("Board", BoardScene.Build),
     ];
 
     /// <summary>A build index from a scene's short name (lab, tuner, songs, board) or its number; -1 when unknown.</summary>
@@ -50,11 +50,5 @@ public static class BuildList
         SceneKit.Button("Training", "Training", slot with { Y = 300 }).GameObject.AddComponent<Training>();
         SceneKit.Button("Open song file", "Open song file…", slot with { Y = 380 });
         SceneKit.SceneButton("◀ Tuner", SceneKit.BackSlot, Tuner);
-    }
-
-    private static void BuildBoard()
-    {
-        SceneKit.Title("Board");
-        SceneKit.Button("◀ Songs", "◀ Songs", SceneKit.BackSlot).GameObject.AddComponent<ToHome>();
     }
 }
