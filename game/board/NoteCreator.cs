@@ -128,11 +128,12 @@ public class NoteCreator : Behaviour
     public IEnumerator StartCreate()
     {
         var timeline = _plan?.Timeline ?? [];
-        var due = Time.GameTime;
+        // The first measure is placed in the start step and moves in this frame, as if placed at the end of the last one.
+        var due = Time.GameTime - Time.DeltaTime;
         for (var i = 0; i < timeline.Count; i++)
         {
             // A wait ends on a frame, a little after its time: the measure is laid out as far on as the board has moved since.
-            _lateness = (float)Math.Max(0, Time.GameTime - due);
+            _lateness = i == 0 ? 0 : (float)Math.Max(0, Time.GameTime - due);
             MesureInstantaiate(timeline[i]);
             due += bpm;
             yield return Wait.Seconds((float)(due - Time.GameTime));
