@@ -33,6 +33,8 @@ public class StringSound : Behaviour
         _stringSound = GetComponent<AudioSource>();
         if (_stringSound == null)
             EngineLog.Write($"StringSound on {GameObject.Name} has no audio source to play");
+        // Made now, so a probe arriving mid-song writes its line without building it.
+        _ = HitLine;
     }
 
     /// <summary>Plays the string's sound from its beginning.</summary>

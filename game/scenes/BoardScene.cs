@@ -17,6 +17,9 @@ public static class BoardScene
     /// <summary>Captions of the board's buttons.</summary>
     public const string RestartCaption = "Restart", PauseCaption = "Pause", PlayCaption = "Play", DoubleSpeedCaption = "Double speed", BackCaption = "◀ Songs";
 
+    /// <summary>Caption of the listen button before it is pressed.</summary>
+    public const string ListenCaption = PitchDetection.StartCaption;
+
     /// <summary>Number of beat bars made; a song uses as many as its beats fill the bars' span.</summary>
     public const int BeatBarCount = 64;
 
