@@ -183,17 +183,18 @@ public static class BoardScene
         message.SetActive(false);
         creator.songMessage = text;
 
-        var legend = SceneKit.Label("FingerLegend", Legend(), new RectF(284, 660, 330, 40), 17);
+        var legend = SceneKit.Label("FingerLegend", Legend(), new RectF(288, 660, 400, 40), 17);
         legend.Color = Dim;
 
         var back = SceneKit.Button("ToHome", BackCaption, SceneKit.BackSlot with { Y = 654, Height = 50 });
         back.GameObject.AddComponent<ToHome>();
-        var restart = SceneKit.Button("Restart", RestartCaption, new RectF(628, 654, 150, 50));
+        var restart = SceneKit.Button("Restart", RestartCaption, new RectF(700, 654, 130, 50));
         restart.OnClick.AddListener(restart.GameObject.AddComponent<TrackStart>().TrackStartBtn);
+        restart.CaptionLabel!.FontSize = 22;
         var speed = new GameObject("SkipTime").AddComponent<SkipTime>();
-        TimeButton(PauseCaption, new RectF(790, 654, 130, 50), speed.PauseBtn);
-        TimeButton(PlayCaption, new RectF(932, 654, 130, 50), speed.StopSkiptime);
-        TimeButton(DoubleSpeedCaption, new RectF(1074, 654, 182, 50), speed.StartSkiptime);
+        TimeButton(PauseCaption, new RectF(842, 654, 110, 50), speed.PauseBtn);
+        TimeButton(PlayCaption, new RectF(964, 654, 110, 50), speed.StopSkiptime);
+        TimeButton(DoubleSpeedCaption, new RectF(1086, 654, 170, 50), speed.StartSkiptime);
     }
 
     private static void TimeButton(string caption, RectF rect, Action onClick)

@@ -146,7 +146,7 @@ internal static class Fretboard
         triangleObject.Transform.Position = Parking;
         var tip = triangleObject.CreateChild("Picture");
         // The picture's tip sits a little above the string and comes down onto it with the drop.
-        tip.Transform.LocalPosition = new Vector3(0, 0.26f, -0.01f);
+        tip.Transform.LocalPosition = new Vector3(0, 0.21f, -0.01f);
         var tipSprite = tip.AddComponent<SpriteRenderer>();
         tipSprite.Sprite = BoardPictures.Triangle;
         tipSprite.Color = new Color(1f, 0.62f, 0.18f);
