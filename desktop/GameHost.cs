@@ -18,8 +18,21 @@ internal static class GameHost
 {
     private const double ScreensaverPeriod = 20.0;
 
+    private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
+    [
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace),
+    ];
+
     public static int Run(RunOptions options)
     {
+        // Running on without the picture that was asked for would report a success that is not one.
+        if (options.Headless && options.Screenshot != null)
+        {
+            Console.Error.WriteLine("error: --screenshot needs the window: run without --headless (under xvfb-run where there is no screen)");
+            return 1;
+        }
         if (options.LogFile != null)
         {
             try
@@ -42,8 +55,6 @@ internal static class GameHost
                 return 2;
             }
         }
-        if (options.Headless && options.Screenshot != null)
-            EngineLog.Write("A screenshot needs the window: run without --headless (under xvfb-run where there is no screen); none will be written");
 
         TextResources.Register(typeof(GameInfo).Assembly);
         var audio = OpenAudio(options);
@@ -85,7 +96,7 @@ internal static class GameHost
     private static int RunHeadless(AudioSystem audio, RunOptions options)
     {
         using var host = new HeadlessHost(BuildList.All, audio);
-        host.Begin(options.Scene);
+        host.Begin(options.FirstScene);
         // A real audio device records in real time, so its frames are paced to the clock.
         var paced = audio.Device is SdlAudioDevice;
         var clock = Stopwatch.StartNew();
@@ -107,7 +118,7 @@ internal static class GameHost
     private static int RunWindow(AudioSystem audio, RunOptions options, X11Display display)
     {
         using var engine = new GameEngine(BuildList.All, audio);
-        engine.Begin(options.Scene);
+        engine.Begin(options.FirstScene);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Screen.ReferenceWidth, Screen.ReferenceHeight, GameInfo.Title);
@@ -147,6 +158,12 @@ internal static class GameHost
             Raylib.CloseWindow();
         }
         DumpText(engine, options);
+        // A script that asked for a screenshot must not take a missing one for success.
+        if (options.Screenshot != null && !renderer.CaptureWritten)
+        {
+            Console.Error.WriteLine($"error: the screenshot could not be written to {options.Screenshot}");
+            return 1;
+        }
         return 0;
     }
 
@@ -160,6 +177,8 @@ internal static class GameHost
 
     private static void QueueClicks(GameEngine engine, RunOptions options, int frame)
     {
+        if (frame == 1 && options.SongFile != null)
+            engine.Input.DroppedFiles.Add(options.SongFile);
         foreach (var click in options.Clicks)
         {
             if (click.Frame == frame)
@@ -176,6 +195,12 @@ internal static class GameHost
         input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
         if (Raylib.IsFileDropped())
             input.DroppedFiles.AddRange(Raylib.GetDroppedFiles());
+        foreach (var (raylibKey, key) in Keys)
+        {
+            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey))
+                input.KeysPressed.Add(key);
+        }
+        input.Wheel = Raylib.GetMouseWheelMove();
     }
 
 }

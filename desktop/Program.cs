@@ -1,6 +1,8 @@
 using System.CommandLine;
 using Fretline.Desktop.Commands;
 using Fretline.Game.Scenes;
+using Fretline.Game.Tuner;
+using Fretline.Platform.Files;
 
 namespace Fretline.Desktop;
 
@@ -18,9 +20,10 @@ public static class Program
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG file" };
         var click = new Option<string[]>("--click") { Description = "Press the control with CAPTION at FRAME: \"CAPTION@FRAME\"", AllowMultipleArgumentsPerToken = false };
         var dumpText = new Option<bool>("--dump-text") { Description = "After the last frame, print every visible text as \"text: <text>\"" };
+        var configDir = new Option<string>("--config-dir") { Description = "Keep the settings in this folder instead of the user's configuration folder" };
 
         var root = new RootCommand("Fretline, a guitar trainer: tuner and play-along board");
-        foreach (var option in new Option[] { scene, song, micFile, mic, headless, frames, log, screenshot, click, dumpText })
+        foreach (var option in new Option[] { scene, song, micFile, mic, headless, frames, log, screenshot, click, dumpText, configDir })
             root.Options.Add(option);
 
         root.Subcommands.Add(DetectCommand.Create());
@@ -33,6 +36,11 @@ public static class Program
             if (index < 0)
             {
                 Console.Error.WriteLine($"error: unknown scene \"{sceneText}\" (lab, tuner, songs, board or 0 to {BuildList.All.Count - 1})");
+                return 1;
+            }
+            if (result.GetValue(song) != null && sceneText != null && index is not (BuildList.Songs or BuildList.Board))
+            {
+                Console.Error.WriteLine("error: --song starts in the Songs scene and goes on to the board; leave out --scene");
                 return 1;
             }
             var clicks = new List<ScriptedClick>();
@@ -63,10 +71,13 @@ public static class Program
                 Screenshot = result.GetValue(screenshot),
                 Clicks = clicks,
                 DumpText = result.GetValue(dumpText),
+                ConfigDir = result.GetValue(configDir),
             };
+            TunerSettings.Use(options.ConfigDir ?? ConfigFiles.DefaultFolder(), options.MicFile != null || options.MicName != null);
             return GameHost.Run(options);
         });
 
-        return root.Parse(args).Invoke();
+        // An argument that begins with "@" is a file name like any other (a take called "@take1.wav"), not a list of arguments.
+        return root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null }).Invoke();
     }
 }

@@ -20,6 +20,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>When set, the next frame is also saved to this PNG path.</summary>
     public string? CapturePath { get; set; }
 
+    /// <summary>Whether a frame was saved to <see cref="CapturePath"/>.</summary>
+    public bool CaptureWritten { get; private set; }
+
     /// <summary>The 16:9 area the game draws in, in window pixels.</summary>
     public Rectangle Viewport { get; private set; }
 
@@ -68,7 +71,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             if (CapturePath != null)
             {
                 var image = Raylib.LoadImageFromScreen();
-                if (!Raylib.ExportImage(image, CapturePath))
+                CaptureWritten = Raylib.ExportImage(image, CapturePath);
+                if (!CaptureWritten)
                     EngineLog.Write($"Screenshot could not be written to {CapturePath}");
                 else
                     EngineLog.Write($"Screenshot written to {CapturePath}");
@@ -124,6 +128,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
                     Raylib.DrawRectangleRounded(rect, 0.25f, 6, ToRl(c.Color));
                 }
                 break;
+            case DrawKind.ScreenQuad:
+                DrawScreenQuad(c);
+                break;
             case DrawKind.ScreenText:
                 DrawText(c, ToWindow(c.Rect), c.Text.Size > 0 ? c.Text.Size * UiScale : c.Rect.Height * 0.55f * UiScale);
                 break;
@@ -147,6 +154,21 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Vertex(c.P0, 0, 1);
         Vertex(c.P1, 1, 1);
         Vertex(c.P2, 1, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawScreenQuad(DrawCommand c)
+    {
+        var color = ToRl(c.Color);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (var p in (ReadOnlySpan<Vector2>)[c.P0, c.P3, c.P2, c.P1])
+        {
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex2f(Viewport.X + p.X * UiScale, Viewport.Y + p.Y * UiScale);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -177,6 +199,14 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             firstLine += Measure(run, parts[0], RunSize(run, size, ownSize));
             if (parts.Length > 1)
                 counting = false;
+        }
+        // Text that takes its size from its box (the immediate-mode controls) is made smaller to fit the box's width.
+        if (c.Text.Size <= 0 && firstLine > box.Width * 0.92f)
+        {
+            var fit = box.Width * 0.92f / firstLine;
+            size *= fit;
+            ownSize = size;
+            firstLine *= fit;
         }
         var lineHeight = size * 1.2f;
         var y = box.Y + (box.Height - lineHeight * lineCount) / 2 + (lineHeight - size) / 2;
@@ -258,7 +288,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             list.Add(c);
         for (var c = 0x400; c <= 0x45F; c++)
             list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2026, 0x2022, 0x266A, 0x266F, 0x266D, 0x25B6, 0x25C0, 0x25A0, 0x25CF, 0x2190, 0x2192]);
+        list.AddRange([0x2013, 0x2014, 0x2026, 0x2022, 0x266A, 0x266F, 0x266D, 0x25B6, 0x25C0, 0x25B2, 0x25BC, 0x25A0, 0x25CF, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212]);
         return [.. list];
     }
 

@@ -4,7 +4,13 @@ namespace Fretline.Desktop;
 public sealed record RunOptions
 {
     public int Scene { get; init; } = Game.Scenes.BuildList.StartScene;
+
+    /// <summary>A song file to play: the game starts in the Songs scene, whose picker takes it as if it were dropped on the window.</summary>
     public string? SongFile { get; init; }
+
+    /// <summary>The scene the game begins in: the Songs scene when a song file is given.</summary>
+    public int FirstScene => SongFile != null ? Game.Scenes.BuildList.Songs : Scene;
+
     public string? MicFile { get; init; }
     public string? MicName { get; init; }
     public bool Headless { get; init; }
@@ -16,4 +22,7 @@ public sealed record RunOptions
     public string? Screenshot { get; init; }
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public bool DumpText { get; init; }
+
+    /// <summary>The folder of the settings file; null: the user's configuration folder.</summary>
+    public string? ConfigDir { get; init; }
 }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Fretline.Game.Score;
+using Fretline.Platform.Files;
 using Newtonsoft.Json;
 
 namespace Fretline.Desktop.Commands;
@@ -8,45 +9,53 @@ namespace Fretline.Desktop.Commands;
 /// <summary>The <c>check-song</c> command: reads a score file the way the board reads it and prints a summary line, or the error, and a warning for every link that leads nowhere.</summary>
 public static class CheckSongCommand
 {
+    // A title longer than this is shortened, so the summary stays one line of a terminal.
+    private const int MaxTitleChars = 80;
+
     /// <summary>The command for the command line.</summary>
     public static Command Create()
     {
         var file = new Argument<string>("FILE.json") { Description = "The score document to check" };
         var command = new Command("check-song", "Reads a score as the board would: a one-line summary and warnings, or the error and exit 1");
         command.Arguments.Add(file);
-        command.SetAction(result => Run(result.GetValue(file)!, Console.Out));
+        command.SetAction(result =>
+        {
+            try
+            {
+                return Run(result.GetValue(file)!, Console.Out);
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"error: the output cannot be written ({LocalFile.Describe(e)})");
+                return 1;
+            }
+        });
         return command;
     }
 
-    /// <summary>Reads the file and writes "ok: ..." and any "warning: ..." lines (returns 0), or one "error: ..." line (returns 1).</summary>
+    /// <summary>Reads the file and writes "ok: ..." and any "warning: ..." lines (returns 0), or one "error: FILE: ..." line (returns 1); text from the file is shown with its control characters escaped.</summary>
     /// <remarks>The summary counts the timeline's entries as measures and the notes those entries place, repeats included.</remarks>
     public static int Run(string path, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            output.WriteLine($"error: cannot read {path}: {e.Message}");
-            return 1;
-        }
-
         ScoreJson? model;
         try
         {
-            model = ScoreJson.FromJson(bytes);
+            model = ScoreJson.FromFile(path);
+        }
+        catch (UnreadableFileException e)
+        {
+            output.WriteLine("error: " + TerminalText.Escape(e.Message));
+            return 1;
         }
         catch (JsonException e)
         {
-            output.WriteLine($"error: {ScoreError.OneLine(e)}");
+            output.WriteLine($"error: {TerminalText.Escape(path)}: {TerminalText.Escape(ScoreError.OneLine(e))}");
             return 1;
         }
         if (model == null)
         {
-            output.WriteLine("error: the document is the JSON literal null, which holds no score");
+            output.WriteLine($"error: {TerminalText.Escape(path)}: the document is the JSON literal null, which holds no score");
             return 1;
         }
 
@@ -62,6 +71,7 @@ public static class CheckSongCommand
         var title = score?.Infos?.Title;
         if (string.IsNullOrWhiteSpace(title))
             title = fileName;
+        title = TerminalText.Escape(title, MaxTitleChars);
         var timeline = score?.Timeline ?? [];
         var notes = 0L;
         foreach (var id in timeline)

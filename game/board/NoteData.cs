@@ -224,7 +224,8 @@ public class NoteData : RayInput
     {
         var origin = Transform.Position;
         var direction = Vector3.Normalize(new Vector3(0, 0, 100));
-        DebugDraw.Line(origin, direction * DebugLength, Color.Black);
+        if (ShowRays)
+            DebugDraw.Line(origin, direction * DebugLength, Color.Black);
         var hit = Physics2D.Raycast(new Vector2(origin.X, origin.Y), new Vector2(direction.X, direction.Y));
         // Only the twin marker goes: strings, areas and other markers under the probe stay.
         if (hit.Collider != null && hit.Collider.GameObject.Tag == NoteCreator.RightHandTag)

@@ -16,6 +16,9 @@ public class RayInput : Behaviour
 
     private static readonly Color DebugColor = new(1, 0, 0, 1);
 
+    /// <summary>Whether the probes draw their rays as debug lines; a development aid, off for players.</summary>
+    public static bool ShowRays;
+
     /// <summary>The last ray built by the probe.</summary>
     public Ray ray1;
 
@@ -28,7 +31,8 @@ public class RayInput : Behaviour
         var origin = Transform.Position;
         var direction = Transform.Forward;
         ray1 = new Ray(origin, direction);
-        DebugDraw.Line(origin, direction * DebugLength, DebugColor);
+        if (ShowRays)
+            DebugDraw.Line(origin, direction * DebugLength, DebugColor);
         var hit = Physics2D.Raycast(new Vector2(origin.X, origin.Y), new Vector2(direction.X, direction.Y));
         var found = hit.Collider?.GameObject;
         if (found == null)

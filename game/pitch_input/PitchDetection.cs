@@ -7,7 +7,7 @@ using Fretline.Platform.Ui;
 
 namespace Fretline.Game.PitchInput;
 
-/// <summary>Listens to the first microphone through the audio source on its object and publishes every new detected frequency.</summary>
+/// <summary>Listens to a microphone (the first, unless another is preferred) through the audio source on its object and publishes every new detected frequency.</summary>
 public class PitchDetection : Behaviour
 {
     /// <summary>Caption of the start button while idle.</summary>
@@ -28,6 +28,7 @@ public class PitchDetection : Behaviour
     /// <summary>Seconds the start waits for the first recorded sample before it gives up.</summary>
     public const double FirstSampleTimeout = 2.0;
 
+    private const float StandardPitch = 440;
     private const int RecordingSeconds = 10;
     private const int AnyRateFrequency = 44100;
 
@@ -63,6 +64,30 @@ public class PitchDetection : Behaviour
 
     /// <summary>Name of the microphone in use.</summary>
     public string? selectedDevice { get; private set; }
+
+    /// <summary>The microphone a start takes when it is connected; null, or one that is not, leaves the first of the list.</summary>
+    public string? PreferredDevice { get; set; }
+
+    /// <summary>The reference pitch that names the detected notes, A4 in Hz.</summary>
+    public float ReferencePitch { get; set; } = StandardPitch;
+
+    /// <summary>Whether the detector is listening, from a start to the next stop.</summary>
+    public bool Listening => listening;
+
+    /// <summary>Whether the detector is listening and the level of the last block reaches the gate.</summary>
+    public bool HearsSignal => listening && DbValue >= minVolumeDB;
+
+    /// <summary>The microphone the next start takes: the preferred one when connected, else the first; null when there is none.</summary>
+    public string? ChosenDevice
+    {
+        get
+        {
+            var devices = Microphone.Devices;
+            if (PreferredDevice != null && Array.IndexOf(devices, PreferredDevice) >= 0)
+                return PreferredDevice;
+            return devices.Length > 0 ? devices[0] : null;
+        }
+    }
 
     /// <summary>The last published frequency, in Hz.</summary>
     public float LastSentFrequency { get; set; }
@@ -166,7 +191,9 @@ public class PitchDetection : Behaviour
             return;
 
         _pitchDetector.Analyse(block);
-        var midi = _pitchDetector.LastMidiNote;
+        var midi = ReferencePitch == StandardPitch
+            ? _pitchDetector.LastMidiNote
+            : PitchDetector.MidiNote(_pitchDetector.LastFrequency * (StandardPitch / ReferencePitch));
         var selected = FindMode();
         if (cumulativeDetections >= 1)
         {
@@ -186,6 +213,18 @@ public class PitchDetection : Behaviour
             LastMidiPitch = PitchDetector.NoteName(selected);
             Publish(LastSentFrequency);
         }
+    }
+
+    /// <summary>Makes a microphone the preferred one; while listening, the recording moves to it at once, starting afresh as a stop and a start would, and the detector forgets the old microphone's sound.</summary>
+    public void SwitchDevice(string device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        PreferredDevice = device;
+        if (!listening || device == selectedDevice)
+            return;
+        GoIdle(StartCaption);
+        _pitchDetector.Reset();
+        StartListening();
     }
 
     // Raises the event; a raise delivers to the subscribers as they stood when it began.
@@ -216,6 +255,13 @@ public class PitchDetection : Behaviour
             return;
         }
         selectedDevice = devices[0];
+        if (PreferredDevice != null)
+        {
+            if (Array.IndexOf(devices, PreferredDevice) >= 0)
+                selectedDevice = PreferredDevice;
+            else
+                EngineLog.Write($"Microphone \"{PreferredDevice}\" is not connected; using \"{devices[0]}\"");
+        }
         GetMicCaps();
         var length = (int)MathF.Round((float)(AudioSettings.OutputSampleRate * pitchTimeInterval) / 1000.0f);
         EngineLog.Write("Buffer len: " + length);

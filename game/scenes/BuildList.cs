@@ -19,9 +19,9 @@ public static class BuildList
     /// <summary>The build list.</summary>
     public static IReadOnlyList<SceneDefinition> All { get; } =
     [
-        new("Mic lab", BuildMicLab),
+        new("Mic lab", MicLabScene.Build),
         new("Tuner", TunerScene.Build),
-        new("Songs", BuildSongs),
+        new("Songs", SongsScene.Build),
         new("Board", BoardScene.Build),
     ];
 
@@ -35,20 +35,4 @@ public static class BuildList
         var s when int.TryParse(s, out var i) && i >= 0 && i < All.Count => i,
         _ => -1,
     };
-
-    private static void BuildMicLab()
-    {
-        SceneKit.Title("Mic lab");
-        SceneKit.SceneButton("Tuner ▶", SceneKit.NextSlot, Tuner);
-    }
-
-    private static void BuildSongs()
-    {
-        SceneKit.Title("Songs");
-        var slot = new RectF(490, 220, 300, 60);
-        SceneKit.Button("Play", "Play", slot).GameObject.AddComponent<PlayTheGameButton>();
-        SceneKit.Button("Training", "Training", slot with { Y = 300 }).GameObject.AddComponent<Training>();
-        SceneKit.Button("Open song file", "Open song file…", slot with { Y = 380 });
-        SceneKit.SceneButton("◀ Tuner", SceneKit.BackSlot, Tuner);
-    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Fretline.Game.PitchInput;
 using Fretline.Game.Tuner;
 using Fretline.Platform.Audio;
+using Fretline.Platform.Engine;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
 
@@ -16,6 +17,10 @@ public static class TunerScene
     private static readonly Color Dim = new(0.6f, 0.64f, 0.72f);
     private static readonly Color LightOn = new(0.3f, 1f, 0.45f);
     private static readonly Color LightOff = new(0.2f, 0.23f, 0.28f);
+    private static readonly Color Trough = new(0.19f, 0.21f, 0.27f);
+    private const float PixelsPerUnit = Screen.ReferenceHeight / 10f;
+    private const float FineWidth = 360;
+    private const int FineStripes = 12;
 
     /// <summary>The mode button's caption for the tuner's state.</summary>
     public static string ModeCaption(NoteFreqency tuner) =>
@@ -28,15 +33,23 @@ public static class TunerScene
         SceneKit.SceneButton("◀ Mic lab", new RectF(24, 24, 240, 52), BuildList.MicLab);
         SceneKit.SceneButton("Songs ▶", SceneKit.NextSlot, BuildList.Songs);
 
+        var settings = TunerSettings.Current;
         var detectorObject = new GameObject("PitchDetection");
         // The looped microphone is only analysed: the player hears the guitar itself, not a delayed copy.
         detectorObject.AddComponent<AudioSource>().ToSpeakers = false;
         var detector = detectorObject.AddComponent<PitchDetection>();
+        if (!TunerSettings.MicrophoneGiven)
+            detector.PreferredDevice = settings.Microphone;
 
         var tuner = new GameObject("NoteFreqency").AddComponent<NoteFreqency>();
+        var tools = new GameObject("TunerTools").AddComponent<TunerTools>();
+        tools.tuner = tuner;
+        tools.detector = detector;
+        tools.settings = settings;
         BuildDial(tuner);
-        BuildStrings(tuner);
-        BuildPanel(detector, tuner);
+        BuildCents(tuner, detector);
+        BuildStrings(tuner, tools);
+        BuildPanel(detector, tuner, tools, settings);
     }
 
     private static void BuildDial(NoteFreqency tuner)
@@ -81,15 +94,68 @@ public static class TunerScene
         tuner.lightRightTuning = light;
     }
 
-    private static void BuildStrings(NoteFreqency tuner)
+    private static void BuildCents(NoteFreqency tuner, PitchDetection detector)
+    {
+        var centre = ToScreen(Pivot).X;
+        var readout = new GameObject("CentsReadout").AddComponent<CentsReadout>();
+        readout.tuner = tuner;
+        readout.detector = detector;
+        readout.caption = SceneKit.Label("Cents", CentsReadout.NoReadingCaption, new RectF(centre - 200, 92, 400, 56), 44, TextAlign.Center);
+
+        var band = new RectF(centre - FineWidth / 2, 158, FineWidth, 40);
+        var fine = new GameObject("FineView");
+        var back = fine.CreateChild("FineBand").AddComponent<Image>();
+        back.Rect = band;
+        back.Color = Trough;
+        var stripes = new Image[FineStripes];
+        for (var i = 0; i < stripes.Length; i++)
+        {
+            stripes[i] = fine.CreateChild("FineStripe" + i).AddComponent<Image>();
+            stripes[i].Rect = band;
+        }
+        SceneKit.Label("FineFlat", "♭", new RectF(band.X - 34, band.Y, 28, band.Height), 24, TextAlign.Center, fine).Color = Dim;
+        SceneKit.Label("FineSharp", "♯", new RectF(band.X + band.Width + 6, band.Y, 28, band.Height), 24, TextAlign.Center, fine).Color = Dim;
+        fine.SetActive(false);
+        readout.fineView = fine;
+        readout.band = band;
+        readout.stripes = stripes;
+    }
+
+    private static void BuildStrings(NoteFreqency tuner, TunerTools tools)
     {
         // The marker's local places are given relative to this parent; it sits at the origin so they agree with the world row of names.
         var strings = new GameObject("Strings");
-        foreach (var open in tuner.Tuning.Strings)
-            WorldLabel("String " + open.Letter, open.Letter, new Vector3(open.X, NoteFreqency.Y, 0), 0.46f, Color.White, new Vector2(0.8f, 0.6f), strings);
+        var glow = strings.CreateChild("LockGlow").AddComponent<Image>();
+        glow.Sprite = TunerPictures.Disc;
+        glow.Color = new Color(1f, 0.75f, 0.2f, 0.3f);
+        glow.Rect = new RectF(0, 0, 58, 58);
+        glow.Enabled = false;
+        tools.lockGlow = glow;
+        var buttons = new Button[tuner.Tuning.Strings.Count];
+        for (var s = 0; s < buttons.Length; s++)
+        {
+            var open = tuner.Tuning.Strings[s];
+            var place = new Vector3(open.X, NoteFreqency.Y, 0);
+            var centre = ToScreen(place);
+            var obj = strings.CreateChild("String " + (s + 1));
+            obj.Transform.Position = place;
+            var button = obj.AddComponent<Button>();
+            button.Background = Color.Clear;
+            button.Rect = new RectF(centre.X - 30, centre.Y - 25, 60, 50);
+            var name = obj.AddComponent<Label>();
+            name.Text = TunerTools.StringCaption(open);
+            name.Rect = button.Rect;
+            name.FontSize = 30;
+            name.Align = TextAlign.Center;
+            var index = s;
+            button.OnClick.AddListener(() => tools.ToggleLock(index));
+            buttons[s] = button;
+        }
+        tools.stringButtons = buttons;
+
         var marker = strings.CreateChild("SelectedCircle");
         marker.Transform.Position = new Vector3(-50, NoteFreqency.Y, NoteFreqency.Z);
-        marker.Transform.LocalScale = new Vector3(0.78f, 0.78f, 1);
+        marker.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
         var ring = marker.AddComponent<SpriteRenderer>();
         ring.Sprite = TunerPictures.Ring;
         ring.Color = new Color(1f, 0.75f, 0.2f);
@@ -99,49 +165,100 @@ public static class TunerScene
         marked.tuner = tuner;
         marked.caption = SceneKit.Label("MarkedString", MarkedString.NoneCaption, new RectF(110, 596, 440, 26), 20, TextAlign.Center);
         marked.caption.Color = Dim;
+
+        var toneObject = new GameObject("ReferenceTone");
+        var tone = toneObject.AddComponent<AudioSource>();
+        tone.Volume = 0.8f;
+        tools.tone = tone;
+        var play = SceneKit.Button("PlayButton", TunerTools.PlayCaption, new RectF(552, 640, 100, 44), tools.PlayReference);
+        play.CaptionLabel!.FontSize = 20;
+        play.GameObject.SetActive(false);
+        tools.playButton = play;
     }
 
-    private static void BuildPanel(PitchDetection detector, NoteFreqency tuner)
+    private static void BuildPanel(PitchDetection detector, NoteFreqency tuner, TunerTools tools, TunerSettings settings)
     {
         const float left = 680;
         const float width = 560;
-        var start = SceneKit.Button("StartButton", PitchDetection.StartCaption, new RectF(left, 104, width, 56), detector.StartButton);
+        var start = SceneKit.Button("StartButton", PitchDetection.StartCaption, new RectF(left, 96, width, 50), detector.StartButton);
+        start.CaptionLabel!.FontSize = 24;
         detector._startButtonText = start.CaptionLabel;
 
-        var mode = SceneKit.Button("ModeButton", ModeCaption(tuner), new RectF(left, 172, width, 48));
-        mode.Background = new Color(0.26f, 0.3f, 0.38f);
+        var chooser = new GameObject("InputChooser").AddComponent<InputChooser>();
+        var input = PanelButton("InputButton", InputChooser.NoneCaption, new RectF(left, 154, width, 40), chooser.Next);
+        chooser.detector = detector;
+        chooser.caption = input.CaptionLabel;
+        chooser.chosen = name =>
+        {
+            settings.Microphone = name;
+            settings.Save();
+        };
+
+        var meter = new GameObject("LevelMeter").AddComponent<LevelMeter>();
+        meter.detector = detector;
+        meter.bar = new RectF(left, 208, 440, 14);
+        var trough = meter.GameObject.CreateChild("MeterTrough").AddComponent<Image>();
+        trough.Rect = meter.bar;
+        trough.Color = Trough;
+        meter.fill = meter.GameObject.CreateChild("MeterFill").AddComponent<Image>();
+        meter.fill.Rect = meter.bar with { Width = 0 };
+        meter.gate = meter.GameObject.CreateChild("MeterGate").AddComponent<Image>();
+        meter.gate.Color = new Color(1f, 0.78f, 0.35f);
+        meter.caption = SceneKit.Label("NoSignal", LevelMeter.NoSignalCaption, new RectF(left + 452, 200, width - 452, 30), 18);
+        meter.caption.Color = Dim;
+
+        var mode = PanelButton("ModeButton", ModeCaption(tuner), new RectF(left, 246, width, 40));
         mode.OnClick.AddListener(() =>
         {
             tuner.ClickStart();
             mode.CaptionLabel?.Text = ModeCaption(tuner);
         });
+        tools.modeChanged = () => mode.CaptionLabel?.Text = ModeCaption(tuner);
+
+        tools.tuningButton = PanelButton("TuningButton", Tuning.Standard.Caption, new RectF(left, 294, width, 40), tools.NextTuning);
+        tools.lowerButton = PanelButton("LowerA4", TunerTools.LowerCaption, new RectF(left, 342, 120, 40), tools.LowerReferencePitch);
+        tools.raiseButton = PanelButton("RaiseA4", TunerTools.RaiseCaption, new RectF(left + width - 120, 342, 120, 40), tools.RaiseReferencePitch);
+        tools.referenceLabel = SceneKit.Label("ReferencePitch", TunerTools.PitchCaption(NoteFreqency.StandardPitch), new RectF(left + 120, 342, width - 240, 40), 24, TextAlign.Center);
 
         var readout = new GameObject("DisplayPitch").AddComponent<DisplayPitch>();
-        readout._displayText = SceneKit.Label("Readout", "", new RectF(left, 236, width, 112), 22);
+        readout._displayText = SceneKit.Label("Readout", "", new RectF(left, 398, width, 80), 20);
         readout._pitchDetection = detector;
         readout._noteFreqency = tuner;
 
         var sliders = new GameObject("TuningPitchSliders").AddComponent<TuningPitchSliders>();
         sliders._pitchDetection = detector;
-        (sliders.cumulativeDetectionsText, sliders.cumulativeDetectionsSlider, sliders.minCD, sliders.maxCD) = SliderRow("CumulativeDetections", 372, 1, 50, true);
-        (sliders.pitchTimeIntervalText, sliders.pitchTimeIntervalSlider, sliders.minPTI, sliders.maxPTI) = SliderRow("PitchTimeInterval", 454, 20, 200, true);
-        (sliders.minVolumeDbText, sliders.minVolumeDBSlider, sliders.minVDb, sliders.maxVDb) = SliderRow("MinVolumeDb", 536, -80, 0, false);
+        (sliders.cumulativeDetectionsText, sliders.cumulativeDetectionsSlider, sliders.minCD, sliders.maxCD) = SliderRow("CumulativeDetections", 490, 1, 50, true);
+        (sliders.pitchTimeIntervalText, sliders.pitchTimeIntervalSlider, sliders.minPTI, sliders.maxPTI) = SliderRow("PitchTimeInterval", 530, 20, 200, true);
+        (sliders.minVolumeDbText, sliders.minVolumeDBSlider, sliders.minVDb, sliders.maxVDb) = SliderRow("MinVolumeDb", 570, -80, 0, false);
     }
 
+    private static Button PanelButton(string name, string caption, RectF rect, Action? onClick = null)
+    {
+        var button = SceneKit.Button(name, caption, rect, onClick);
+        button.Background = new Color(0.26f, 0.3f, 0.38f);
+        button.CaptionLabel!.FontSize = 20;
+        return button;
+    }
+
+    // One line per setting: its value on the left, the slider between its minimum and maximum on the right.
     private static (Label Value, Slider Slider, Label Min, Label Max) SliderRow(string name, float y, float min, float max, bool whole)
     {
-        var value = SceneKit.Label(name + "Text", "", new RectF(680, y, 560, 28), 20);
+        var value = SceneKit.Label(name + "Text", "", new RectF(680, y, 300, 30), 18);
         var slider = new GameObject(name + "Slider").AddComponent<Slider>();
-        slider.Rect = new RectF(744, y + 34, 432, 24);
+        slider.Rect = new RectF(1028, y + 7, 160, 16);
         slider.MinValue = min;
         slider.MaxValue = max;
         slider.WholeNumbers = whole;
-        var low = SceneKit.Label(name + "Min", "", new RectF(680, y + 32, 56, 28), 18, TextAlign.Right);
-        var high = SceneKit.Label(name + "Max", "", new RectF(1184, y + 32, 56, 28), 18);
+        var low = SceneKit.Label(name + "Min", "", new RectF(980, y, 40, 30), 16, TextAlign.Right);
+        var high = SceneKit.Label(name + "Max", "", new RectF(1196, y, 44, 30), 16);
         low.Color = Dim;
         high.Color = Dim;
         return (value, slider, low, high);
     }
+
+    // Where a point of the world lands in the reference layout: the camera shows 10 units of height across 720 pixels.
+    private static Vector2 ToScreen(Vector3 world) =>
+        new(Screen.ReferenceWidth / 2f + world.X * PixelsPerUnit, Screen.ReferenceHeight / 2f - world.Y * PixelsPerUnit);
 
     private static Label WorldLabel(string name, string text, Vector3 position, float size, Color color, Vector2 box, GameObject? parent = null)
     {

@@ -86,8 +86,12 @@ internal sealed class LinkWalk
         var note = Find(_score!.Note, key, $"measure \"{measureKey}\": no note \"{key}\"", "note");
         if (note == null)
             return;
-        if (note.Time == null)
+        if (note.Time is not { } time)
             Warn($"note \"{key}\" has no \"time\"");
+        else if (!(time > 0))
+            Warn(Invariant($"note \"{key}\" has \"time\" {time}: a note's length must be above 0"));
+        else if (!((float)time > 0 && float.IsFinite((float)time)))
+            Warn(Invariant($"note \"{key}\" has \"time\" {time}, which the board cannot place"));
         if (note.RightHand == null)
             Warn($"note \"{key}\" has no \"rightHand\"");
         else if (note.RightHand.Length > 0)

@@ -21,7 +21,7 @@ internal sealed class PlainNumberConverter : JsonConverter
                 return null;
             case JsonToken.Integer when reader.Value is BigInteger big:
                 if (whole)
-                    throw ConverterText.Fail(reader, string.Create(CultureInfo.InvariantCulture, $"JSON integer {big} is too large or small for an Int64."));
+                    throw ConverterText.Fail(reader, string.Create(CultureInfo.InvariantCulture, $"Expected an integer from {long.MinValue} to {long.MaxValue}, found {big}."));
                 return (double)big;
             case JsonToken.Integer:
                 var value = Convert.ToInt64(reader.Value, CultureInfo.InvariantCulture);

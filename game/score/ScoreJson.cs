@@ -1,3 +1,4 @@
+using Fretline.Platform.Files;
 using Newtonsoft.Json;
 
 namespace Fretline.Game.Score;
@@ -14,6 +15,12 @@ public sealed class ScoreJson
 
     /// <summary>Reads a whole score document from UTF-8 bytes (a leading byte order mark is skipped), as <see cref="FromJson(string)"/> does.</summary>
     public static ScoreJson? FromJson(byte[] utf8) => ScoreReader.Read(utf8);
+
+    /// <summary>The largest score file read, in bytes; the built-in songs are a few hundred KB.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
+    /// <summary>Reads a score file of at most <see cref="MaxFileBytes"/> as <see cref="FromJson(byte[])"/> does; throws <see cref="UnreadableFileException"/> when the file cannot be used.</summary>
+    public static ScoreJson? FromFile(string path) => ScoreReader.Read(LocalFile.ReadAllBytes(path, MaxFileBytes));
 
     /// <summary>Every link of the guitar part that the board follows and that leads nowhere, each once, in playing order.</summary>
     public IReadOnlyList<string> BrokenLinks() => new LinkWalk(score).Warnings;

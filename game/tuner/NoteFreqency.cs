@@ -95,9 +95,30 @@ public class NoteFreqency : Behaviour
     /// <summary>The rotation the needle eases towards.</summary>
     public Quaternion targetRot;
 
-    // The open strings' notes and their table frequencies, lowest first, taken from the tuning's names.
-    private readonly int[] _openNotes;
-    private readonly float[] _openHz;
+    /// <summary>The reference pitch the note tables are built on, A4 in Hz.</summary>
+    public const int StandardPitch = 440;
+
+    /// <summary>The lowest reference pitch the tuner accepts, A4 in Hz.</summary>
+    public const int MinReferencePitch = 415;
+
+    /// <summary>The highest reference pitch the tuner accepts, A4 in Hz.</summary>
+    public const int MaxReferencePitch = 466;
+
+    private const int NoString = -1;
+
+    // The note table at the reference pitch in use: the class-wide tables themselves at A4 = 440 Hz.
+    private float[] _noteHz = _hzNotation;
+    private double[] _noteHzDou = _hzNotationDou;
+
+    // The open strings' notes and table frequencies, lowest first, and each string's window (closed below, open above).
+    private readonly int[] _openNotes = new int[6];
+    private readonly float[] _openHz = new float[6];
+    private readonly float[] _windowLow = new float[6];
+    private readonly float[] _windowHigh = new float[6];
+
+    // The string matched last (kept while the input leaves the windows), and the locked string.
+    private int _matched = NoString;
+    private int _locked = NoString;
 
     static NoteFreqency()
     {
@@ -125,25 +146,33 @@ public class NoteFreqency : Behaviour
             _hzNotationDic.Add(Frequencies[k], _notation[k]);
     }
 
-    /// <summary>Makes a tuner of the standard tuning, its open-string frequencies taken from the table by name.</summary>
+    /// <summary>Makes a tuner of the standard tuning at A4 = 440 Hz.</summary>
     public NoteFreqency()
     {
         Tuning = Tuning.Standard;
-        var strings = Tuning.Strings;
-        _openNotes = new int[strings.Count];
-        _openHz = new float[strings.Count];
-        for (var s = 0; s < strings.Count; s++)
-        {
-            _openNotes[s] = Array.IndexOf(_scienceNotation, strings[s].Name);
-            _openHz[s] = (float)_scienceNotationDic[strings[s].Name];
-        }
+        BuildStrings();
     }
 
     /// <summary>The open strings this tuner matches, with the places of their names.</summary>
-    public Tuning Tuning { get; }
+    public Tuning Tuning { get; private set; }
+
+    /// <summary>The reference pitch, A4 in Hz: the note table, the string windows and the in-tune test follow it.</summary>
+    public int ReferencePitch { get; private set; } = StandardPitch;
 
     /// <summary>The open string the marker was placed on last; null while it is off the strings.</summary>
     public OpenString? MarkedString { get; private set; }
+
+    /// <summary>The string the tuner is locked to, or null: while locked, sounds of the other strings' windows are ignored in string mode.</summary>
+    public OpenString? LockedString => _locked == NoString ? null : Tuning.Strings[_locked];
+
+    /// <summary>The locked string's index in <see cref="Tuning"/>, lowest string 0; -1 when unlocked.</summary>
+    public int LockedIndex => _locked;
+
+    /// <summary>Whether the last sound was measured against the reference note now in use; false before any sound and while there is no reference.</summary>
+    public bool HasReading { get; private set; }
+
+    /// <summary>The last sound's offset from the reference note, in cents (hundredths of a semitone); valid while <see cref="HasReading"/>.</summary>
+    public float Cents { get; private set; }
 
     internal static IReadOnlyList<string> Notation => _notation;
 
@@ -170,52 +199,130 @@ public class NoteFreqency : Behaviour
     public void Сhange(float freqency)
     {
         var f = freqency;
-        inputFreqency = f;
-        var hz = _hzNotation;
+        var hz = _noteHz;
 
-        var i = LeftSegmentIndex(_hzNotationDou, f);
+        var i = LeftSegmentIndex(_noteHzDou, f);
         if (i + 1 != hz.Length && Midpoint(hz[i], hz[i + 1]) < f)
             i++;
 
         if (isTuningString)
         {
             var s = MatchString(f);
-            if (s >= 0)
+            if (_locked != NoString && s != NoString && s != _locked)
             {
+                // Another string's sound, a neighbour ringing along say: the locked string's reading stays.
+                PublishGamePitch(i, f);
+                return;
+            }
+            inputFreqency = f;
+            if (s != NoString)
+            {
+                _matched = s;
                 BasicUsage.tuningPitch = (BasicUsage.Note)_openNotes[s];
                 tuningNoteFreqency = _openHz[s];
                 PlaceMarker(s);
             }
-            _hz = LeftSegmentIndex(_hzNotationDou, tuningNoteFreqency);
-            tuningPitch = _scienceNotation[_hz];
-            if (IsDefined(_hz) && InRange(f))
+            if (!(tuningNoteFreqency > 0))
             {
-                BasicUsage.tuningPitch = (BasicUsage.Note)_hz;
+                // No string has matched yet: there is no reference, rather than the table's lowest note.
+                _hz = (int)BasicUsage.Note.undefined;
+                tuningPitch = "";
+                BasicUsage.tuningPitch = BasicUsage.Note.undefined;
+                PlaceMarker(NoString);
             }
             else
             {
-                BasicUsage.tuningPitch = BasicUsage.Note.undefined;
-                PlaceMarker(-1);
+                _hz = LeftSegmentIndex(_noteHzDou, tuningNoteFreqency);
+                tuningPitch = _scienceNotation[_hz];
+                if (IsDefined(_hz) && InRange(f))
+                {
+                    BasicUsage.tuningPitch = (BasicUsage.Note)_hz;
+                }
+                else
+                {
+                    BasicUsage.tuningPitch = BasicUsage.Note.undefined;
+                    PlaceMarker(NoString);
+                }
             }
         }
         else
         {
+            inputFreqency = f;
             _hz = i;
         }
 
-        if (IsDefined(i) && InRange(f))
+        PublishGamePitch(i, f);
+        AimNeedle();
+    }
+
+    /// <summary>Builds the note table, the string windows and the in-tune test on a reference pitch, A4 from 415 to 466 Hz, and reads the last sound again against it.</summary>
+    public void SetReferencePitch(int a4)
+    {
+        if (a4 < MinReferencePitch || a4 > MaxReferencePitch)
+            throw new ArgumentOutOfRangeException(nameof(a4), a4, $"A4 lies from {MinReferencePitch} to {MaxReferencePitch} Hz.");
+        if (a4 == ReferencePitch)
+            return;
+        ReferencePitch = a4;
+        if (a4 == StandardPitch)
         {
-            BasicUsage.GamePitch = (BasicUsage.Note)i;
-            EngineLog.Write("BasicUsage.GamePitch = (BasicUsage.Note)hz = " + _notation[i]);
+            _noteHz = _hzNotation;
+            _noteHzDou = _hzNotationDou;
         }
         else
         {
-            BasicUsage.GamePitch = BasicUsage.Note.undefined;
-            EngineLog.Write("BasicUsage.GamePitch = BasicUsage.Note.undefined ");
+            _noteHz = new float[_hzNotation.Length];
+            _noteHzDou = new double[_hzNotation.Length];
+            for (var k = 0; k < _noteHz.Length; k++)
+            {
+                _noteHz[k] = (float)(Frequencies[k] * a4 / StandardPitch);
+                _noteHzDou[k] = _noteHz[k];
+            }
         }
-
-        AimNeedle();
+        BuildStrings();
+        if (_matched != NoString)
+            tuningNoteFreqency = _openHz[_matched];
+        Reread();
     }
+
+    /// <summary>Tunes to other open strings: the string match and the lock start afresh, and the last sound is read again against them.</summary>
+    public void SetTuning(Tuning tuning)
+    {
+        ArgumentNullException.ThrowIfNull(tuning);
+        if (ReferenceEquals(tuning, Tuning))
+            return;
+        Tuning = tuning;
+        BuildStrings();
+        _matched = NoString;
+        _locked = NoString;
+        tuningNoteFreqency = 0;
+        HasReading = false;
+        PlaceMarker(NoString);
+        Reread();
+    }
+
+    /// <summary>Locks the tuner to string s of the tuning (lowest 0): the marker goes to it and it is the reference until the lock is released.</summary>
+    public void LockString(int s)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(s);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(s, _openHz.Length);
+        _locked = s;
+        _matched = s;
+        tuningNoteFreqency = _openHz[s];
+        BasicUsage.tuningPitch = (BasicUsage.Note)_openNotes[s];
+        tuningPitch = _scienceNotation[_openNotes[s]];
+        PlaceMarker(s);
+        HasReading = false;
+        Reread();
+    }
+
+    /// <summary>Releases the lock; the locked string stays marked until another string matches.</summary>
+    public void ReleaseLock() => _locked = NoString;
+
+    /// <summary>The frequency of a note (a <see cref="BasicUsage.Note"/> value) at the reference pitch in use, in Hz.</summary>
+    public float NoteFrequency(int note) => _noteHz[note];
+
+    /// <summary>The window of string s (lowest 0), in Hz: closed below, open above.</summary>
+    public (float Low, float High) Window(int s) => (_windowLow[s], _windowHigh[s]);
 
     /// <summary>Bound to the mode button: starts or stops the needle and switches string mode.</summary>
     public void ClickStart()
@@ -253,23 +360,58 @@ public class NoteFreqency : Behaviour
 
     private static bool IsDefined(int note) => note >= 0 && note < (int)BasicUsage.Note.undefined;
 
-    private static bool InRange(float f) => _hzNotation[0] < f && f < _hzNotation[^1];
+    private bool InRange(float f) => _noteHz[0] < f && f < _noteHz[^1];
 
-    // Windows are closed below and open above; the first that holds f wins. Neighbouring strings
-    // meet halfway; the outer windows reach two and a half semitones beyond the outer strings.
-    private int MatchString(float f)
+    private void PublishGamePitch(int i, float f)
     {
-        var hz = _hzNotation;
-        var open = _openHz;
-        var last = open.Length - 1;
+        if (IsDefined(i) && InRange(f))
+        {
+            BasicUsage.GamePitch = (BasicUsage.Note)i;
+            EngineLog.Write("BasicUsage.GamePitch = (BasicUsage.Note)hz = " + _notation[i]);
+        }
+        else
+        {
+            BasicUsage.GamePitch = BasicUsage.Note.undefined;
+            EngineLog.Write("BasicUsage.GamePitch = BasicUsage.Note.undefined ");
+        }
+    }
+
+    // A settings change measures the last sound again, so the needle and the readout agree with the settings shown.
+    private void Reread()
+    {
+        if (inputFreqency > 0)
+            Сhange(inputFreqency);
+    }
+
+    // The strings' notes and frequencies at the reference pitch, and their windows. Neighbouring strings
+    // meet halfway; the outer windows reach two and a half semitones beyond the outer strings.
+    private void BuildStrings()
+    {
+        var hz = _noteHz;
+        var notes = Tuning.Notes;
+        var last = _openHz.Length - 1;
         for (var s = 0; s <= last; s++)
         {
-            var low = s == 0 ? Midpoint(hz[_openNotes[0] - 3], hz[_openNotes[0] - 2]) : open[s] - (open[s] - open[s - 1]) * 0.5f;
-            var high = s == last ? Midpoint(hz[_openNotes[last] + 2], hz[_openNotes[last] + 3]) : open[s] + (open[s + 1] - open[s]) * 0.5f;
-            if (f >= low && f < high)
+            _openNotes[s] = notes[s];
+            _openHz[s] = hz[notes[s]];
+        }
+        var open = _openHz;
+        for (var s = 0; s <= last; s++)
+        {
+            _windowLow[s] = s == 0 ? Midpoint(hz[_openNotes[0] - 3], hz[_openNotes[0] - 2]) : open[s] - (open[s] - open[s - 1]) * 0.5f;
+            _windowHigh[s] = s == last ? Midpoint(hz[_openNotes[last] + 2], hz[_openNotes[last] + 3]) : open[s] + (open[s + 1] - open[s]) * 0.5f;
+        }
+    }
+
+    // The first window that holds f wins.
+    private int MatchString(float f)
+    {
+        for (var s = 0; s < _openHz.Length; s++)
+        {
+            if (f >= _windowLow[s] && f < _windowHigh[s])
                 return s;
         }
-        return -1;
+        return NoString;
     }
 
     // The marker goes to string s, or off the strings for -1. The top string is placed by world
@@ -289,8 +431,18 @@ public class NoteFreqency : Behaviour
 
     private void AimNeedle()
     {
-        myNoteFreqency = _hzNotation[_hz];
+        if (!IsDefined(_hz))
+        {
+            // Nothing to measure against: the needle stays where it is and the light goes out.
+            myNoteFreqency = 0;
+            isRightTuningFreqency = false;
+            HasReading = false;
+            return;
+        }
+        myNoteFreqency = _noteHz[_hz];
         var r = inputFreqency / myNoteFreqency;
+        Cents = (float)(1200 * Math.Log2((double)inputFreqency / myNoteFreqency));
+        HasReading = true;
         float g;
         float angle;
         if (inputFreqency < myNoteFreqency)

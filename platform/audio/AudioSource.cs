@@ -5,7 +5,11 @@ namespace Fretline.Platform.Audio;
 /// <summary>Plays a clip from a scene object through the mixer; without an audio system it keeps its settings and stays silent.</summary>
 public sealed class AudioSource : Behaviour
 {
+    /// <summary>The most magnitudes a spectrum can have: the output history holds twice as many samples.</summary>
+    public const int MaxSpectrumBins = AudioVoice.HistoryLength / 2;
+
     private AudioVoice? _voice;
+    private SpectrumAnalyser? _spectrum;
 
     // The scene's audio system, set when the source joins a scene that has one.
     internal AudioSystem? Audio;
@@ -88,6 +92,31 @@ public sealed class AudioSource : Behaviour
             Array.Clear(samples);
     }
 
+    /// <summary>
+    /// Fills the array with the magnitude spectrum of a channel's newest output: its length is the number of bins, a power
+    /// of two from 64 to <see cref="MaxSpectrumBins"/>, spread evenly from 0 Hz to half the output rate; twice as many
+    /// samples are windowed. A steady sine of amplitude A centred on a bin reads A there. Allocates only on the first call
+    /// for a length.
+    /// </summary>
+    public void GetSpectrumData(float[] samples, int channel, FftWindow window)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (samples.Length < SpectrumAnalyser.MinBins || samples.Length > MaxSpectrumBins || !System.Numerics.BitOperations.IsPow2(samples.Length))
+            throw new ArgumentException($"A spectrum has a power of two from {SpectrumAnalyser.MinBins} to {MaxSpectrumBins} bins, not {samples.Length}.", nameof(samples));
+        if (channel is < 0 or >= AudioSystem.OutputChannels)
+            throw new ArgumentOutOfRangeException(nameof(channel), channel, "The output has channels 0 and 1.");
+        if (!Enum.IsDefined(window))
+            throw new ArgumentOutOfRangeException(nameof(window), window, "There is no such window function.");
+        if (Voice is not { } voice)
+        {
+            Array.Clear(samples);
+            return;
+        }
+        var analyser = _spectrum is { } kept && kept.Bins == samples.Length ? kept : _spectrum = new SpectrumAnalyser(samples.Length);
+        voice.GetOutputData(analyser.Samples, channel);
+        analyser.Compute(window, samples);
+    }
+
     private AudioVoice? Voice
     {
         get
@@ -114,5 +143,9 @@ public sealed class AudioSource : Behaviour
         _voice = null;
     }
 
-    internal override void OnClonedFrom(Behaviour source) => _voice = null;
+    internal override void OnClonedFrom(Behaviour source)
+    {
+        _voice = null;
+        _spectrum = null;
+    }
 }

@@ -27,7 +27,7 @@ public sealed class AudioVoice
 
     internal AudioVoice(int outputRate) => _outputRate = outputRate;
 
-    /// <summary>The clip to play; changing it stops the voice.</summary>
+    /// <summary>The clip to play; changing it stops the voice and forgets the old clip's output, so the history holds only the new clip's.</summary>
     public AudioClip? Clip
     {
         get => _clip;
@@ -37,6 +37,8 @@ public sealed class AudioVoice
                 return;
             Stop();
             _clip = value;
+            Array.Clear(_historyLeft);
+            Array.Clear(_historyRight);
         }
     }
 

@@ -1,3 +1,6 @@
+using System.Globalization;
+using Fretline.Platform.Files;
+
 namespace Fretline.Platform.Audio;
 
 /// <summary>Puts a WAV file first among the recording devices of another device; everything else passes through.</summary>
@@ -9,25 +12,30 @@ public sealed class FileMicrophoneDevice : IAudioDevice
     private readonly string[] _names;
     private readonly PacedStreamSet _streams = new();
 
+    /// <summary>The longest file that is played as a microphone, in seconds; it is kept decoded in memory.</summary>
+    public const int MaxSeconds = 600;
+
     /// <summary>Reads the file (16/24-bit PCM or 32-bit float, any rate, mixed down to mono); throws <see cref="InvalidDataException"/> with a clear message when it cannot.</summary>
     public FileMicrophoneDevice(IAudioDevice inner, string path)
     {
         ArgumentNullException.ThrowIfNull(inner);
         ArgumentNullException.ThrowIfNull(path);
-        WavFile wav;
         try
         {
-            wav = WavFile.Read(path);
+            using var reader = WavReader.Open(path);
+            if (reader.Frames == 0)
+                throw Refuse(path, "it holds no samples");
+            if (reader.Duration > MaxSeconds)
+                throw Refuse(path, $"it lasts {Minutes(reader.Duration)}, and a file microphone plays at most {MaxSeconds / 60} minutes: use a shorter recording");
+            _samples = new float[reader.Frames];
+            reader.ReadMono(_samples);
+            _fileRate = reader.SampleRate;
         }
-        catch (InvalidDataException e)
+        catch (UnreadableFileException e)
         {
-            throw new InvalidDataException($"Cannot use \"{path}\" as a microphone: {e.Message}", e);
+            throw Refuse(path, e.Reason, e);
         }
-        if (wav.Frames == 0)
-            throw new InvalidDataException($"Cannot use \"{path}\" as a microphone: it holds no samples");
         _inner = inner;
-        _samples = wav.Channel();
-        _fileRate = wav.SampleRate;
         Name = "File: " + Path.GetFileName(path);
         _names = [Name, .. inner.RecordingDevices];
     }
@@ -66,4 +74,10 @@ public sealed class FileMicrophoneDevice : IAudioDevice
         _streams.CloseAll();
         _inner.Dispose();
     }
+
+    private static InvalidDataException Refuse(string path, string reason, Exception? inner = null) =>
+        new($"Cannot use \"{path}\" as a microphone: {reason}", inner);
+
+    private static string Minutes(double seconds) =>
+        string.Create(CultureInfo.InvariantCulture, $"{(int)(seconds / 60)} min {(int)(seconds % 60)} s");
 }

@@ -25,8 +25,9 @@ internal sealed class FileRecordingStream : PacedRecordingStream
             float b = _samples[at + 1 == length ? 0 : at + 1];
             destination[i] = a + (b - a) * frac;
             _position += _step;
+            // A step can span the whole file (one sample at a high rate), so the wrap is a remainder.
             if (_position >= length)
-                _position -= length;
+                _position %= length;
         }
     }
 }

@@ -14,6 +14,7 @@ public sealed class MicrophoneService
     private readonly string[] _devices;
     private readonly List<RecordingSession> _sessions = [];
     private readonly float[] _scratch = new float[4096];
+    private readonly List<PermissionRequest> _questions = [];
 
     internal MicrophoneService(IAudioDevice device, string[] devices, bool permissionGranted)
     {
@@ -25,8 +26,16 @@ public sealed class MicrophoneService
     /// <summary>The microphone names in start-up order; a fresh copy on every call.</summary>
     public string[] Devices => (string[])_devices.Clone();
 
-    /// <summary>Whether the user allows recording; while false every start fails.</summary>
+    /// <summary>Whether the user allows recording, and so the answer to every question about it; while false every start fails.</summary>
     public bool PermissionGranted { get; set; }
+
+    /// <summary>Asks the user whether the game may record; the answer, <see cref="PermissionGranted"/> at that moment, arrives with the next frame.</summary>
+    public PermissionRequest RequestPermission()
+    {
+        var request = new PermissionRequest();
+        _questions.Add(request);
+        return request;
+    }
 
     /// <summary>The lowest and highest recording rate of a device in Hz; 0 and 0 for a device that accepts any rate or is unknown.</summary>
     public void GetDeviceCaps(string device, out int minFreq, out int maxFreq)
@@ -43,7 +52,11 @@ public sealed class MicrophoneService
         maxFreq = caps.MaxFrequency;
     }
 
-    /// <summary>Starts recording a device into a new mono clip of a length in seconds at a rate in Hz (0: 44100 Hz); null, with a log line, when it cannot.</summary>
+    /// <summary>
+    /// Starts recording a device into a new mono clip of a length in seconds at a rate in Hz (0: 44100 Hz); null, with a
+    /// log line, when it cannot. A device already recording in the same way (looping, length, rate) is shared: the same
+    /// clip comes back, and the recording goes on until every start that shares it has ended it.
+    /// </summary>
     public AudioClip? Start(string device, bool loop, int lengthSec, int frequency)
     {
         string? name = Resolve(device);
@@ -71,7 +84,17 @@ public sealed class MicrophoneService
             return null;
         }
 
-        End(name);
+        if (Find(name) is { } running)
+        {
+            if (running.Loop == loop && running.Clip.Frequency == frequency && running.Clip.Samples == lengthSec * frequency)
+            {
+                running.Holders++;
+                return running.Clip;
+            }
+            if (running.Holders > 1)
+                EngineLog.Write($"Microphone.Start: \"{name}\" was recording for others in another way; that recording ends");
+            Close(running);
+        }
         IRecordingStream stream;
         try
         {
@@ -96,12 +119,17 @@ public sealed class MicrophoneService
     /// <summary>Whether a device is recording.</summary>
     public bool IsRecording(string device) => Find(device) != null;
 
-    /// <summary>Stops a device's recording; the clip keeps what was recorded.</summary>
+    /// <summary>Ends a start's share of a device's recording; the recording stops with the last share, and the clip keeps what was recorded.</summary>
     public void End(string device)
     {
         var session = Find(device);
-        if (session == null)
+        if (session == null || --session.Holders > 0)
             return;
+        Close(session);
+    }
+
+    private void Close(RecordingSession session)
+    {
         session.End();
         _sessions.Remove(session);
     }
@@ -130,6 +158,9 @@ public sealed class MicrophoneService
     /// <summary>Moves recorded samples into the recording clips; step one of the frame.</summary>
     internal void Pump()
     {
+        foreach (var question in _questions)
+            question.Answer(PermissionGranted);
+        _questions.Clear();
         for (int i = _sessions.Count - 1; i >= 0; i--)
         {
             var session = _sessions[i];

@@ -12,6 +12,9 @@ internal sealed class RecordingSession(string device, AudioClip clip, IRecording
 
     public bool Active { get; private set; } = true;
 
+    /// <summary>Starts that share this recording and have not ended it yet.</summary>
+    public int Holders { get; set; } = 1;
+
     /// <summary>The write position in the clip, in samples.</summary>
     public int Position => Loop ? (int)(Written % Clip.Samples) : (int)Math.Min(Written, Clip.Samples);
 

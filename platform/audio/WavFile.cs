@@ -1,4 +1,4 @@
-using System.Buffers.Binary;
+using Fretline.Platform.Files;
 
 namespace Fretline.Platform.Audio;
 
@@ -27,79 +27,28 @@ public sealed class WavFile
         Channels = channels;
     }
 
-    /// <summary>Reads a WAV file from disk; throws <see cref="InvalidDataException"/> with a readable reason when it cannot be decoded.</summary>
+    /// <summary>Reads a whole WAV file from disk; throws <see cref="UnreadableFileException"/> naming the file and what is wrong when it cannot be decoded.</summary>
     public static WavFile Read(string path)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"cannot read {path}: {e.Message}", e);
-        }
-        return Decode(bytes, path);
+        using var reader = WavReader.Open(path);
+        return Load(reader, path);
     }
 
-    /// <summary>Decodes 16- or 24-bit PCM or 32-bit float WAV bytes, mono or multi-channel.</summary>
-    public static WavFile Decode(ReadOnlySpan<byte> bytes, string name = "wav")
+    /// <summary>Decodes the bytes of a WAV file (16- or 24-bit PCM or 32-bit float, mono or multi-channel), named <paramref name="name"/> in messages.</summary>
+    public static WavFile Decode(byte[] bytes, string name = "wav")
     {
-        if (bytes.Length < 12 || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes.Slice(8, 4).SequenceEqual("WAVE"u8))
-            throw new InvalidDataException($"{name}: not a RIFF/WAVE file");
+        using var reader = new WavReader(new MemoryStream(bytes, writable: false), name);
+        return Load(reader, name);
+    }
 
-        int format = 0, channels = 0, rate = 0, bits = 0;
-        ReadOnlySpan<byte> data = default;
-        bool haveFormat = false, haveData = false;
-        int pos = 12;
-        while (pos + 8 <= bytes.Length)
-        {
-            var id = bytes.Slice(pos, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(pos + 4, 4));
-            int body = pos + 8;
-            // A truncated final chunk (common when a recorder was killed) is read as far as it goes.
-            int available = (int)Math.Min(size, bytes.Length - body);
-            if (id.SequenceEqual("fmt "u8))
-            {
-                if (available < 16)
-                    throw new InvalidDataException($"{name}: format chunk too short");
-                var f = bytes.Slice(body, available);
-                format = BinaryPrimitives.ReadUInt16LittleEndian(f);
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(f[2..]);
-                rate = BinaryPrimitives.ReadInt32LittleEndian(f[4..]);
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(f[14..]);
-                if (format == 0xFFFE && available >= 26)
-                    format = BinaryPrimitives.ReadUInt16LittleEndian(f[24..]);
-                haveFormat = true;
-            }
-            else if (id.SequenceEqual("data"u8))
-            {
-                data = bytes.Slice(body, available);
-                haveData = true;
-            }
-            pos = body + (int)Math.Min(size + (size & 1), int.MaxValue - body);
-            if (pos < 0)
-                break;
-        }
-
-        if (!haveFormat)
-            throw new InvalidDataException($"{name}: no format chunk");
-        if (!haveData)
-            throw new InvalidDataException($"{name}: no data chunk");
-        if (channels < 1 || rate < 1)
-            throw new InvalidDataException($"{name}: {channels} channels at {rate} Hz is not playable");
-
-        float[] samples = (format, bits) switch
-        {
-            (1, 16) => Pcm16(data),
-            (1, 24) => Pcm24(data),
-            (3, 32) => Float32(data),
-            _ => throw new InvalidDataException($"{name}: unsupported sample format {format} with {bits} bits (16- or 24-bit PCM or 32-bit float)"),
-        };
-        int whole = samples.Length - samples.Length % channels;
-        if (whole != samples.Length)
-            Array.Resize(ref samples, whole);
-        return new WavFile(samples, rate, channels);
+    private static WavFile Load(WavReader reader, string name)
+    {
+        long count = reader.Frames * reader.Channels;
+        if (count > Array.MaxLength)
+            throw new UnreadableFileException(name, "it is too long to be read whole");
+        var samples = new float[count];
+        reader.Read(samples);
+        return new WavFile(samples, reader.SampleRate, reader.Channels);
     }
 
     /// <summary>Channel <paramref name="channel"/> as its own array, or the mean of all channels when it is -1.</summary>
@@ -121,32 +70,5 @@ public sealed class WavFile
             mono[i] = sum / Channels;
         }
         return mono;
-    }
-
-    private static float[] Pcm16(ReadOnlySpan<byte> data)
-    {
-        var s = new float[data.Length / 2];
-        for (int i = 0; i < s.Length; i++)
-            s[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(i * 2, 2)) / 32768f;
-        return s;
-    }
-
-    private static float[] Pcm24(ReadOnlySpan<byte> data)
-    {
-        var s = new float[data.Length / 3];
-        for (int i = 0; i < s.Length; i++)
-        {
-            int v = data[i * 3] | data[i * 3 + 1] << 8 | (sbyte)data[i * 3 + 2] << 16;
-            s[i] = v / 8388608f;
-        }
-        return s;
-    }
-
-    private static float[] Float32(ReadOnlySpan<byte> data)
-    {
-        var s = new float[data.Length / 4];
-        for (int i = 0; i < s.Length; i++)
-            s[i] = BinaryPrimitives.ReadSingleLittleEndian(data.Slice(i * 4, 4));
-        return s;
     }
 }

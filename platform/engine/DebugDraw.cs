@@ -3,16 +3,10 @@ using Fretline.Platform.Scenes;
 
 namespace Fretline.Platform.Engine;
 
-/// <summary>Development aids drawn for one frame in the world, only while <see cref="Visible"/> is on.</summary>
+/// <summary>Development aids drawn for one frame in the world.</summary>
 public static class DebugDraw
 {
-    /// <summary>Whether debug lines reach the screen; off unless a developer switches it on, so players never see them.</summary>
-    public static bool Visible { get; set; }
-
     /// <summary>Draws a line between two world points for the current frame.</summary>
-    public static void Line(Vector3 from, Vector3 to, Color color)
-    {
-        if (Visible)
-            GameEngine.Current?.Draw.AddLine(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), color);
-    }
+    public static void Line(Vector3 from, Vector3 to, Color color) =>
+        GameEngine.Current?.Draw.AddLine(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), color);
 }

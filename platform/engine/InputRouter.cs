@@ -5,8 +5,8 @@ using Fretline.Platform.Ui;
 namespace Fretline.Platform.Engine;
 
 /// <summary>
-/// Step 2 of the frame: scripted clicks, pointer presses and releases on buttons, slider drags and dropped
-/// files reach the components. A scripted click that no button takes is left for the immediate-mode pass.
+/// Step 2 of the frame: scripted clicks, pointer presses and releases on buttons, slider drags, dropped
+/// files, keys and the mouse wheel reach the components. A scripted click that no button takes is left for the immediate-mode pass.
 /// </summary>
 internal sealed class InputRouter(ObjectRegistry registry, ImmediateGui immediate)
 {
@@ -42,6 +42,8 @@ internal sealed class InputRouter(ObjectRegistry registry, ImmediateGui immediat
         }
         foreach (var path in input.DroppedFiles)
             DeliverDrop(path);
+        if (input.KeysPressed.Count > 0 || input.Wheel != 0)
+            DeliverKeys(input);
     }
 
     /// <summary>Forgets a held button or slider that has gone, or everything after a scene load.</summary>
@@ -88,6 +90,28 @@ internal sealed class InputRouter(ObjectRegistry registry, ImmediateGui immediat
         catch (Exception e)
         {
             EngineLog.Exception(e, $"{s.GetType().Name} drag on {s.GameObject.Name}");
+        }
+    }
+
+    // A listener may open or close what listens next (a dialog), so each key goes to the listeners active when it arrives.
+    private void DeliverKeys(InputState input)
+    {
+        var users = registry.KeyUsers.ToArray();
+        foreach (var key in input.KeysPressed)
+        {
+            foreach (var b in users)
+            {
+                if (b.IsActiveAndEnabled)
+                    ComponentCalls.Safely(b, c => c.OnKeyPressed(key), "OnKeyPressed");
+            }
+        }
+        if (input.Wheel == 0)
+            return;
+        var notches = input.Wheel;
+        foreach (var b in users)
+        {
+            if (b.IsActiveAndEnabled)
+                ComponentCalls.Safely(b, c => c.OnWheel(notches), "OnWheel");
         }
     }
 

@@ -22,6 +22,16 @@ public static class Microphone
         }
     }
 
+    /// <summary>Asks the user whether the game may record; yield the request in a routine to wait for the answer, which comes in a later frame (refused without an audio system).</summary>
+    public static PermissionRequest RequestPermission()
+    {
+        if (Service is { } service)
+            return service.RequestPermission();
+        var refused = new PermissionRequest();
+        refused.Answer(false);
+        return refused;
+    }
+
     /// <summary>The lowest and highest recording rate of a device in Hz; 0 and 0 mean any rate.</summary>
     public static void GetDeviceCaps(string device, out int minFreq, out int maxFreq)
     {

@@ -23,6 +23,8 @@ internal sealed class ObjectRegistry(Physics2DWorld physics, AudioSystem? audio)
 
     public List<Behaviour> DropUsers { get; } = [];
 
+    public List<Behaviour> KeyUsers { get; } = [];
+
     public List<SpriteRenderer> Sprites { get; } = [];
 
     public List<UiElement> Ui { get; } = [];
@@ -47,6 +49,8 @@ internal sealed class ObjectRegistry(Physics2DWorld physics, AudioSystem? audio)
             GuiUsers.Add(c);
         if ((c.Hooks & BehaviourHooks.FileDrop) != 0)
             DropUsers.Add(c);
+        if ((c.Hooks & BehaviourHooks.Keys) != 0)
+            KeyUsers.Add(c);
         switch (c)
         {
             case Collider2D collider:
@@ -80,6 +84,7 @@ internal sealed class ObjectRegistry(Physics2DWorld physics, AudioSystem? audio)
         FixedUpdaters.RemoveAll(static c => c.IsRemoved);
         GuiUsers.RemoveAll(static c => c.IsRemoved);
         DropUsers.RemoveAll(static c => c.IsRemoved);
+        KeyUsers.RemoveAll(static c => c.IsRemoved);
         Sprites.RemoveAll(static c => c.IsRemoved);
         Ui.RemoveAll(static c => c.IsRemoved);
         physics.RemoveGone();

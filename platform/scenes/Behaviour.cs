@@ -93,6 +93,16 @@ public abstract class Behaviour
     {
     }
 
+    /// <summary>Called on the active scene's components for every key pressed, or repeated while held, this frame.</summary>
+    protected internal virtual void OnKeyPressed(Ui.Key key)
+    {
+    }
+
+    /// <summary>Called on the active scene's components when the mouse wheel turns, by notches (positive away from the player).</summary>
+    protected internal virtual void OnWheel(float notches)
+    {
+    }
+
     /// <summary>Starts a timed routine owned by this component; its first step runs at once.</summary>
     public RoutineHandle StartCoroutine(IEnumerator routine) => GameObject.World.Routines.Start(this, routine);
 

@@ -14,6 +14,7 @@ internal enum BehaviourHooks
     Trigger = 4,
     Gui = 8,
     FileDrop = 16,
+    Keys = 32,
 }
 
 internal static class BehaviourHookCache
@@ -35,6 +36,8 @@ internal static class BehaviourHookCache
             hooks |= BehaviourHooks.Gui;
         if (Overrides(type, "OnFileDropped", typeof(string)))
             hooks |= BehaviourHooks.FileDrop;
+        if (Overrides(type, "OnKeyPressed", typeof(Ui.Key)) || Overrides(type, "OnWheel", typeof(float)))
+            hooks |= BehaviourHooks.Keys;
         return hooks;
     }
 

@@ -17,4 +17,7 @@ public enum DrawKind
 
     /// <summary>A line in the world (a development aid).</summary>
     WorldLine,
+
+    /// <summary>A filled quad on the screen: four corners in reference pixels.</summary>
+    ScreenQuad,
 }

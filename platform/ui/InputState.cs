@@ -23,11 +23,19 @@ public sealed class InputState
     /// <summary>Files dropped on the window this frame.</summary>
     public List<string> DroppedFiles { get; } = [];
 
+    /// <summary>Keys pressed this frame, and keys held long enough to repeat, in order.</summary>
+    public List<Key> KeysPressed { get; } = [];
+
+    /// <summary>How far the mouse wheel turned this frame, in notches; positive away from the player.</summary>
+    public float Wheel { get; set; }
+
     internal void EndFrame()
     {
         PointerPressed = false;
         PointerReleased = false;
         ScriptedClicks.Clear();
         DroppedFiles.Clear();
+        KeysPressed.Clear();
+        Wheel = 0;
     }
 }

@@ -8,6 +8,7 @@ public class Label : UiElement
     private string _text = "";
     private List<TextRun>? _runs;
     private string? _plain;
+    private bool _markup = true;
 
     /// <summary>The text as written, markup included.</summary>
     public string Text
@@ -24,11 +25,25 @@ public class Label : UiElement
         }
     }
 
+    /// <summary>Whether tags in the text are read as markup; off, the text is shown exactly as written (text from outside, such as a file).</summary>
+    public bool Markup
+    {
+        get => _markup;
+        set
+        {
+            if (value == _markup)
+                return;
+            _markup = value;
+            _runs = null;
+            _plain = null;
+        }
+    }
+
     /// <summary>The text with markup removed.</summary>
-    public string PlainText => _plain ??= RichText.Strip(_text);
+    public string PlainText => _plain ??= _markup ? RichText.Strip(_text) : _text;
 
     /// <summary>The styled runs of the text.</summary>
-    public IReadOnlyList<TextRun> Runs => _runs ??= RichText.Parse(_text);
+    public IReadOnlyList<TextRun> Runs => _runs ??= _markup ? RichText.Parse(_text) : PlainRuns(_text);
 
     /// <summary>The colour of text outside colour tags.</summary>
     public Color Color { get; set; } = Color.White;
@@ -38,6 +53,8 @@ public class Label : UiElement
 
     /// <summary>Horizontal alignment in the rectangle.</summary>
     public TextAlign Align { get; set; } = TextAlign.Left;
+
+    private static List<TextRun> PlainRuns(string text) => text.Length == 0 ? [] : [new TextRun(text, null, false, false, null)];
 
     internal override void OnClonedFrom(Behaviour source)
     {

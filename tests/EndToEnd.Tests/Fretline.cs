@@ -12,14 +12,14 @@ internal static class Fretline
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "fretline");
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool underXvfb = false, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool underXvfb = false, int timeoutSeconds = 120, string? workingDirectory = null)
     {
         var info = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
+            WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
         };
         if (underXvfb)
         {
@@ -35,6 +35,28 @@ internal static class Fretline
             info.ArgumentList.Add(a);
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
             info.Environment[key] = value;
+        // A run keeps its settings in a folder of its own unless told, so it never reads the user's or another run's.
+        string? settings = null;
+        if (environment?.ContainsKey(ConfigHome) != true)
+        {
+            settings = Directory.CreateTempSubdirectory("fretline-run-").FullName;
+            info.Environment[ConfigHome] = settings;
+        }
+        try
+        {
+            return Start(info, args, timeoutSeconds);
+        }
+        finally
+        {
+            if (settings != null)
+                Directory.Delete(settings, recursive: true);
+        }
+    }
+
+    private const string ConfigHome = "XDG_CONFIG_HOME";
+
+    private static Result Start(ProcessStartInfo info, IEnumerable<string> args, int timeoutSeconds)
+    {
         using var process = Process.Start(info)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();

@@ -18,11 +18,15 @@ public sealed class CheckSongCommandTests : IDisposable
         { Fixture.Replace("['1','2','2']", "['1','2','3']"), "ok: Fixture, 3 measures, 2 notes, 100 bpm\nwarning: timeline entry 2: no measure \"3\"", 0 },
         { "{'score':{}}", "ok: song.json, 0 measures, 0 notes, ? bpm\nwarning: no measure \"1\" to give the tempo\nwarning: no \"timeline\"", 0 },
         { "{}", "ok: song.json, 0 measures, 0 notes, ? bpm\nwarning: no \"score\" in the document", 0 },
-        { "null", "error: the document is the JSON literal null, which holds no score", 1 },
-        { "", "error: Invalid JSON at line 1, byte 1: there is no JSON value, only white space.", 1 },
-        { "{'score':{'measure':{'1':{'bpm':'fast'}}}}", "error: Cannot unmarshal type long Path 'score.measure.1.bpm', line 1, position 38.", 1 },
-        { "{'score':{'note':{'1':{'type':'Half'}}}}", "error: Cannot unmarshal type TypeEnum Path 'score.note.1.type', line 1, position 36.", 1 },
-        { "[]", "error: Cannot deserialize the current JSON array (e.g. [1,2,3]) into type 'Fretline.Game.Score.ScoreJson' because the type requires a JSON object (e.g. {\"name\":\"value\"}) to deserialize correctly. Path '', line 1, position 1.", 1 },
+        { "null", "error: {path}: the document is the JSON literal null, which holds no score", 1 },
+        { " ", "error: {path}: Invalid JSON at line 1, byte 2: there is no JSON value, only white space.", 1 },
+        { "{'score':{'measure':{'1':{'bpm':'fast'}}}}", "error: {path}: Cannot unmarshal type long Path 'score.measure.1.bpm', line 1, position 38.", 1 },
+        { "{'score':{'note':{'1':{'type':'Half'}}}}", "error: {path}: Cannot unmarshal type TypeEnum Path 'score.note.1.type', line 1, position 36.", 1 },
+        { "[]", "error: {path}: Expected an object, found an array. Path '', line 1, position 1.", 1 },
+        { Fixture.Replace("'title':'Fixture'", "'title':'Two\\nlines \\u001b[31mred'"), "ok: Two\\nlines \\u001B[31mred, 3 measures, 4 notes, 100 bpm", 0 },
+        { Fixture.Replace("'title':'Fixture'", "'title':'" + new string('x', 100) + "'"), $"ok: {new string('x', 80)}…, 3 measures, 4 notes, 100 bpm", 0 },
+        { Fixture.Replace("'title':'Fixture'", "'title':'a\\tb\\u0085c\\u2028d'"), "ok: a\\tb\\u0085c\\u2028d, 3 measures, 4 notes, 100 bpm", 0 },
+        { Fixture.Replace("'time':2,'leftHand':[],", "'time':0,'leftHand':[],"), "ok: Fixture, 3 measures, 4 notes, 100 bpm\nwarning: note \"2\" has \"time\" 0: a note's length must be above 0", 0 },
     };
 
     [Theory]
@@ -35,7 +39,7 @@ public sealed class CheckSongCommandTests : IDisposable
 
         var code = CheckSongCommand.Run(path, output);
 
-        Assert.Equal(lines + "\n", output.ToString());
+        Assert.Equal(lines.Replace("{path}", path, StringComparison.Ordinal) + "\n", output.ToString());
         Assert.Equal(exitCode, code);
     }
 
@@ -47,23 +51,39 @@ public sealed class CheckSongCommandTests : IDisposable
         var output = new StringWriter();
 
         Assert.Equal(1, CheckSongCommand.Run(path, output));
-        Assert.Equal("error: Invalid text at line 1, byte 32: the bytes are not valid UTF-8.", output.ToString().TrimEnd());
+        Assert.Equal($"error: {path}: Invalid text at line 1, byte 32: the bytes are not valid UTF-8.", output.ToString().TrimEnd());
     }
 
+    // (file, the reason given after its path); {folder} stands for the test's folder. The refusals
+    // themselves are the file layer's; here the line names the file, escaped, with the score's own limit.
     [Theory]
-    [InlineData("missing.json")]
-    [InlineData("")]
-    [InlineData(".")]
-    public void AFileThatCannotBeReadIsAnErrorLine(string name)
+    [InlineData("{folder}/missing.json", "there is no such file")]
+    [InlineData("/dev/zero", "there is nothing to read: the file is empty, or it is a device or a pipe rather than a file")]
+    [InlineData("{folder}/huge.json", "the file is 65 MB, more than the 64 MB it may have")]
+    [InlineData("{folder}/bad\u001b[2Jname.json", "there is no such file")]
+    public void AFileThatCannotBeReadIsAnErrorLine(string name, string reason)
     {
-        var path = name.Length == 0 ? "" : Path.Combine(_folder, name);
+        var path = name.Replace("{folder}", _folder, StringComparison.Ordinal);
+        using (var huge = File.Create(Path.Combine(_folder, "huge.json")))
+            huge.SetLength(65L << 20);
         var output = new StringWriter();
 
         var code = CheckSongCommand.Run(path, output);
 
         Assert.Equal(1, code);
-        Assert.StartsWith($"error: cannot read {path}: ", output.ToString());
-        Assert.Single(output.ToString().TrimEnd().Split('\n'));
+        Assert.Equal($"error: {path.Replace("\u001b", "\\u001B", StringComparison.Ordinal)}: {reason}", output.ToString().TrimEnd());
+    }
+
+    [Fact]
+    public async Task An_endless_pipe_is_refused_at_once()
+    {
+        using var pipe = new EndlessPipe("endless.json");
+        var output = new StringWriter();
+
+        var code = await Task.Run(() => CheckSongCommand.Run(pipe.Path, output)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(1, code);
+        Assert.Equal($"error: {pipe.Path}: there is nothing to read: the file is empty, or it is a device or a pipe rather than a file", output.ToString().TrimEnd());
     }
 
     [Theory]

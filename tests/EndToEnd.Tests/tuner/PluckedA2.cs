@@ -3,29 +3,16 @@ using Fretline.Platform.Audio;
 
 namespace Fretline.Tests.Tuner;
 
-/// <summary>A plucked A string (110 Hz) made in the test, as a float WAV for --mic-file or as raw samples for SDL's disk driver.</summary>
+/// <summary>A plucked A string (110 Hz, or another pitch) made in the test, as a float WAV for --mic-file or as raw samples for SDL's disk driver.</summary>
 internal static class PluckedA2
 {
-    public const int Rate = 48000;
+    public const int Rate = Plucks.Rate;
 
-    /// <summary>Mono samples of one pluck after another, one per second, for the given seconds.</summary>
-    public static float[] Samples(int seconds)
-    {
-        var pluck = AudioClip.PluckedString("A2", 110f, 1f, Rate);
-        var one = new float[pluck.Samples];
-        pluck.GetData(one, 0);
-        var all = new float[one.Length * seconds];
-        for (var i = 0; i < seconds; i++)
-            one.CopyTo(all, i * one.Length);
-        return all;
-    }
+    /// <summary>Mono samples of one pluck of the pitch in Hz after another, one per second, for the given seconds.</summary>
+    public static float[] Samples(int seconds, float hz = 110f) => Plucks.Samples("A2", hz, seconds);
 
     /// <summary>Writes a mono 32-bit float WAV file.</summary>
-    public static string WriteWav(string path, int seconds)
-    {
-        WavWriter.Write(path, Samples(seconds), Rate);
-        return path;
-    }
+    public static string WriteWav(string path, int seconds, float hz = 110f) => Plucks.WriteWav(path, "A2", hz, seconds);
 
     /// <summary>Writes headerless little-endian floats, mono, at 48 kHz.</summary>
     public static string WriteRaw(string path, int seconds)

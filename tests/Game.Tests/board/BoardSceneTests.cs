@@ -106,6 +106,14 @@ public sealed class BoardSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_probes_draw_no_debug_lines_for_the_player()
+    {
+        _host.Step(60 * 20);
+        Assert.NotEmpty(GameObject.FindObjectsOfType<NoteData>());
+        Assert.DoesNotContain(_host.Engine.Draw.Commands, static c => c.Kind == Platform.Ui.DrawKind.WorldLine);
+    }
+
+    [Fact]
     public void The_board_has_one_of_each_shared_object_and_the_six_strings_sound_their_open_notes()
     {
         foreach (var tag in new[] { "1finger", "2finger", "3finger", "4finger", "5finger", "Triangle", "RayFinger", "Light", "Data" })

@@ -44,7 +44,11 @@ public sealed class TunerSceneTests : IDisposable
             .Where(static l => l != null)
             .ToList();
         var under = Assert.Single(names, l => MathF.Abs(l!.Transform.Position.X - marker.X) < 1e-4f);
-        Assert.Equal(open.Letter, under!.Text);
+        Assert.Equal(open.Name, under!.PlainText);
+        // The name is a button whose rectangle on the screen is centred on the string's place.
+        var button = under.GetComponent<Button>()!;
+        Assert.Equal(640 + marker.X * 72, button.Rect.Center.X, 0.01f);
+        Assert.Equal(360 - marker.Y * 72, button.Rect.Center.Y, 0.01f);
     }
 
     [Fact]

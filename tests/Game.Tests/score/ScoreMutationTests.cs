@@ -26,8 +26,9 @@ public class ScoreMutationTests
             {
                 model = ScoreJson.FromJson(text);
             }
-            catch (JsonException)
+            catch (JsonException e)
             {
+                Assert.DoesNotMatch(@"System\.|Fretline\.|Int64|type '", ScoreError.OneLine(e));
                 // The same text as bytes fails too: both ways in share one reader.
                 Assert.IsAssignableFrom<JsonException>(Record.Exception(() => ScoreJson.FromJson(Encoding.UTF8.GetBytes(text))));
                 continue;

@@ -65,7 +65,7 @@ public class ScoreReadErrorTests
         { "{'score':{'leftHand':{'1':{'fret':2.5}}}}", "Expected an integer, found the number 2.5." },
         { "{'score':{'leftHand':{'1':{'fret':'3'}}}}", "Expected an integer, found the string \"3\"." },
         { "{'score':{'rightHand':{'1':{'string':true}}}}", "Expected an integer, found true." },
-        { "{'score':{'rightHand':{'1':{'string':99999999999999999999}}}}", "JSON integer 99999999999999999999 is too large or small for an Int64." },
+        { "{'score':{'rightHand':{'1':{'string':99999999999999999999}}}}", "Expected an integer from -9223372036854775808 to 9223372036854775807, found 99999999999999999999." },
         { "{'score':{'note':{'1':{'tiedString':[1,2.5]}}}}", "Expected an integer, found the number 2.5." },
         { "{'score':{'note':{'1':{'time':'0.5'}}}}", "Expected a number, found the string \"0.5\"." },
         { "{'score':{'note':{'1':{'time':'NaN'}}}}", "Expected a number, found the string \"NaN\"." },
@@ -101,6 +101,35 @@ public class ScoreReadErrorTests
 
         Assert.StartsWith(messageStart, error.Message);
     }
+
+    [Theory]
+    [MemberData(nameof(ReaderFailures))]
+    [MemberData(nameof(ConverterFailures))]
+    public void The_line_for_the_player_names_no_program_type(string document, string _)
+    {
+        var line = ScoreError.OneLine(Read(document));
+
+        Assert.DoesNotMatch(@"System\.|Fretline\.|Int64|Dictionary|type '", line);
+        Assert.DoesNotContain('\n', line);
+    }
+
+    // (document, the line for the player): the reader's wordings about program types, put as kinds of values.
+    public static TheoryData<string, string> PlainLines => new()
+    {
+        { "[]", "Expected an object, found an array. Path '', line 1, position 1." },
+        { "2", "Expected an object, found the number 2. Path '', line 1, position 1." },
+        { "true", "Expected an object, found true. Path '', line 1, position 4." },
+        { "{'score':'x'}", "Expected an object, found the string \"x\". Path 'score', line 1, position 12." },
+        { "{'score':{'infos':{'tuning':{}}}}", "Expected an array, found an object. Path 'score.infos.tuning', line 1, position 30." },
+        { "{'score':{'timeline':['1',null]}}", "Expected an integer, found null. Path 'score.timeline[1]', line 1, position 30." },
+        { "{'score':{'infos':{'title':[]}}}", "Expected a single value, found an array. Path 'score.infos.title', line 1, position 28." },
+        { "{'score':{'lyricsNote':{'1':{'tie':'yes'}}}}", "Expected true or false, found the string \"yes\". Path 'score.lyricsNote.1.tie', line 1, position 40." },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlainLines))]
+    public void Wrong_kinds_of_value_are_put_in_plain_words(string document, string line) =>
+        Assert.Equal(line, ScoreError.OneLine(Read(document)));
 
     [Theory]
     [InlineData(64, true)]

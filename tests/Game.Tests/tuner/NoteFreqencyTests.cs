@@ -125,23 +125,38 @@ public class NoteFreqencyTests
     private static int MarkedAfter(float f)
     {
         using var rig = new TunerRig(stringMode: true);
-        rig.Tuner.Сhange(f);
-        return rig.Tuner.MarkedString is { } open ? rig.Tuner.Tuning.Strings.ToList().IndexOf(open) : -1;
+        return rig.Marked(f);
     }
 
-    [Fact]
-    public void A_frequency_below_every_window_before_any_string_measures_against_E1_and_clamps_at_195()
+    // Before any string has matched there is no string to measure against: the tuning pitch is
+    // undefined and the marker stays off the strings, rather than naming E1, a string of no tuning.
+    [Theory]
+    [InlineData(71f, Note.C_2)]
+    [InlineData(400f, Note.G4)]
+    [InlineData(30f, Note.undefined)]
+    [InlineData(2000f, Note.undefined)]
+    public void A_sound_outside_every_window_before_any_string_leaves_the_tuning_pitch_undefined(float f, Note heard)
     {
         using var rig = new TunerRig(stringMode: true);
-        rig.Tuner.Сhange(71);
-        Assert.Equal(0, rig.Tuner.Hz);
-        Assert.Equal(Note.E1, BasicUsage.tuningPitch);
-        Assert.True(BasicUsage.openStringDetected);
-        Assert.Equal("E1", rig.Tuner.tuningPitch);
-        Assert.Equal(0f, rig.Tuner.tuningNoteFreqency);
+        var rest = rig.Tuner.targetRot;
+        rig.Tuner.Сhange(f);
+        Assert.Equal(Note.undefined, BasicUsage.tuningPitch);
+        Assert.Equal("", rig.Tuner.tuningPitch);
+        Assert.Null(rig.Tuner.MarkedString);
         Assert.Equal(OffStrings, rig.Marker.Transform.Position);
-        Assert.Equal(195f, rig.Tuner.zRot);
-        Assert.Equal(Note.C_2, BasicUsage.GamePitch);
+        Assert.Equal(0f, rig.Tuner.tuningNoteFreqency);
+        Assert.Equal(0f, rig.Tuner.myNoteFreqency);
+        Assert.False(rig.Tuner.HasReading);
+        Assert.False(rig.Tuner.IsRightTuning);
+        Assert.Equal(rest, rig.Tuner.targetRot);
+        Assert.Equal(heard, BasicUsage.GamePitch);
+
+        // The first string that matches becomes the reference as usual.
+        rig.Tuner.Сhange(110);
+        Assert.Equal(Note.A2, BasicUsage.tuningPitch);
+        Assert.Equal("A2", rig.Tuner.tuningPitch);
+        Assert.True(rig.Tuner.HasReading);
+        Assert.Equal(90f, rig.Tuner.zRot);
     }
 
     [Fact]
@@ -158,25 +173,28 @@ public class NoteFreqencyTests
         Assert.Equal(Note.G4, BasicUsage.GamePitch);
     }
 
-    [Theory]
-    [InlineData(false, 109.34f)]
-    [InlineData(true, 195f)]
-    public void Above_the_table_the_note_is_undefined(bool stringMode, float angle)
+    [Fact]
+    public void Above_the_table_the_note_is_undefined()
     {
-        using var rig = new TunerRig(stringMode);
+        using var rig = new TunerRig();
         rig.Tuner.Сhange(2000);
         Assert.Equal(Note.undefined, BasicUsage.GamePitch);
         Assert.Equal(Undefined, LastLog(rig));
-        Assert.Equal(angle, rig.Tuner.zRot, 0.01f);
-        if (stringMode)
-        {
-            Assert.Equal(Note.undefined, BasicUsage.tuningPitch);
-            Assert.Equal(OffStrings, rig.Marker.Transform.Position);
-        }
-        else
-        {
-            Assert.Equal(67, rig.Tuner.Hz);
-        }
+        Assert.Equal(109.34f, rig.Tuner.zRot, 0.01f);
+        Assert.Equal(67, rig.Tuner.Hz);
+    }
+
+    [Fact]
+    public void Above_the_table_after_a_string_the_marker_leaves_the_strings()
+    {
+        using var rig = new TunerRig(stringMode: true);
+        rig.Tuner.Сhange(110);
+        rig.Tuner.Сhange(2000);
+        Assert.Equal(Note.undefined, BasicUsage.GamePitch);
+        Assert.Equal(Note.undefined, BasicUsage.tuningPitch);
+        Assert.Equal(OffStrings, rig.Marker.Transform.Position);
+        Assert.Equal(195f, rig.Tuner.zRot);
+        Assert.Equal("A2", rig.Tuner.tuningPitch);
     }
 
     [Theory]

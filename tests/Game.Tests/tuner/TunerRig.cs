@@ -42,5 +42,12 @@ internal sealed class TunerRig : IDisposable
 
     public GameObject Light { get; private set; } = null!;
 
+    /// <summary>Hands the tuner a frequency in Hz and gives the index of the string it then marks, lowest 0, or -1 for none.</summary>
+    public int Marked(float f)
+    {
+        Tuner.Сhange(f);
+        return Tuner.MarkedString is { } open ? Tuner.Tuning.Strings.ToList().IndexOf(open) : -1;
+    }
+
     public void Dispose() => World.Dispose();
 }

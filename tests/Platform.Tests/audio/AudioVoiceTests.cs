@@ -38,6 +38,30 @@ public class AudioVoiceTests
         Assert.Equal(output, right); // a mono clip feeds both channels
     }
 
+    // A voice given a new clip, as when the microphone is switched, must not hand out the old clip's sound.
+    [Fact]
+    public void A_new_clip_starts_with_an_empty_history()
+    {
+        using var audio = new AudioSystem(new VirtualAudioDevice(), new AudioOptions());
+        var voice = audio.CreateVoice();
+        voice.Clip = Sine(440, 48000, 1f);
+        voice.Loop = true;
+        voice.Play();
+        for (int i = 0; i < 10; i++)
+            audio.Pump(Frame);
+        var output = new float[4800];
+        voice.GetOutputData(output, 0);
+        Assert.True(Signal.Rms(output) > 0.3f);
+
+        voice.Clip = AudioClip.Create("silence", 48000, 1, 48000);
+        voice.GetOutputData(output, 1);
+        Assert.All(output, s => Assert.Equal(0f, s));
+        voice.Play();
+        audio.Pump(Frame);
+        voice.GetOutputData(output, 0);
+        Assert.All(output, s => Assert.Equal(0f, s));
+    }
+
     [Theory]
     [InlineData(1f, false, 1f)]
     [InlineData(0.5f, false, 0.5f)]

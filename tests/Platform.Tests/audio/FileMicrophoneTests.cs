@@ -82,6 +82,51 @@ public sealed class FileMicrophoneTests : IDisposable
         Assert.InRange(Signal.ZeroCrossingHz(recorded, 44100), 109.95, 110.05);
     }
 
+    // (file, rate asked for, what every recorded sample is): layouts whose header and contents disagree.
+    public static TheoryData<string, byte[], int, float> Odd => new()
+    {
+        // Streaming recorders leave 0xFFFFFFFF as the data size: the samples run to the end of the file.
+        { "streamed.wav", WavBytes.Riff(WavBytes.Format(8000), WavBytes.Chunk("data", WavBytes.Samples(WavSampleFormat.Pcm16, 0.25f, 0.25f, 0.25f), 0xFFFFFFFF)), 44100, 0.25f },
+        // One sample at a high rate: every step of the read position spans the whole file many times.
+        { "one.wav", WavBytes.Riff(WavBytes.Format(192000), WavBytes.Chunk("data", WavBytes.Samples(WavSampleFormat.Pcm16, -0.5f))), 1000, -0.5f },
+        { "three.wav", WavBytes.Riff(WavBytes.Format(192000), WavBytes.Chunk("data", WavBytes.Samples(WavSampleFormat.Pcm16, 0.5f, 0.5f, 0.5f))), 8000, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Odd))]
+    public void Plays_what_the_file_holds_in_a_loop_whatever_its_length(string name, byte[] file, int rate, float value)
+    {
+        string path = Path.Combine(_folder, name);
+        File.WriteAllBytes(path, file);
+        using var audio = new AudioSystem(new VirtualAudioDevice(), new AudioOptions { MicFile = path });
+        var clip = audio.Microphone.Start("File: " + name, true, 1, rate)!;
+        for (int i = 0; i < 30; i++)
+            audio.Pump(Frame);
+
+        var recorded = new float[audio.Microphone.GetPosition("File: " + name)];
+        Assert.True(recorded.Length > rate / 4);
+        clip.GetData(recorded, 0);
+        Assert.All(recorded, s => Assert.Equal(value, s));
+    }
+
+    [Fact]
+    public void A_file_longer_than_ten_minutes_is_refused_without_being_decoded()
+    {
+        string path = Path.Combine(_folder, "long.wav");
+        const int rate = 44100;
+        using (var file = File.Create(path))
+        {
+            uint bytes = (10 * 60 + 1) * rate * 2;
+            file.Write(WavBytes.Riff(WavBytes.Format(rate), WavBytes.Chunk("data", [], bytes)));
+            // A sparse file: the claim is backed by zeros that take no disk.
+            file.SetLength(file.Length + bytes);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<InvalidDataException>(() => new AudioSystem(new VirtualAudioDevice(), new AudioOptions { MicFile = path }));
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
+        Assert.Equal($"Cannot use \"{path}\" as a microphone: it lasts 10 min 1 s, and a file microphone plays at most 10 minutes: use a shorter recording", e.Message);
+    }
+
     public static TheoryData<bool, string?, string[], string?> Orders => new()
     {
         { false, null, ["Built-in Audio", "USB Mic"], null },
@@ -119,6 +164,7 @@ public sealed class FileMicrophoneTests : IDisposable
     [InlineData("missing.wav", null)]
     [InlineData("text.wav", "not a sound file")]
     [InlineData("empty.wav", "")]
+    [InlineData("/dev/zero", null)]
     public void An_unreadable_file_is_an_error_that_names_it(string name, string? content)
     {
         string path = Path.Combine(_folder, name);

@@ -89,6 +89,41 @@ public class MicrophoneServiceTests
         Assert.Equal(0f, data[1280]); // nothing after the end
     }
 
+    [Fact]
+    public void Starts_of_one_device_in_the_same_way_share_its_recording_until_the_last_one_ends()
+    {
+        using var audio = System(Counting("Mic"));
+        var first = audio.Microphone.Start("Mic", true, 10, 48000)!;
+        audio.Pump(Frame);
+        var second = audio.Microphone.Start("Mic", true, 10, 48000)!;
+        Assert.Same(first, second);
+
+        var before = audio.Microphone.GetPosition("Mic");
+        audio.Microphone.End("Mic");
+        audio.Pump(Frame);
+        Assert.True(audio.Microphone.IsRecording("Mic"));
+        Assert.Equal(before + 800, audio.Microphone.GetPosition("Mic"));
+
+        audio.Microphone.End("Mic");
+        Assert.False(audio.Microphone.IsRecording("Mic"));
+    }
+
+    [Fact]
+    public void A_start_of_a_recording_device_in_another_way_replaces_its_recording()
+    {
+        using var audio = System(Counting("Mic"));
+        var first = audio.Microphone.Start("Mic", true, 10, 48000)!;
+        audio.Microphone.Start("Mic", true, 10, 48000);
+        using var log = EngineLog.Capture();
+        var other = audio.Microphone.Start("Mic", true, 10, 44100)!;
+        Assert.NotSame(first, other);
+        Assert.Equal(["Microphone.Start: \"Mic\" was recording for others in another way; that recording ends"], log.Lines);
+        Assert.False(first.Recording!.Active);
+
+        audio.Microphone.End("Mic");
+        Assert.False(audio.Microphone.IsRecording("Mic"));
+    }
+
     public static TheoryData<string, bool, string, string> StartFailures => new()
     {
         { "Nobody", true, "", "Microphone.Start: no microphone named \"Nobody\"" },
@@ -109,6 +144,28 @@ public class MicrophoneServiceTests
         Assert.False(audio.Microphone.IsRecording(device));
         Assert.Equal(0, audio.Microphone.GetPosition(device));
         Assert.Equal([line], log.Lines);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_permission_question_is_answered_with_the_next_pump_by_the_users_setting(bool allowed)
+    {
+        using var audio = new AudioSystem(new VirtualAudioDevice(Counting("Mic")), new AudioOptions { PermissionGranted = allowed });
+        var question = audio.Microphone.RequestPermission();
+        Assert.False(question.IsDone);
+        Assert.False(question.Granted);
+
+        audio.Pump(1 / 60.0);
+        Assert.True(question.IsDone);
+        Assert.Equal(allowed, question.Granted);
+
+        // A later change of mind answers later questions only.
+        audio.Microphone.PermissionGranted = !allowed;
+        var again = audio.Microphone.RequestPermission();
+        audio.Pump(1 / 60.0);
+        Assert.Equal(allowed, question.Granted);
+        Assert.Equal(!allowed, again.Granted);
     }
 
     [Theory]

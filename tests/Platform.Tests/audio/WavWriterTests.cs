@@ -26,4 +26,43 @@ public class WavWriterTests
         var wav = WavFile.Decode(WavWriter.Encode([1.5f, 1f, -1.5f], 8000, 1, format));
         Assert.Equal([top, top, -1f], wav.Samples);
     }
+
+    [Fact]
+    public void Written_in_blocks_to_a_stream_that_cannot_seek_it_leaves_the_sizes_open_and_reads_back_whole()
+    {
+        var samples = Sine.Samples(440, 8000, 50_000);
+        var target = new MemoryStream();
+        using (var writer = new WavWriter(new ForwardOnly(target), 8000, 1, WavSampleFormat.Pcm16))
+        {
+            writer.Write(samples.AsSpan(0, 123));
+            writer.Write(samples.AsSpan(123));
+        }
+        var bytes = target.ToArray();
+
+        Assert.Equal(0xFFFFFFFF, BitConverter.ToUInt32(bytes, 40));
+        Assert.Equal(WavFile.Decode(WavWriter.Encode(samples, 8000, 1, WavSampleFormat.Pcm16)).Samples, WavFile.Decode(bytes).Samples);
+    }
+
+    private sealed class ForwardOnly(Stream inner) : Stream
+    {
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
+    }
 }

@@ -1,0 +1,153 @@
+using System.Text;
+using System.Text.Json;
+using Fretline.Platform.Files;
+using Fretline.Platform.Log;
+
+namespace Fretline.Game.Tuner;
+
+/// <summary>The tuner's settings kept between runs in a small JSON file: the reference pitch, the tuning and the chosen microphone.</summary>
+public sealed class TunerSettings
+{
+    /// <summary>The settings file's name in the configuration folder.</summary>
+    public const string FileName = "settings.json";
+
+    private const string A4Key = "a4";
+    private const string TuningKey = "tuning";
+    private const string MicrophoneKey = "microphone";
+
+    private static string? _folder;
+    private static bool _microphoneGiven;
+    private static TunerSettings? _current;
+
+    private bool _writeFailed;
+
+    private TunerSettings(string? path) => Path = path;
+
+    /// <summary>The settings file, or null when the settings of this run are kept only in memory.</summary>
+    public string? Path { get; }
+
+    /// <summary>The reference pitch, A4 in Hz.</summary>
+    public int ReferencePitch { get; set; } = NoteFreqency.StandardPitch;
+
+    /// <summary>The tuning.</summary>
+    public Tuning Tuning { get; set; } = Tuning.Standard;
+
+    /// <summary>The name of the chosen microphone, or null for the first one.</summary>
+    public string? Microphone { get; set; }
+
+    /// <summary>The settings of this run, read from the folder given to <see cref="Use"/> when first asked for.</summary>
+    public static TunerSettings Current => _current ??= Load(_folder);
+
+    /// <summary>Whether the command line chose the microphone, which then goes before the kept one.</summary>
+    public static bool MicrophoneGiven => _microphoneGiven;
+
+    /// <summary>Sets where this run keeps its settings (null: nowhere) and whether the command line chose the microphone; read again when next asked for.</summary>
+    public static void Use(string? folder, bool microphoneGiven)
+    {
+        _folder = folder;
+        _microphoneGiven = microphoneGiven;
+        _current = null;
+    }
+
+    /// <summary>Reads the settings file of a folder (null: the defaults, kept nowhere). A file that is missing gives the defaults; one that cannot be read or is damaged is reported in the engine log and gives the defaults; a bad value is reported and gives its default.</summary>
+    public static TunerSettings Load(string? folder)
+    {
+        var settings = new TunerSettings(folder == null ? null : System.IO.Path.Combine(folder, FileName));
+        if (settings.Path is not { } path)
+            return settings;
+        if (!ConfigFiles.TryRead(path, out var text, out var error))
+        {
+            EngineLog.Write($"Settings: cannot read {path} ({error}); using the defaults");
+            return settings;
+        }
+        if (text == null)
+            return settings;
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            EngineLog.Write($"Settings: {path} is damaged ({e.Message}); using the defaults");
+            return settings;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                EngineLog.Write($"Settings: {path} is damaged (it holds no settings object); using the defaults");
+                return settings;
+            }
+            settings.Read(document.RootElement);
+        }
+        return settings;
+    }
+
+    /// <summary>Writes the settings to their file in one step; false, reported once in the engine log until a write succeeds, when it cannot. The tuner goes on either way.</summary>
+    public bool Save()
+    {
+        if (Path is not { } path)
+            return true;
+        if (ConfigFiles.WriteAtomically(path, ToJson(), out var error))
+        {
+            _writeFailed = false;
+            return true;
+        }
+        if (!_writeFailed)
+            EngineLog.Write($"Settings: cannot write {path} ({error}); the settings are not kept");
+        _writeFailed = true;
+        return false;
+    }
+
+    /// <summary>The settings as the file holds them.</summary>
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber(A4Key, ReferencePitch);
+            writer.WriteString(TuningKey, Tuning.Name);
+            if (Microphone == null)
+                writer.WriteNull(MicrophoneKey);
+            else
+                writer.WriteString(MicrophoneKey, Microphone);
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    private void Read(JsonElement root)
+    {
+        if (root.TryGetProperty(A4Key, out var a4))
+        {
+            if (a4.ValueKind == JsonValueKind.Number && a4.TryGetInt32(out var hz) && hz >= NoteFreqency.MinReferencePitch && hz <= NoteFreqency.MaxReferencePitch)
+                ReferencePitch = hz;
+            else
+                Reject(A4Key, a4, $"a whole number of Hz from {NoteFreqency.MinReferencePitch} to {NoteFreqency.MaxReferencePitch}", ReferencePitch.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        if (root.TryGetProperty(TuningKey, out var tuning))
+        {
+            if (tuning.ValueKind == JsonValueKind.String && Tuning.Find(tuning.GetString()) is { } known)
+                Tuning = known;
+            else
+                Reject(TuningKey, tuning, "one of " + string.Join(", ", Tuning.All.Select(static t => '"' + t.Name + '"')), Tuning.Name);
+        }
+        if (root.TryGetProperty(MicrophoneKey, out var microphone))
+        {
+            if (microphone.ValueKind == JsonValueKind.String)
+                Microphone = microphone.GetString();
+            else if (microphone.ValueKind != JsonValueKind.Null)
+                Reject(MicrophoneKey, microphone, "a microphone's name", "the first microphone");
+        }
+    }
+
+    private void Reject(string key, JsonElement value, string expected, string fallback)
+    {
+        var shown = value.GetRawText();
+        if (shown.Length > 40)
+            shown = shown[..40] + "…";
+        EngineLog.Write($"Settings: in {Path}, \"{key}\" must be {expected}, not {shown}; using {fallback}");
+    }
+}

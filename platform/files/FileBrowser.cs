@@ -1,0 +1,389 @@
+using Fretline.Platform.Scenes;
+using Fretline.Platform.Ui;
+
+namespace Fretline.Platform.Files;
+
+/// <summary>
+/// The file-open dialog drawn in the window: folders and files of one extension, chosen with the mouse
+/// (a click selects a line, a second click on it opens it) or the keys (arrows, Page Up/Down, Home/End,
+/// Enter, Backspace, Escape). Its lines are buttons captioned with the names, so a script can click them.
+/// </summary>
+public sealed class FileBrowser : Behaviour, IFileDialog
+{
+    /// <summary>Lines of the list shown at once.</summary>
+    public const int Rows = 10;
+
+    /// <summary>Caption of the button that opens the selected line.</summary>
+    public const string OpenCaption = "Open";
+
+    /// <summary>Caption of the button that closes the dialog without a choice.</summary>
+    public const string CancelCaption = "Cancel";
+
+    /// <summary>Caption of the line that leads to the folder above.</summary>
+    public const string ParentCaption = "..";
+
+    private const int MaxCaption = 56;
+    private const int MaxPathShown = 84;
+    private const float PanelX = 190, PanelY = 56, PanelW = 900, PanelH = 608;
+    private const float ListX = 214, ListY = 168, ListW = 816, RowH = 40;
+
+    private static readonly Color PanelColor = new(0.13f, 0.15f, 0.2f);
+    private static readonly Color ListColor = new(0.09f, 0.1f, 0.14f);
+    private static readonly Color RowColor = new(0.09f, 0.1f, 0.14f, 0);
+    private static readonly Color SelectedColor = new(0.2f, 0.34f, 0.6f);
+    private static readonly Color Dim = new(0.6f, 0.64f, 0.72f);
+    private static readonly Color ButtonColor = new(0.2f, 0.32f, 0.55f);
+    private static readonly Color QuietButton = new(0.26f, 0.3f, 0.38f);
+
+    private readonly List<FileBrowserEntry> _entries = [];
+    private readonly Button[] _rows = new Button[Rows];
+    private readonly Image[] _icons = new Image[Rows];
+    private Label _title = null!;
+    private Label _filter = null!;
+    private Label _path = null!;
+    private Label _message = null!;
+    private Image _track = null!;
+    private Image _thumb = null!;
+    private Button _open = null!;
+    private FileDialogAnswer? _answer;
+    private string _extension = "";
+    private int _top;
+
+    /// <summary>The folder the last dialog of the run was left in; an empty start folder opens there.</summary>
+    public static string? LastDirectory { get; set; }
+
+    /// <summary>The folder an empty start folder opens when no dialog has been used yet; null: the working folder.</summary>
+    public string? DefaultDirectory { get; set; }
+
+    /// <summary>Whether the dialog is showing and waiting for an answer.</summary>
+    public bool IsOpen => _answer is { IsDone: false };
+
+    /// <summary>The folder shown.</summary>
+    public string Directory { get; private set; } = "";
+
+    /// <summary>The lines of the folder shown: "..", then folders, then files, each by name.</summary>
+    public IReadOnlyList<FileBrowserEntry> Entries => _entries;
+
+    /// <summary>The selected line, or -1.</summary>
+    public int SelectedIndex { get; private set; } = -1;
+
+    /// <summary>The first line in view.</summary>
+    public int TopIndex => _top;
+
+    /// <summary>Builds the dialog's objects, hidden until a request opens it; build it after the rest of the scene so it lies on top.</summary>
+    public static FileBrowser Create(string name = "FileBrowser")
+    {
+        var root = new GameObject(name);
+        var browser = root.AddComponent<FileBrowser>();
+        browser.Build(root);
+        root.SetActive(false);
+        return browser;
+    }
+
+    public FileDialogAnswer Open(FileDialogRequest request)
+    {
+        _answer?.Cancel();
+        var answer = new FileDialogAnswer();
+        _answer = answer;
+        _extension = request.Extension.TrimStart('.');
+        _title.Text = request.Title;
+        _filter.Text = _extension.Length > 0 ? $"*.{_extension} files" : "all files";
+        GameObject.SetActive(true);
+        Show(StartFolder(request.StartDirectory), select: null);
+        return answer;
+    }
+
+    /// <summary>Opens the selected line: a folder is entered, a file is chosen.</summary>
+    public void Activate()
+    {
+        if (!IsOpen || SelectedIndex < 0 || SelectedIndex >= _entries.Count)
+            return;
+        var entry = _entries[SelectedIndex];
+        switch (entry.Kind)
+        {
+            case FileBrowserEntryKind.File:
+                Finish(entry.Path);
+                break;
+            case FileBrowserEntryKind.Parent:
+                GoUp();
+                break;
+            default:
+                Show(entry.Path, select: null);
+                break;
+        }
+    }
+
+    /// <summary>Shows the folder above, with the folder just left selected.</summary>
+    public void GoUp()
+    {
+        var parent = System.IO.Directory.GetParent(Directory);
+        if (IsOpen && parent != null)
+            Show(parent.FullName, select: Directory);
+    }
+
+    /// <summary>Closes the dialog without a choice.</summary>
+    public void Cancel()
+    {
+        if (IsOpen)
+            Finish(null);
+    }
+
+    /// <summary>Selects a line and scrolls it into view.</summary>
+    public void Select(int index)
+    {
+        if (_entries.Count == 0)
+            return;
+        SelectedIndex = Math.Clamp(index, 0, _entries.Count - 1);
+        if (SelectedIndex < _top)
+            _top = SelectedIndex;
+        else if (SelectedIndex >= _top + Rows)
+            _top = SelectedIndex - Rows + 1;
+        Refresh();
+    }
+
+    protected internal override void OnKeyPressed(Key key)
+    {
+        if (!IsOpen)
+            return;
+        switch (key)
+        {
+            case Key.Up:
+                Select(SelectedIndex - 1);
+                break;
+            case Key.Down:
+                Select(SelectedIndex + 1);
+                break;
+            case Key.PageUp:
+                Select(SelectedIndex - Rows);
+                break;
+            case Key.PageDown:
+                Select(SelectedIndex + Rows);
+                break;
+            case Key.Home:
+                Select(0);
+                break;
+            case Key.End:
+                Select(_entries.Count - 1);
+                break;
+            case Key.Enter:
+                Activate();
+                break;
+            case Key.Right:
+                if (SelectedIndex >= 0 && SelectedIndex < _entries.Count && _entries[SelectedIndex].Kind == FileBrowserEntryKind.Folder)
+                    Activate();
+                break;
+            case Key.Left:
+            case Key.Backspace:
+                GoUp();
+                break;
+            case Key.Escape:
+                Cancel();
+                break;
+        }
+    }
+
+    protected internal override void OnWheel(float notches)
+    {
+        if (IsOpen)
+            Scroll(-(int)MathF.Round(notches * 3));
+    }
+
+    // A scene that goes while the dialog is open leaves no one waiting for ever.
+    protected internal override void OnDisable()
+    {
+        _answer?.Cancel();
+        _answer = null;
+    }
+
+    private void Finish(string? path)
+    {
+        LastDirectory = Directory;
+        var answer = _answer!;
+        _answer = null;
+        GameObject.SetActive(false);
+        if (path != null)
+            answer.Choose(path);
+        else
+            answer.Cancel();
+    }
+
+    private string StartFolder(string requested)
+    {
+        foreach (var candidate in new[] { requested, LastDirectory, DefaultDirectory })
+        {
+            if (!string.IsNullOrEmpty(candidate) && System.IO.Directory.Exists(candidate))
+                return candidate;
+        }
+        return Environment.CurrentDirectory;
+    }
+
+    private void Show(string folder, string? select)
+    {
+        Directory = Path.GetFullPath(folder);
+        _entries.Clear();
+        SelectedIndex = -1;
+        var parent = System.IO.Directory.GetParent(Directory);
+        if (parent != null)
+            _entries.Add(new FileBrowserEntry(ParentCaption, parent.FullName, FileBrowserEntryKind.Parent));
+        var listed = 0;
+        _message.Text = "";
+        try
+        {
+            var folders = new DirectoryInfo(Directory).EnumerateDirectories()
+                .Where(static d => !d.Name.StartsWith('.'))
+                .OrderBy(static d => d.Name, StringComparer.OrdinalIgnoreCase)
+                .Select(static d => new FileBrowserEntry(Shorten(d.Name) + "/", d.FullName, FileBrowserEntryKind.Folder))
+                .ToList();
+            var files = new DirectoryInfo(Directory).EnumerateFiles()
+                .Where(d => !d.Name.StartsWith('.') && (_extension.Length == 0 || d.Extension.Equals("." + _extension, StringComparison.OrdinalIgnoreCase)))
+                .OrderBy(static d => d.Name, StringComparer.OrdinalIgnoreCase)
+                .Select(static d => new FileBrowserEntry(Shorten(d.Name), d.FullName, FileBrowserEntryKind.File))
+                .ToList();
+            _entries.AddRange(folders);
+            _entries.AddRange(files);
+            listed = folders.Count + files.Count;
+            if (listed == 0)
+                _message.Text = _extension.Length > 0 ? $"No folders or .{_extension} files here" : "This folder is empty";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            _message.Text = $"This folder cannot be read: {e.Message}";
+        }
+        _top = 0;
+        var chosen = select == null ? -1 : _entries.FindIndex(e => e.Path == select);
+        Select(chosen >= 0 ? chosen : listed > 0 && parent != null ? 1 : 0);
+        Refresh();
+    }
+
+    private void Scroll(int lines)
+    {
+        _top = Math.Clamp(_top + lines, 0, Math.Max(0, _entries.Count - Rows));
+        Refresh();
+    }
+
+    private void RowClicked(int row)
+    {
+        var index = _top + row;
+        if (!IsOpen || index >= _entries.Count)
+            return;
+        if (index == SelectedIndex)
+            Activate();
+        else
+            Select(index);
+    }
+
+    private void Refresh()
+    {
+        _path.Text = Directory.Length <= MaxPathShown ? Directory : "…" + Directory[^(MaxPathShown - 1)..];
+        for (var i = 0; i < Rows; i++)
+        {
+            var index = _top + i;
+            var row = _rows[i];
+            row.GameObject.SetActive(index < _entries.Count);
+            if (index >= _entries.Count)
+                continue;
+            var entry = _entries[index];
+            row.CaptionLabel!.Text = entry.Caption;
+            row.Background = index == SelectedIndex ? SelectedColor : RowColor;
+            _icons[i].Sprite = FileBrowserIcons.For(entry.Kind);
+        }
+        var scrolls = _entries.Count > Rows;
+        _track.GameObject.SetActive(scrolls);
+        if (scrolls)
+        {
+            var track = _track.Rect;
+            var height = MathF.Max(track.Height * Rows / _entries.Count, 24);
+            var y = track.Y + (track.Height - height) * _top / (_entries.Count - Rows);
+            _thumb.Rect = new RectF(track.X, y, track.Width, height);
+        }
+        _open.Interactable = SelectedIndex >= 0 && SelectedIndex < _entries.Count;
+    }
+
+    // Long names keep their start and their end (where the extension is).
+    private static string Shorten(string name) =>
+        name.Length <= MaxCaption ? name : string.Concat(name.AsSpan(0, MaxCaption - 20), "…", name.AsSpan(name.Length - 19));
+
+    private void Build(GameObject root)
+    {
+        // The backdrop is a button without listeners: it takes the presses meant for the scene beneath.
+        var backdrop = root.CreateChild("Backdrop").AddComponent<Button>();
+        backdrop.Rect = new RectF(-200, -200, Screen.ReferenceWidth + 400, Screen.ReferenceHeight + 400);
+        backdrop.Background = new Color(0.02f, 0.03f, 0.05f, 0.72f);
+
+        Picture(root, "Panel", new RectF(PanelX, PanelY, PanelW, PanelH), PanelColor).Sprite = RoundedPanel.Sprite((int)PanelW, (int)PanelH, 18);
+        _title = Text(root, "Title", "", new RectF(PanelX + 24, PanelY + 18, 560, 44), 32);
+        _filter = Text(root, "Filter", "", new RectF(PanelX + PanelW - 284, PanelY + 22, 260, 40), 20, TextAlign.Right);
+        _filter.Color = Dim;
+        _path = Text(root, "Path", "", new RectF(PanelX + 24, PanelY + 70, PanelW - 48, 30), 18);
+        _path.Color = Dim;
+        _path.Markup = false;
+
+        var list = new RectF(ListX - 6, ListY - 6, ListW + 52, Rows * RowH + 12);
+        Picture(root, "List", list, ListColor).Sprite = RoundedPanel.Sprite((int)list.Width, (int)list.Height, 10);
+        for (var i = 0; i < Rows; i++)
+        {
+            var row = i;
+            var obj = root.CreateChild($"Row {i}");
+            var button = obj.AddComponent<Button>();
+            button.Rect = new RectF(ListX, ListY + i * RowH, ListW, RowH - 4);
+            button.Background = RowColor;
+            var caption = obj.AddComponent<Label>();
+            caption.Rect = new RectF(ListX + 52, ListY + i * RowH, ListW - 60, RowH - 4);
+            caption.FontSize = 22;
+            caption.Markup = false;
+            button.CaptionLabel = caption;
+            button.OnClick.AddListener(() => RowClicked(row));
+            _icons[i] = Picture(obj, "Icon", new RectF(ListX + 8, ListY + i * RowH + 2, FileBrowserIcons.Width, FileBrowserIcons.Height), Color.White);
+            _rows[i] = button;
+        }
+        _message = Text(root, "Message", "", new RectF(ListX, ListY + RowH * 2, ListW, RowH), 20, TextAlign.Center);
+        _message.Color = Dim;
+        _message.Markup = false;
+
+        var trackRect = new RectF(ListX + ListW + 12, ListY + 36, 28, Rows * RowH - 76);
+        _track = Picture(root, "Track", trackRect, new Color(0.16f, 0.18f, 0.24f));
+        _thumb = Picture(_track.GameObject, "Thumb", trackRect, new Color(0.45f, 0.5f, 0.62f));
+        SmallButton(_track.GameObject, "▲", new RectF(trackRect.X, ListY, 28, 30), () => Scroll(-(Rows - 1)));
+        SmallButton(_track.GameObject, "▼", new RectF(trackRect.X, ListY + Rows * RowH - 34, 28, 30), () => Scroll(Rows - 1));
+
+        var hint = Text(root, "Hint", "↑ ↓ choose · Enter open · Backspace folder up · Esc cancel", new RectF(PanelX + 24, PanelY + PanelH - 66, 520, 44), 17);
+        hint.Color = Dim;
+        var cancel = SmallButton(root, CancelCaption, new RectF(PanelX + PanelW - 314, PanelY + PanelH - 70, 136, 48), Cancel);
+        cancel.Background = QuietButton;
+        _open = SmallButton(root, OpenCaption, new RectF(PanelX + PanelW - 160, PanelY + PanelH - 70, 136, 48), Activate);
+        _open.Background = ButtonColor;
+    }
+
+    private static Label Text(GameObject parent, string name, string text, RectF rect, float size, TextAlign align = TextAlign.Left)
+    {
+        var label = parent.CreateChild(name).AddComponent<Label>();
+        label.Text = text;
+        label.Rect = rect;
+        label.FontSize = size;
+        label.Align = align;
+        return label;
+    }
+
+    private static Image Picture(GameObject parent, string name, RectF rect, Color color)
+    {
+        var image = parent.CreateChild(name).AddComponent<Image>();
+        image.Rect = rect;
+        image.Color = color;
+        return image;
+    }
+
+    private static Button SmallButton(GameObject parent, string caption, RectF rect, Action onClick)
+    {
+        var obj = parent.CreateChild(caption);
+        var button = obj.AddComponent<Button>();
+        button.Rect = rect;
+        button.Background = QuietButton;
+        var label = obj.AddComponent<Label>();
+        label.Text = caption;
+        label.Rect = rect;
+        label.FontSize = rect.Height < 40 ? 16 : 24;
+        label.Align = TextAlign.Center;
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Fretline.Tests.Lab;
+
+public partial class MicLabTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("fretline-lab-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [GeneratedRegex(@"^text: (\d+\.\d) Hz$")]
+    private static partial Regex FrequencyText();
+
+    [Fact]
+    public void A_recorded_A4_shows_its_frequency_in_the_analyser_and_its_note_in_the_demo()
+    {
+        var wav = Plucks.WriteRinging(Path.Combine(_folder, "a4.wav"), 440f, 3);
+        var result = Fretline.Run(["--headless", "--scene", "lab", "--frames", "100", "--mic-file", wav,
+            "--click", "Start recording@10", "--click", "Press and start singing!@12", "--dump-text"]);
+        Assert.True(result.ExitCode == 0, result.Error);
+        var lines = result.Lines;
+        Assert.Contains("Click \"Start recording\"", lines);
+        Assert.Contains("Click \"Press and start singing!\"", lines);
+        var shown = lines.Select(l => FrequencyText().Match(l)).Where(m => m.Success)
+            .Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, hz => Assert.InRange(hz, 400, 499));
+        Assert.Contains("text: Note: A4", lines);
+        Assert.Contains("text: Stop detecting notes", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Before_anything_is_pressed_the_lab_is_idle()
+    {
+        var wav = Plucks.WriteRinging(Path.Combine(_folder, "a4.wav"), 440f, 1);
+        var result = Fretline.Run(["--headless", "--scene", "lab", "--frames", "30", "--mic-file", wav, "--dump-text"]);
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains("text: Not recording", result.Lines);
+        Assert.Contains("text: 0.0 Hz", result.Lines);
+        Assert.Contains("text: Note: -", result.Lines);
+        Assert.Contains("text: Press and start singing!", result.Lines);
+        Assert.Contains("text: Tuner ▶", result.Lines);
+        Assert.Contains("Microphone detected!", result.Lines);
+    }
+
+    [Fact]
+    public void Without_a_microphone_the_lab_says_so_and_recording_starts_nothing()
+    {
+        var result = Fretline.Run(["--headless", "--scene", "lab", "--frames", "30", "--mic", "no-such-device",
+            "--click", "Start recording@5", "--click", "Press and start singing!@6", "--dump-text"]);
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains("[MicDecode] No microphone to record from.", result.Lines);
+        Assert.Contains("text: No microphone found", result.Lines);
+        Assert.Contains("text: Press and start singing!", result.Lines);
+        Assert.DoesNotContain(result.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,82 @@
+namespace Fretline.Tests.SceneFlow;
+
+public sealed class SongFileTests : IDisposable
+{
+    private static readonly string Song = SongFixture.Linked.Replace('\'', '"');
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("fretline-song-file-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string Write(string relative, string text)
+    {
+        var path = Path.Combine(_folder, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static void AssertClean(Fretline.Result result)
+    {
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.DoesNotContain(result.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_song_given_on_the_command_line_reaches_the_board_with_its_text()
+    {
+        var path = Write(Path.Combine("my songs", "Ёлочка ü.json"), Song);
+        var result = Fretline.Run(["--headless", "--song", path, "--frames", "240"]);
+        AssertClean(result);
+        var lines = result.Lines;
+        Assert.Contains("Scene loaded: Songs (2)", lines);
+        Assert.Contains(Song, lines);
+        Assert.Contains("Scene loaded: Board (3)", lines);
+        Assert.True(Array.IndexOf(lines, Song) < Array.IndexOf(lines, "Scene loaded: Board (3)"));
+        Assert.DoesNotContain(lines, l => l.StartsWith("Song file not loaded", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("missing", "there is no such file")]
+    [InlineData("empty", "the file is empty")]
+    public void A_song_that_cannot_be_read_is_shown_in_the_Songs_scene_and_the_board_never_loads(string kind, string reason)
+    {
+        var path = kind == "missing" ? Path.Combine(_folder, "gone.json") : Write("empty.json", "");
+        var result = Fretline.Run(["--headless", "--song", path, "--frames", "240", "--dump-text"]);
+        AssertClean(result);
+        Assert.DoesNotContain("Scene loaded: Board (3)", result.Lines);
+        Assert.Contains(result.Lines, l => l.StartsWith("Song file not loaded: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+        // The message on screen is broken into lines that fit its panel.
+        var shown = result.Output[result.Output.IndexOf("text: Could not open the song: ", StringComparison.Ordinal)..];
+        Assert.Contains(reason, shown[..shown.IndexOf("text: ◀ Tuner", StringComparison.Ordinal)].ReplaceLineEndings(" "));
+        Assert.Contains("text: Open song file…", result.Lines);
+    }
+
+    [Theory]
+    [InlineData("Open@8", true)]
+    [InlineData("Cancel@8", false)]
+    public void A_script_picks_a_file_in_the_browser_or_cancels_it(string last, bool picked)
+    {
+        Write("picked song.json", Song);
+        Write("notes.txt", "not a song");
+        Directory.CreateDirectory(Path.Combine(_folder, "more songs"));
+        var result = Fretline.Run(
+            ["--headless", "--scene", "songs", "--frames", "240", "--click", "Open song file…@3", "--click", "picked song.json@6", "--click", last, "--dump-text"],
+            workingDirectory: _folder);
+        AssertClean(result);
+        Assert.Contains("Click \"picked song.json\"", result.Lines);
+        Assert.DoesNotContain(result.Lines, l => l.StartsWith("No control with the caption", StringComparison.Ordinal));
+        Assert.Equal(picked, result.Lines.Contains("Scene loaded: Board (3)"));
+        Assert.Equal(picked, result.Lines.Contains(Song));
+        if (!picked)
+            Assert.Contains("text: Open song file…", result.Lines);
+    }
+
+    [Fact]
+    public void A_song_with_a_scene_other_than_the_way_to_the_board_is_refused()
+    {
+        var result = Fretline.Run(["--headless", "--song", "x.json", "--scene", "tuner", "--frames", "1"]);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("--song starts in the Songs scene", result.Error);
+    }
+}

@@ -1,0 +1,79 @@
+using Fretline.Game.SceneFlow;
+using Fretline.Game.Scenes;
+using Fretline.Platform.Scenes;
+using Fretline.Platform.Ui;
+
+namespace Fretline.Tests.SceneFlow;
+
+/// <summary>Scene 0 holds the song file picker on its button with its label; scene 1 stands for the board and notes what it found when it woke.</summary>
+internal sealed class PickerRig : IDisposable
+{
+    public const string OpenCaption = "Open song file…";
+    public const string PreviousSong = "{\"the\":\"song chosen before\"}";
+
+    private sealed class BoardProbe : Behaviour
+    {
+        protected override void Awake()
+        {
+            WokeWithLev = LevelAbstract.lev;
+            WokeWithText = CanvasSampleOpenFileTextMultiple.ClientJson;
+        }
+    }
+
+    public static short WokeWithLev = -1;
+    public static string? WokeWithText;
+
+    public PickerRig(TestLoader? loader = null)
+    {
+        LevelAbstract.lev = 2;
+        CanvasSampleOpenFileTextMultiple.ClientJson = PreviousSong;
+        WokeWithLev = -1;
+        WokeWithText = null;
+        Loader = loader ?? new TestLoader();
+        World = new TestWorld(
+            () =>
+            {
+                var button = SceneKit.Button("Open", OpenCaption, new RectF(100, 100, 300, 60));
+                Picker = button.GameObject.AddComponent<CanvasSampleOpenFileTextMultiple>();
+                Picker.output = Output = SceneKit.Label("Output", "", new RectF(100, 200, 600, 300));
+                Picker.dialog = Dialog;
+                Picker.loader = Loader;
+            },
+            static () => new GameObject("Board").AddComponent<BoardProbe>());
+        World.Step();
+    }
+
+    public TestWorld World { get; }
+
+    public ScriptedFileDialog Dialog { get; } = new();
+
+    public TestLoader Loader { get; }
+
+    public CanvasSampleOpenFileTextMultiple Picker { get; private set; } = null!;
+
+    public Label Output { get; private set; } = null!;
+
+    public int Scene => World.Engine.ActiveScene.BuildIndex;
+
+    public void Click()
+    {
+        World.Engine.Input.ScriptedClicks.Add(OpenCaption);
+        World.Step();
+    }
+
+    /// <summary>Steps frames, letting real time pass for background reads, until the picker is idle or the scene changed.</summary>
+    public void Settle()
+    {
+        var frames = 0;
+        while (Scene == 0 && Picker.IsBusy && frames++ < 1200)
+        {
+            World.Step();
+            Thread.Sleep(1);
+        }
+        World.Step();
+    }
+
+    public int LogCount(string line) => World.Log.Count(l => l == line);
+
+    public void Dispose() => World.Dispose();
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Fretline.Platform.Files;
+using Fretline.Platform.Scenes;
+using Fretline.Platform.Ui;
+
+namespace Fretline.Tests.Files;
+
+public sealed class FileBrowserTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("fretline-browser-").FullName;
+    private readonly TestWorld _world;
+    private FileBrowser _browser = null!;
+    private int _clicksBeneath;
+
+    public FileBrowserTests()
+    {
+        foreach (var folder in new[] { "b folder", "A folder", ".hidden" })
+            Directory.CreateDirectory(Path.Combine(_root, folder));
+        foreach (var file in new[] { "zeta.JSON", "alpha.json", "notes.txt", ".secret.json", Path.Combine("b folder", "inner.json") })
+            File.WriteAllText(Path.Combine(_root, file), "{}");
+        FileBrowser.LastDirectory = null;
+        _world = new TestWorld(() =>
+        {
+            // A control of the scene under the dialog, where the dialog's backdrop lies.
+            var beneath = new GameObject("Beneath").AddComponent<Button>();
+            beneath.Rect = new RectF(0, 0, 180, 60);
+            beneath.OnClick.AddListener(() => _clicksBeneath++);
+            _browser = FileBrowser.Create();
+        });
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        Directory.Delete(_root, recursive: true);
+        FileBrowser.LastDirectory = null;
+    }
+
+    private FileDialogAnswer Open(string? start = null)
+    {
+        var answer = _browser.Open(new FileDialogRequest("Open File", start ?? _root, "json"));
+        _world.Step();
+        return answer;
+    }
+
+    private void Press(params Key[] keys)
+    {
+        foreach (var key in keys)
+        {
+            _world.Engine.Input.KeysPressed.Add(key);
+            _world.Step();
+        }
+    }
+
+    private void ClickAt(Vector2 point)
+    {
+        var input = _world.Engine.Input;
+        input.Pointer = point;
+        input.PointerDown = true;
+        input.PointerPressed = true;
+        _world.Step();
+        input.PointerDown = false;
+        input.PointerReleased = true;
+        _world.Step();
+    }
+
+    private void ClickRow(string caption)
+    {
+        var row = _world.Engine.FindButton(caption) ?? throw new InvalidOperationException($"no line {caption} in view");
+        ClickAt(new Vector2(row.Rect.X + row.Rect.Width / 2, row.Rect.Y + row.Rect.Height / 2));
+    }
+
+    private string[] Captions => [.. _browser.Entries.Select(e => e.Caption)];
+
+    private string Selected => _browser.Entries[_browser.SelectedIndex].Caption;
+
+    [Fact]
+    public void A_folder_lists_the_way_up_then_folders_then_files_of_the_extension_by_name_without_hidden_ones()
+    {
+        Open();
+        Assert.Equal(["..", "A folder/", "b folder/", "alpha.json", "zeta.JSON"], Captions);
+        Assert.Equal("A folder/", Selected);
+        var shown = _world.Engine.VisibleTexts().ToList();
+        Assert.Contains("Open File", shown);
+        Assert.Contains(_root, shown);
+        Assert.Contains("*.json files", shown);
+        Assert.DoesNotContain("notes.txt", shown);
+    }
+
+    [Fact]
+    public void By_keys_the_player_walks_into_a_folder_and_out_again_and_chooses_a_file()
+    {
+        var answer = Open();
+        Press(Key.Down, Key.Enter);
+        Assert.Equal(Path.Combine(_root, "b folder"), _browser.Directory);
+        Assert.Equal(["..", "inner.json"], Captions);
+        Assert.Equal("inner.json", Selected);
+        Press(Key.Backspace);
+        Assert.Equal(_root, _browser.Directory);
+        Assert.Equal("b folder/", Selected);
+        Press(Key.End, Key.Up, Key.Right);
+        Assert.Equal(_root, _browser.Directory);
+        Press(Key.Home, Key.Enter);
+        Assert.Equal(Path.GetDirectoryName(_root), _browser.Directory);
+        var above = Path.GetDirectoryName(_root)!;
+        Press(Key.Left);
+        Assert.Equal(Path.GetDirectoryName(above) ?? above, _browser.Directory);
+        Press(Key.Escape);
+        Assert.True(answer.Cancelled);
+        answer = Open();
+        Press(Key.End, Key.Up, Key.Enter);
+        Assert.True(answer.IsDone);
+        Assert.Equal(Path.Combine(_root, "alpha.json"), answer.Path);
+        Assert.False(_browser.GameObject.ActiveSelf);
+        Assert.DoesNotContain("Open File", _world.Engine.VisibleTexts());
+    }
+
+    [Fact]
+    public void With_the_mouse_a_click_selects_a_line_and_a_second_click_opens_it()
+    {
+        var answer = Open();
+        ClickRow("b folder/");
+        Assert.Equal("b folder/", Selected);
+        Assert.Equal(_root, _browser.Directory);
+        ClickRow("b folder/");
+        Assert.Equal(Path.Combine(_root, "b folder"), _browser.Directory);
+        ClickRow("..");
+        ClickRow("..");
+        ClickRow("zeta.JSON");
+        Assert.False(answer.IsDone);
+        ClickRow("zeta.JSON");
+        Assert.Equal(Path.Combine(_root, "zeta.JSON"), answer.Path);
+    }
+
+    [Fact]
+    public void The_backdrop_keeps_presses_from_the_scene_beneath_and_the_buttons_answer()
+    {
+        var answer = Open();
+        ClickAt(new Vector2(60, 20));
+        Assert.Equal(0, _clicksBeneath);
+        Assert.False(answer.IsDone);
+        _world.Engine.Input.ScriptedClicks.Add(FileBrowser.CancelCaption);
+        _world.Step();
+        Assert.True(answer.Cancelled);
+        ClickAt(new Vector2(60, 20));
+        Assert.Equal(1, _clicksBeneath);
+
+        answer = Open();
+        _world.Engine.Input.ScriptedClicks.Add("alpha.json");
+        _world.Step();
+        _world.Engine.Input.ScriptedClicks.Add(FileBrowser.OpenCaption);
+        _world.Step();
+        Assert.Equal(Path.Combine(_root, "alpha.json"), answer.Path);
+    }
+
+    [Fact]
+    public void A_long_folder_scrolls_with_the_keys_the_wheel_and_the_arrows()
+    {
+        var many = Path.Combine(_root, "many");
+        Directory.CreateDirectory(many);
+        for (var i = 0; i < 25; i++)
+            File.WriteAllText(Path.Combine(many, $"song {i:00}.json"), "{}");
+        Open(many);
+        Assert.Equal(26, _browser.Entries.Count);
+        Assert.DoesNotContain("song 12.json", _world.Engine.VisibleTexts());
+        Press(Key.End);
+        Assert.Equal("song 24.json", Selected);
+        Assert.Equal(26 - FileBrowser.Rows, _browser.TopIndex);
+        Assert.Contains("song 24.json", _world.Engine.VisibleTexts());
+        Press(Key.PageUp);
+        Assert.Equal("song 14.json", Selected);
+        Assert.Equal(15, _browser.TopIndex);
+        _world.Engine.Input.Wheel = 1;
+        _world.Step();
+        Assert.Equal(12, _browser.TopIndex);
+        _world.Engine.Input.ScriptedClicks.Add("▲");
+        _world.Step();
+        Assert.Equal(12 - (FileBrowser.Rows - 1), _browser.TopIndex);
+        _world.Engine.Input.ScriptedClicks.Add("▲");
+        _world.Step();
+        Assert.Equal(0, _browser.TopIndex);
+        _world.Engine.Input.Wheel = -100;
+        _world.Step();
+        Assert.Equal(26 - FileBrowser.Rows, _browser.TopIndex);
+        Assert.Equal("song 14.json", Selected);
+    }
+
+    [Fact]
+    public void An_empty_start_folder_opens_where_the_last_dialog_was_left_and_a_new_request_cancels_an_open_one()
+    {
+        _browser.DefaultDirectory = Path.Combine(_root, "A folder");
+        var first = Open("");
+        Assert.Equal(Path.Combine(_root, "A folder"), _browser.Directory);
+        Assert.Contains("No folders or .json files here", _world.Engine.VisibleTexts());
+        Press(Key.Backspace, Key.Down, Key.Enter, Key.Escape);
+        Assert.True(first.Cancelled);
+        var second = Open("");
+        Assert.Equal(Path.Combine(_root, "b folder"), _browser.Directory);
+        var third = Open("");
+        Assert.True(second.Cancelled);
+        Assert.False(third.IsDone);
+    }
+
+    [Fact]
+    public void Names_are_shown_as_written_and_long_ones_keep_their_start_and_extension()
+    {
+        var name = "<color=red>" + new string('x', 80) + " end.json";
+        File.WriteAllText(Path.Combine(_root, name), "{}");
+        Open();
+        var caption = _browser.Entries.Single(e => e.Kind == FileBrowserEntryKind.File && e.Caption.StartsWith('<')).Caption;
+        Assert.StartsWith("<color=red>", caption);
+        Assert.EndsWith("x end.json", caption);
+        Assert.True(caption.Length < name.Length);
+        Assert.Contains(caption, _world.Engine.VisibleTexts());
+    }
+
+    [Fact]
+    public void A_scene_that_goes_while_the_dialog_is_open_cancels_it()
+    {
+        var answer = Open();
+        _world.Engine.LoadScene(0);
+        _world.Step();
+        Assert.True(answer.Cancelled);
+    }
+}
