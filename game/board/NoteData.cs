@@ -134,6 +134,9 @@ public class NoteData : RayInput
     /// <summary>Body colours by finger, indexed by <see cref="FingerColor"/>; the body keeps its own colour without them.</summary>
     public Color[]? fingerTints;
 
+    /// <summary>Body colour of an open string, which no finger presses; null keeps the finger's colour.</summary>
+    public Color? openTint;
+
     // Set by the spawner on the one marker that stands for its note on the board: the start of the note's
     // "Due:" line and the spawner that counts the notes through the window.
     internal string? DueLine;
@@ -168,7 +171,9 @@ public class NoteData : RayInput
         _numberFret?.Text = NumberFret is >= 0 and < 100 ? Numbers[NumberFret] : NumberFret.ToString(CultureInfo.InvariantCulture);
         _pitchText?.Text = pitch ?? "";
         FingerPlase?.Sprite = Finger;
-        if (BackGround != null && fingerTints != null && (int)_color >= 0 && (int)_color < fingerTints.Length)
+        if (BackGround != null && NumberFret == 0 && openTint is { } open)
+            BackGround.Color = open;
+        else if (BackGround != null && fingerTints != null && (int)_color >= 0 && (int)_color < fingerTints.Length)
             BackGround.Color = fingerTints[(int)_color];
         // A marker plays once, so two parks (finger or triangle, and the ray finger) cover it.
         _parks.Add(new ParkRoutine(this));

@@ -129,7 +129,7 @@ public static class BoardScene
         card.Sprite = BoardPictures.Body;
         note.BackGround = card;
         note._numberFret = MarkerLabel(root, "Fret", new Vector3(0, -0.05f, -0.02f), 0.34f, new Vector2(MarkerSize.X, 0.36f));
-        note._pitchText = MarkerLabel(root, "Pitch", new Vector3(0, -0.29f, -0.02f), 0.16f, new Vector2(MarkerSize.X, 0.2f));
+        note._pitchText = MarkerLabel(root, "Pitch", new Vector3(0, -0.29f, -0.02f), 0.18f, new Vector2(MarkerSize.X, 0.2f));
         var picture = root.CreateChild("FingerPlase");
         picture.Transform.LocalPosition = new Vector3(0, 0.22f, -0.02f);
         var image = picture.AddComponent<Image>();
@@ -137,6 +137,7 @@ public static class BoardScene
         image.WorldSize = new Vector2(0.3f, 0.3f);
         note.FingerPlase = image;
         note.fingerTints = BoardPictures.FingerColors;
+        note.openTint = new Color(0.86f, 0.88f, 0.92f);
         return note;
     }
 

@@ -252,5 +252,11 @@ public sealed class NoteDataTests : IDisposable
         Assert.Equal("F#4", marker._pitchText!.Text);
         Assert.Same(picture, marker.FingerPlase!.Sprite);
         Assert.Equal(Color.Green, marker.BackGround!.Color);
+
+        var open = Marker(4, 3, 0, NoteData.FingerColor.red);
+        open.fingerTints = marker.fingerTints;
+        open.openTint = Color.White.WithAlpha(0.5f);
+        _rig.Step();
+        Assert.Equal(Color.White.WithAlpha(0.5f), open.BackGround!.Color);
     }
 }
