@@ -41,11 +41,12 @@ public class BoardTempo : Behaviour
     public int BarCount { get; private set; }
 
     /// <summary>A speed near <paramref name="wanted"/> at which a whole number of measures of the given seconds fills the span.</summary>
-    public static float FitSpeed(float measureSeconds, float wanted)
-    {
-        var measures = Math.Max(1, (int)MathF.Round(Fret.Span / (wanted * measureSeconds)));
-        return Fret.Span / (measures * measureSeconds);
-    }
+    public static float FitSpeed(float measureSeconds, float wanted) =>
+        Fret.Span / (MeasuresInSpan(measureSeconds, wanted) * measureSeconds);
+
+    // At least one; a tempo too quick to draw is held to a number the bars can still show.
+    private static int MeasuresInSpan(float measureSeconds, float speed) =>
+        (int)Math.Clamp(Math.Round(Fret.Span / (speed * (double)measureSeconds)), 1, 4096);
 
     protected override void Awake()
     {
@@ -83,16 +84,16 @@ public class BoardTempo : Behaviour
             var p = song._beat.Transform.Position;
             song._beat.Transform.Position = p with { X = enterX + Speed * measure };
         }
-        var measures = (int)MathF.Round(Fret.Span / (Speed * measure));
+        var measures = MeasuresInSpan(measure, Speed);
         var perMeasure = Math.Max(1, song.Beats);
-        var count = measures * perMeasure;
+        var count = (long)measures * perMeasure;
         if (count > bars.Length)
         {
             // Too many beats to draw: the bars mark the measures only.
             count = measures;
             perMeasure = 1;
         }
-        BarCount = Math.Min(count, bars.Length);
+        BarCount = (int)Math.Min(count, bars.Length);
         var spacing = Fret.Span / Math.Max(count, 1);
         for (var k = 0; k < bars.Length; k++)
         {

@@ -93,7 +93,8 @@ internal sealed class SongPlan
     private PlannedNote? PlanNote(string key, Note note)
     {
         var nothing = new PlannedNote(0, 0, 0, 0, null, "", "");
-        if (note.Time is not { } time || !double.IsFinite(time) || time < 0)
+        // The board works in single precision: a length beyond it is no length either.
+        if (note.Time is not { } time || !float.IsFinite((float)time) || time < 0)
         {
             Skip(key, note.Time == null ? "it has no \"time\"" : Invariant($"its \"time\" {note.Time} is not a length of 0 or more"));
             return nothing;

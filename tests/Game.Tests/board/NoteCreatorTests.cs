@@ -130,13 +130,13 @@ public sealed class NoteCreatorTests
     }
 
     [Fact]
-    public void An_id_twice_in_the_timeline_is_placed_twice_and_an_empty_or_absent_note_list_places_nothing()
+    public void An_id_twice_in_the_timeline_is_placed_twice_and_an_empty_or_absent_list_is_empty()
     {
-        var song = SpawnRig.Song("'1','2','3','1'", $"'1':{{{Tempo},'notes':['1']}},'2':{{'notes':[]}},'3':{{}}",
-            "'1':{'time':4,'rightHand':['1']}", "'1':{'string':1}");
+        var song = SpawnRig.Song("'1','2','3','4','1'", $"'1':{{{Tempo},'notes':['1']}},'2':{{'notes':[]}},'3':{{}},'4':{{'notes':['2']}}",
+            "'1':{'time':4,'rightHand':['1']},'2':{'time':4,'leftHand':['1']}", "'1':{'string':1}", "'1':{'pitch':{'2':'C4'},'fret':1,'string':2}");
         using var rig = new SpawnRig(song);
-        rig.Step(60 * 9);
-        Assert.Equal(2, rig.Creator.NotesPlaced);
+        rig.Step(60 * 11);
+        Assert.Equal(3, rig.Creator.NotesPlaced);
         Assert.True(rig.Creator.Finished);
         Assert.Null(rig.Creator.Problem);
     }
@@ -153,6 +153,7 @@ public sealed class NoteCreatorTests
         { "left string 0", "'1':{'time':1,'leftHand':['5'],'rightHand':['1']}", "'1':{'string':3}" },
         { "negative time", "'1':{'time':-1,'leftHand':[],'rightHand':['1']}", "'1':{'string':3}" },
         { "no time", "'1':{'leftHand':[],'rightHand':['1']}", "'1':{'string':3}" },
+        { "time beyond single precision", "'1':{'time':1e39,'leftHand':[],'rightHand':['1']}", "'1':{'string':3}" },
     };
 
     // A bad record is logged and gets no marker: nothing half made fails later, and the rest of the song plays.
