@@ -33,6 +33,9 @@ public class NoteCreator : Behaviour
     /// <summary>Longest message shown on the board, in characters.</summary>
     public const int MaxMessage = 200;
 
+    /// <summary>Longest line of a message on the board, in characters.</summary>
+    public const int MessageLine = 66;
+
     /// <summary>Board distance per second of song time.</summary>
     public float mesureCoefficient = 1.3f;
 
@@ -194,27 +197,20 @@ public class NoteCreator : Behaviour
         marker.duration = bpm * 0.25f * note.Time;
         marker.startRay = true;
         marker._string = note.LeftString;
-        switch (note.Finger)
-        {
-            case "A":
-                marker.Finger = FingerGreen;
-                marker._color = NoteData.FingerColor.green;
-                break;
-            case "M":
-                marker.Finger = FingerBlue;
-                marker._color = NoteData.FingerColor.blue;
-                break;
-            case "I":
-                marker.Finger = FingerRed;
-                marker._color = NoteData.FingerColor.red;
-                break;
-            case "C":
-                marker.Finger = FingerYelow;
-                marker._color = NoteData.FingerColor.yeloww;
-                break;
-        }
+        // A finger the table does not know leaves the template's picture and colour.
+        if (FingerOf(note.Finger) is { } finger)
+            (marker.Finger, marker._color) = finger;
         return marker;
     }
+
+    private (Sprite? Picture, NoteData.FingerColor Color)? FingerOf(string text) => text switch
+    {
+        "A" => (FingerGreen, NoteData.FingerColor.green),
+        "M" => (FingerBlue, NoteData.FingerColor.blue),
+        "I" => (FingerRed, NoteData.FingerColor.red),
+        "C" => (FingerYelow, NoteData.FingerColor.yeloww),
+        _ => null,
+    };
 
     private NoteData Clone(Vector3 position) =>
         GameObject.Instantiate(notePrefab!, position).GetComponent<NoteData>()!;
@@ -304,7 +300,7 @@ public class NoteCreator : Behaviour
             return;
         var shown = message.Length > MaxMessage ? message[..(MaxMessage - 1)] + "…" : message;
         // Text from a song file is shown as it is: a "<" never starts markup.
-        songMessage.Text = shown.Replace("<", "< ", StringComparison.Ordinal);
+        songMessage.Text = CanvasSampleOpenFileTextMultiple.Wrap(shown.Replace("<", "< ", StringComparison.Ordinal), MessageLine);
         songMessage.GameObject.SetActive(true);
     }
 

@@ -177,9 +177,10 @@ public static class BoardScene
         panel.Rect = new RectF(140, 250, 1000, 130);
         panel.Color = new Color(0.05f, 0.05f, 0.08f, 0.92f);
         var text = message.AddComponent<Label>();
-        text.Rect = new RectF(170, 250, 940, 130);
+        text.Rect = new RectF(176, 250, 928, 130);
         text.FontSize = 24;
-        text.Align = TextAlign.Center;
+        // Lines after the first start at the left edge, so the whole message is laid out from there.
+        text.Align = TextAlign.Left;
         text.Color = new Color(1f, 0.78f, 0.45f);
         message.SetActive(false);
         creator.songMessage = text;

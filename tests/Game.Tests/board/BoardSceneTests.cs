@@ -177,7 +177,7 @@ public sealed class BoardSceneTests : IDisposable
         CanvasSampleOpenFileTextMultiple.ClientJson = "{\"score\": [";
         _host.Engine.FindButton(BoardScene.RestartCaption)!.Click();
         _host.Step(3);
-        Assert.Contains(_host.Engine.VisibleTexts(), static t => t.StartsWith("This song cannot be read: ", StringComparison.Ordinal));
+        Assert.Contains(_host.Engine.VisibleTexts(), static t => t.Replace('\n', ' ').StartsWith("This song cannot be read: ", StringComparison.Ordinal));
         Assert.Equal(0, Fret._sp);
         Assert.DoesNotContain(_log.Lines, static l => l.Contains("Exception", StringComparison.Ordinal));
     }

@@ -199,7 +199,8 @@ public sealed class NoteCreatorTests
         Assert.StartsWith(message, rig.Creator.Problem);
         Assert.Contains(rig.Log, l => l.StartsWith(message, StringComparison.Ordinal));
         Assert.True(rig.Message.Visible);
-        Assert.StartsWith(message, rig.Message.Text);
+        Assert.StartsWith(message, rig.Message.Text.Replace('\n', ' '));
+        Assert.All(rig.Message.Text.Split('\n'), static line => Assert.InRange(line.Length, 1, NoteCreator.MessageLine));
         Assert.False(rig.Creator.Finished);
     }
 
@@ -208,7 +209,7 @@ public sealed class NoteCreatorTests
     {
         using var rig = new SpawnRig(null);
         rig.Step();
-        Assert.Equal("There is no song to play: the chosen song file has no text.", rig.Message.Text);
+        Assert.Equal("There is no song to play: the chosen song file has no text.", rig.Message.Text.Replace('\n', ' '));
     }
 
     [Fact]
@@ -218,7 +219,7 @@ public sealed class NoteCreatorTests
             "'1':{'time':4,'leftHand':[],'rightHand':['1']}", "'1':{'string':2}");
         using var rig = new SpawnRig(song);
         rig.Step();
-        Assert.Equal("This song breaks off early: measure \"2\" names note \"5\", which the song does not have.", rig.Message.Text);
+        Assert.Equal("This song breaks off early: measure \"2\" names note \"5\", which the song does not have.", rig.Message.Text.Replace('\n', ' '));
         Assert.True(rig.Message.Visible);
         rig.Step(60 * 5);
         Assert.Equal(1, rig.Creator.NotesPlaced);
@@ -230,7 +231,7 @@ public sealed class NoteCreatorTests
     {
         using var rig = new SpawnRig("{'score':{'measure':{'<b>1':{'bpm':'x'}}}}".Replace('\'', '"'));
         rig.Step();
-        Assert.Contains("< b>1", rig.Message.Text);
+        Assert.Contains("< b>1", rig.Message.Text.Replace('\n', ' '));
         Assert.DoesNotContain(rig.Message.Runs, static r => r.Bold);
     }
 }
