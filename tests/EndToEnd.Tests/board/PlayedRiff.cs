@@ -19,10 +19,10 @@ internal static class PlayedRiff
     }
 
     /// <summary>
-    /// Writes the riff: note k starts <paramref name="lead"/> seconds after it was due, shifted to the recording's own
+    /// Writes the riff, over white noise of the given peak when asked: note k starts <paramref name="lead"/> seconds after it was due, shifted to the recording's own
     /// clock (which starts at <paramref name="recordingStart"/> seconds of the board), and rings until the next one starts.
     /// </summary>
-    public static string Write(string path, IReadOnlyList<DueSchedule.Due> due, double recordingStart, double lead, double semitones = 0)
+    public static string Write(string path, IReadOnlyList<DueSchedule.Due> due, double recordingStart, double lead, double semitones = 0, float noise = 0)
     {
         var end = due[^1].Seconds + lead - recordingStart + 2;
         var samples = new float[(int)(end * Rate)];
@@ -42,6 +42,10 @@ internal static class PlayedRiff
             for (var i = 0; i < length; i++)
                 samples[start + i] = 0.6f * one[i] * (i >= length - fade ? (length - i) / (float)fade : 1);
         }
+        // A room's hiss under the playing, the same on every run.
+        var random = new Random(7);
+        for (var i = 0; i < samples.Length && noise > 0; i++)
+            samples[i] += noise * (float)(random.NextDouble() * 2 - 1);
         WavWriter.Write(path, samples, Rate);
         return path;
     }
