@@ -194,16 +194,18 @@ public static class BoardScene
         restart.OnClick.AddListener(restart.GameObject.AddComponent<TrackStart>().TrackStartBtn);
         restart.CaptionLabel!.FontSize = 22;
         var speed = new GameObject("SkipTime").AddComponent<SkipTime>();
-        TimeButton(PauseCaption, new RectF(842, 654, 110, 50), speed.PauseBtn);
-        TimeButton(PlayCaption, new RectF(964, 654, 110, 50), speed.StopSkiptime);
-        TimeButton(DoubleSpeedCaption, new RectF(1086, 654, 170, 50), speed.StartSkiptime);
+        var marks = speed.GameObject.AddComponent<SpeedButtons>();
+        marks.current = SceneKit.ButtonColor;
+        marks.pause = TimeButton(PauseCaption, new RectF(842, 654, 110, 50), speed.PauseBtn);
+        marks.play = TimeButton(PlayCaption, new RectF(964, 654, 110, 50), speed.StopSkiptime);
+        marks.doubleSpeed = TimeButton(DoubleSpeedCaption, new RectF(1086, 654, 170, 50), speed.StartSkiptime);
     }
 
-    private static void TimeButton(string caption, RectF rect, Action onClick)
+    private static Button TimeButton(string caption, RectF rect, Action onClick)
     {
         var button = SceneKit.Button(caption, caption, rect, onClick);
-        button.Background = new Color(0.24f, 0.28f, 0.36f);
         button.CaptionLabel!.FontSize = 22;
+        return button;
     }
 
     private static string Legend()

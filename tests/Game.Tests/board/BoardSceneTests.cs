@@ -86,7 +86,6 @@ public sealed class BoardSceneTests : IDisposable
             _ => Marker(what == "fretting-hand marker"),
         };
         thing.Transform.Position = at;
-        Assert.NotNull(thing.GetComponent<Collider2D>() ?? (object?)thing.GetComponent<Fret>());
         var probe = GameObject.FindWithTag(NoteData.RayFingerTag)!;
         probe.Transform.Position = at;
         probe.GetComponent<GitarRay>()!.RayStart();
@@ -123,6 +122,7 @@ public sealed class BoardSceneTests : IDisposable
         var clips = GameObject.FindObjectsOfType<StringSound>().Select(static s => s._stringSound!.Clip!.Name);
         Assert.Equal(["E4", "B3", "G3", "D3", "A2", "E2"], clips);
         Assert.Equal(6, GameObject.FindObjectsOfType<NoteFinich>().Length);
+        Assert.All(GameObject.FindObjectsOfType<Fret>(), static b => Assert.Null(b.GameObject.GetComponentInChildren<Collider2D>()));
         Assert.All(GameObject.FindObjectsOfType<NoteFinich>(), static a => Assert.Equal(2, a.GameObject.Layer));
     }
 
@@ -146,8 +146,13 @@ public sealed class BoardSceneTests : IDisposable
     public void The_time_buttons_set_the_time_scale(string caption, float scale)
     {
         Time.TimeScale = 0.5f;
-        _host.Engine.FindButton(caption)!.Click();
+        var button = _host.Engine.FindButton(caption)!;
+        button.Click();
         Assert.Equal(scale, Time.TimeScale);
+        _host.Step();
+        // The button in effect stands out from the other two.
+        var others = new[] { BoardScene.PauseCaption, BoardScene.PlayCaption, BoardScene.DoubleSpeedCaption }.Where(c => c != caption).Select(c => _host.Engine.FindButton(c)!.Background);
+        Assert.All(others, b => Assert.NotEqual(button.Background, b));
     }
 
     [Fact]
@@ -189,6 +194,7 @@ public sealed class BoardSceneTests : IDisposable
         var creator = GameObject.FindObjectOfType<NoteCreator>()!;
         Assert.Equal(16, tempo.BarCount);
         Assert.Equal(tempo.Speed, creator.mesureCoefficient);
+        Assert.Equal(tempo.Speed, creator.notePrefab!.GetComponent<NoteData>()!.spead);
         var beat = Fret.Span / tempo.BarCount;
         _host.Step(60 * 20);
         var bars = GameObject.FindObjectsOfType<Fret>().Select(static b => b.Transform.Position.X).ToList();
