@@ -7,7 +7,42 @@ namespace Fretline.Bench.Pitch;
 public static class Conditions
 {
     /// <summary>Names of the conditions, clean first.</summary>
-    public static readonly string[] Names = ["clean", "white 20 dB", "white 10 dB", "pink 20 dB", "pink 10 dB", "hum 20 dB", "two notes"];
+    public static readonly string[] Names =
+    [
+        "clean", "white 20 dB", "white 10 dB", "pink 20 dB", "pink 10 dB",
+        "hum 50 Hz 20 dB", "hum 50 Hz 10 dB", "hum 60 Hz 20 dB", "hum 60 Hz 10 dB",
+        "hum 50±0.2 Hz 20 dB", "hum 50±0.2 Hz 10 dB", "hum 60±0.2 Hz 20 dB", "hum 60±0.2 Hz 10 dB",
+        "quiet (-40 dBFS peak)", "two notes", "gap of 0.25 s",
+    ];
+
+    /// <summary>Amplitudes of the line frequency and its 2nd and 3rd harmonics in the hum conditions.</summary>
+    public static readonly double[] HumHarmonics = [1.0, 0.5, 0.3];
+
+    /// <summary>Names of the clips without a note: none of their segments should report a pitch.</summary>
+    public static readonly string[] Alone =
+    [
+        "silence", "hum 50 Hz -30 dBFS", "hum 60 Hz -30 dBFS", "hum 50±0.2 Hz -30 dBFS", "hum 60±0.2 Hz -30 dBFS",
+        "white -30 dBFS", "pink -30 dBFS", "white -50 dBFS", "pink -50 dBFS",
+    ];
+
+    /// <summary>Ten seconds of the named clip without a note, at <paramref name="rate"/> Hz.</summary>
+    public static float[] AloneClip(string name, int rate, int seed)
+    {
+        int n = 10 * rate;
+        if (name == "silence")
+            return new float[n];
+        var x = name.StartsWith("hum", StringComparison.Ordinal)
+            ? MainsHum.Generate(n, rate, name.Contains("50", StringComparison.Ordinal) ? 50 : 60, HumHarmonics, name.Contains('±') ? 0.2 : 0)
+            : name.StartsWith("white", StringComparison.Ordinal) ? White(n, seed) : Pink(n, seed);
+        double dbfs = name.EndsWith("-50 dBFS", StringComparison.Ordinal) ? -50 : -30;
+        double ms = 0;
+        foreach (var v in x)
+            ms += (double)v * v;
+        double gain = Math.Pow(10, dbfs / 20) / Math.Sqrt(ms / n);
+        for (int i = 0; i < n; i++)
+            x[i] = (float)(x[i] * gain);
+        return x;
+    }
 
     /// <summary>Every note of the corpus under the named condition.</summary>
     public static List<BenchCase> Build(string condition, IReadOnlyList<TruthNote> notes, Dictionary<string, float[]> audio)
@@ -31,21 +66,31 @@ public static class Conditions
                         cases.Add(new BenchCase(name, Mix(x, noise, Gain(x, noise, note, snr)), note.SampleRate, [(0, note)]));
                         break;
                     }
-                case "hum 20 dB":
+                case var hum when hum.StartsWith("hum", StringComparison.Ordinal):
                     {
-                        var hum = MainsHum.Generate(x.Length, note.SampleRate, note.SampleRate == 48000 ? 60 : 50);
-                        cases.Add(new BenchCase(name, Mix(x, hum, Gain(x, hum, note, 20)), note.SampleRate, [(0, note)]));
+                        double line = hum.StartsWith("hum 50", StringComparison.Ordinal) ? 50 : 60;
+                        var h = MainsHum.Generate(x.Length, note.SampleRate, line, HumHarmonics, hum.Contains('±') ? 0.2 : 0);
+                        double snr = hum.EndsWith("20 dB", StringComparison.Ordinal) ? 20 : 10;
+                        cases.Add(new BenchCase(name, Mix(x, h, Gain(x, h, note, snr)), note.SampleRate, [(0, note)]));
                         break;
                     }
-                case "two notes":
+                case "quiet (-40 dBFS peak)":
+                    {
+                        // The notes peak at -6 dBFS: 34 dB down.
+                        float g = (float)Math.Pow(10, -34 / 20.0);
+                        cases.Add(new BenchCase(name, [.. x.Select(v => v * g)], note.SampleRate, [(0, note)]));
+                        break;
+                    }
+                case "two notes" or "gap of 0.25 s":
                     {
                         var next = Partner(notes, i);
                         var y = audio[next.File];
                         int cut = (int)Math.Round(note.End * note.SampleRate);
-                        var joined = new float[cut + y.Length];
+                        int gap = condition == "two notes" ? 0 : note.SampleRate / 4;
+                        var joined = new float[cut + gap + y.Length];
                         Array.Copy(x, joined, cut);
-                        Array.Copy(y, 0, joined, cut, y.Length);
-                        cases.Add(new BenchCase(name + "+" + next.Midi, joined, note.SampleRate, [(0, note), ((double)cut / note.SampleRate, next)]));
+                        Array.Copy(y, 0, joined, cut + gap, y.Length);
+                        cases.Add(new BenchCase(name + "+" + next.Midi, joined, note.SampleRate, [(0, note), ((double)(cut + gap) / note.SampleRate, next)]));
                         break;
                     }
                 default:
@@ -59,20 +104,13 @@ public static class Conditions
     public static Dictionary<string, float[]> Decode(IEnumerable<TruthNote> notes) =>
         notes.ToDictionary(n => n.File, n => WavFile.Read(n.File).Channel());
 
-    // The note that follows a note without a gap: a fourth up on the same instrument, or a fifth down at the top.
+    // The note that follows a note: a fourth up on the same instrument, or a fifth down at the top.
     private static TruthNote Partner(IReadOnlyList<TruthNote> notes, int i)
     {
         var note = notes[i];
-        string family = Family(note.File);
-        var same = notes.Where(n => Family(n.File) == family).ToList();
+        var same = notes.Where(n => n.Timbre == note.Timbre).ToList();
         var up = same.Where(n => n.Midi >= note.Midi + 5).OrderBy(n => n.Midi).ToList();
         return up.Count > 0 ? up[0] : same.Where(n => n.Midi <= note.Midi - 5).OrderByDescending(n => n.Midi).First();
-    }
-
-    private static string Family(string file)
-    {
-        var name = Path.GetFileNameWithoutExtension(file);
-        return name[..name.LastIndexOf('-')];
     }
 
     // Noise gain that puts the noise the given number of dB below the note's sustained part.

@@ -6,25 +6,38 @@ using Fretline.Tests.Support;
 
 namespace Fretline.Bench.Pitch;
 
-/// <summary>Accuracy and cost of the pitch detector, side by side with the peer command-line detector.</summary>
+/// <summary>Accuracy, latency and cost of the pitch detector, side by side with the peer command-line detector.</summary>
 public static class Program
 {
     private static readonly string[] Methods = ["yin", "yinfft", "yinfast", "mcomb", "fcomb", "schmitt", "specacf"];
     private static readonly int[] Buffers = [1024, 2048, 4096];
     private static readonly string[] Bands = ["all", "E2-E3", "E3-E4", "E4-E6"];
 
+    // How many of the peer's best settings on clean notes are tried on every other condition.
+    private const int PeerShortlist = 3;
+
     public static int Main(string[] args)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length == 2 && args[0] == "detect")
             return DetectCommand.Run(args[1], Console.Out, Console.Error);
+        if (args.Length == 2 && args[0] == "--fft")
+        {
+            FftChoice.Report(Fretline.Platform.Audio.WavFile.Read(args[1]).Channel());
+            return 0;
+        }
 
-        string corpus = RepoPaths.CorpusFolder ?? throw new InvalidOperationException(RepoPaths.CorpusMissing);
         bool oursOnly = args.Contains("--ours");
-        var notes = TruthNote.Load(corpus);
-        var audio = Conditions.Decode(notes);
         string scratch = Path.Combine(Path.GetTempPath(), "pitchbench");
         Directory.CreateDirectory(scratch);
+        var notes = new List<TruthNote>();
+        if (RepoPaths.CorpusFolder is { } corpus)
+            notes.AddRange(TruthNote.Load(corpus));
+        else
+            Console.WriteLine(RepoPaths.CorpusMissing);
+        notes.AddRange(Rendered.Notes(scratch));
+        notes.AddRange(Plucks.Notes(scratch));
+        var audio = Conditions.Decode(notes);
         bool havePeer = !oursOnly && PeerInstalled();
         if (!havePeer && !oursOnly)
             Console.WriteLine("aubiopitch not found: run bench/PitchBench/setup.sh for the side-by-side columns");
@@ -36,54 +49,127 @@ public static class Program
             ListGross(listAt + 1 < args.Length ? Conditions.Build(args[listAt + 1], notes, audio) : clean);
             return 0;
         }
-        string bestMethod = "yinfft";
-        int bestBuffer = 2048;
-        Console.WriteLine($"# Pitch detector benchmark ({notes.Count} notes)\n");
-        if (havePeer)
-        {
-            Console.WriteLine("## Peer methods on the clean corpus (hop 20 ms)\n");
-            Console.WriteLine("| method | buffer | within 50 c % | gross % | median |c| |");
-            Console.WriteLine("|---|---:|---:|---:|---:|");
-            double bestWithin = -1;
-            foreach (var method in Methods)
-                foreach (var buffer in Buffers)
-                {
-                    var t = ScorePeer(clean, method, buffer, scratch, "clean");
-                    var (w, g, m, _) = t.Figures("all");
-                    Console.WriteLine($"| {method} | {buffer} | {w:0.00} | {g:0.00} | {m:0.00} |");
-                    if (w > bestWithin)
-                    {
-                        bestWithin = w;
-                        bestMethod = method;
-                        bestBuffer = buffer;
-                    }
-                }
-            Console.WriteLine($"\nMost segments within 50 cents: {bestMethod} at buffer {bestBuffer}.\n");
-        }
+        int onlyAt = Array.IndexOf(args, "--only");
+        string[] conditions = onlyAt >= 0 && onlyAt + 1 < args.Length ? [.. args[(onlyAt + 1)..]] : Conditions.Names;
 
-        foreach (var condition in Conditions.Names)
+        var timbres = notes.GroupBy(n => n.Timbre).Select(g => $"{g.Key} ({g.Count()}, {g.First().SampleRate / 1000.0:0.#} kHz)");
+        Console.WriteLine($"# Pitch detector benchmark ({notes.Count} notes: {string.Join(", ", timbres)})\n");
+        var shortlist = new List<(string Method, int Buffer)> { ("yinfft", 2048) };
+        if (havePeer)
+            shortlist = PeerSweep(clean, scratch);
+
+        var latencies = new List<(string Condition, Tally Ours, Tally? Peer, string PeerName)>();
+        foreach (var condition in conditions)
         {
             var cases = condition == "clean" ? clean : Conditions.Build(condition, notes, audio);
             var ours = ScoreOurs(cases);
-            var peer = havePeer ? ScorePeer(cases, bestMethod, bestBuffer, scratch, condition) : null;
+            Tally? peer = null;
+            string peerName = "peer";
+            if (havePeer)
+            {
+                // The peer's best of its shortlist under this condition.
+                double best = -1;
+                foreach (var (method, buffer) in condition == "clean" ? shortlist.Take(1) : shortlist)
+                {
+                    var t = ScorePeer(cases, method, buffer, scratch, condition);
+                    if (t.Figures("all").Within > best)
+                        (best, peer, peerName) = (t.Figures("all").Within, t, $"{method}@{buffer}");
+                }
+            }
             Console.WriteLine($"## {condition}\n");
-            Console.WriteLine($"| band | segments | within 50 c %: ours | {bestMethod}@{bestBuffer} | gross %: ours | {bestMethod}@{bestBuffer} | median |c|: ours | {bestMethod}@{bestBuffer} |");
+            Console.WriteLine($"| band | segments | within 50 c %: ours | {peerName} | gross %: ours | {peerName} | median |c|: ours | {peerName} |");
             Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
             foreach (var band in Bands)
-            {
-                var (w, g, m, n) = ours.Figures(band);
-                var (pw, pg, pm, _) = peer?.Figures(band) ?? (double.NaN, double.NaN, double.NaN, 0);
-                Console.WriteLine($"| {band} | {n} | {w:0.00} | {pw:0.00} | {g:0.00} | {pg:0.00} | {m:0.00} | {pm:0.00} |");
-            }
+                Row(band, band, ours, peer);
             Console.WriteLine();
+            if (condition == "clean")
+            {
+                Console.WriteLine($"### clean, per timbre (ours / {peerName})\n");
+                Console.WriteLine("| timbre | band | segments | within 50 c %: ours | peer | gross %: ours | peer | median |c|: ours | peer |");
+                Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|");
+                foreach (var timbre in ours.Timbres)
+                    foreach (var band in Bands)
+                        Row($"{timbre} | {band}", $"{timbre}|{band}", ours, peer);
+                Console.WriteLine();
+            }
+            if (condition is "clean" or "two notes" or "gap of 0.25 s")
+                latencies.Add((condition, ours, peer, peerName));
         }
 
+        Console.WriteLine("## Latency: note onset to the end of the window of the first estimate within 50 cents, ms\n");
+        Console.WriteLine("| notes | band | median: ours | peer | 95th percentile: ours | peer |");
+        Console.WriteLine("|---|---|---:|---:|---:|---:|");
+        foreach (var (condition, ours, peer, peerName) in latencies)
+            foreach (var band in Bands)
+            {
+                var (m, p) = ours.Latencies(band);
+                var (pm, pp) = peer?.Latencies(band) ?? (double.NaN, double.NaN);
+                Console.WriteLine($"| {condition} ({peerName}) | {band} | {m:0} | {pm:0} | {p:0} | {pp:0} |");
+            }
+        Console.WriteLine();
+
+        Alone(scratch, havePeer, shortlist[0]);
         if (!oursOnly)
         {
-            Cost(notes, audio, scratch, havePeer, bestMethod, bestBuffer);
+            Cost(notes, audio, scratch, havePeer, shortlist[0].Method, shortlist[0].Buffer);
             FrameCost.Report(audio[notes.First(n => n.SampleRate == 48000 && n.Midi == 45).File]);
+            FftChoice.Report(audio[notes.First(n => n.SampleRate == 44100 && n.Midi == 45).File]);
         }
         return 0;
+    }
+
+    private static void Row(string label, string key, Tally ours, Tally? peer)
+    {
+        var (w, g, m, n) = ours.Figures(key);
+        var (pw, pg, pm, _) = peer?.Figures(key) ?? (double.NaN, double.NaN, double.NaN, 0);
+        Console.WriteLine($"| {label} | {n} | {w:0.00} | {pw:0.00} | {g:0.00} | {pg:0.00} | {m:0.00} | {pm:0.00} |");
+    }
+
+    // Every peer method and buffer on the clean notes; returns the best few, best first.
+    private static List<(string Method, int Buffer)> PeerSweep(List<BenchCase> clean, string scratch)
+    {
+        Console.WriteLine("## Peer methods on the clean notes (hop 20 ms)\n");
+        Console.WriteLine("| method | buffer | within 50 c % | gross % | median |c| |");
+        Console.WriteLine("|---|---:|---:|---:|---:|");
+        var scores = new List<(string, int, double)>();
+        foreach (var method in Methods)
+            foreach (var buffer in Buffers)
+            {
+                var (w, g, m, _) = ScorePeer(clean, method, buffer, scratch, "clean").Figures("all");
+                Console.WriteLine($"| {method} | {buffer} | {w:0.00} | {g:0.00} | {m:0.00} |");
+                scores.Add((method, buffer, w));
+            }
+        var best = scores.OrderByDescending(s => s.Item3).Take(PeerShortlist).Select(s => (s.Item1, s.Item2)).ToList();
+        Console.WriteLine($"\nMost segments within 50 cents: {string.Join(", ", best.Select(b => $"{b.Item1}@{b.Item2}"))}; each condition below shows the best of these.\n");
+        return best;
+    }
+
+    // Clips without a note: the share of segments that report a pitch.
+    private static void Alone(string scratch, bool havePeer, (string Method, int Buffer) peer)
+    {
+        Console.WriteLine($"## No note: share of segments that report a pitch, % (10 s clips at 44.1 and 48 kHz; peer {peer.Method}@{peer.Buffer})\n");
+        Console.WriteLine("| clip | ours | peer |");
+        Console.WriteLine("|---|---:|---:|");
+        foreach (var name in Conditions.Alone)
+        {
+            int ours = 0, theirs = 0, total = 0, peerTotal = 0;
+            foreach (int rate in (int[])[44100, 48000])
+            {
+                var c = new BenchCase(name.Replace(' ', '_'), Conditions.AloneClip(name, rate, rate + name.Length), rate, []);
+                // The first 40 ms reach back before the clip.
+                var track = Tracks.Ours(c).Where(p => p.Stamp >= 0).ToList();
+                ours += track.Count(p => p.Hz > 0);
+                total += track.Count;
+                if (havePeer)
+                {
+                    var t = Tracks.Aubio(ScratchWav(scratch, "alone", c), rate, peer.Method, peer.Buffer);
+                    theirs += t.Count(p => p.Hz > 0);
+                    peerTotal += t.Count;
+                }
+            }
+            Console.WriteLine($"| {name} | {100.0 * ours / total:0.0} | {(havePeer ? (100.0 * theirs / peerTotal).ToString("0.0", CultureInfo.InvariantCulture) : "")} |");
+        }
+        Console.WriteLine();
     }
 
     // Notes with gross errors, with the wrong values, to see where the detector goes astray.
@@ -94,34 +180,35 @@ public static class Program
             var track = Tracks.Ours(c);
             foreach (var (offset, note) in c.Notes)
             {
-                var bad = track.Where(p => p.Time >= offset + note.Start + 0.06 && p.Time <= offset + note.End - 0.02
+                var bad = track.Where(p => p.Stamp >= offset + note.Start + 0.06 && p.Stamp <= offset + note.End - 0.02
                     && (p.Hz <= 0 || Math.Abs(p.Hz / note.MeasuredHz - 1) > 0.2)).ToList();
                 if (bad.Count > 0)
-                    Console.WriteLine($"{c.Name} {note.MeasuredHz:0.0} Hz: {bad.Count} gross, " + string.Join(" ", bad.Take(12).Select(p => $"{p.Time:0.00}:{p.Hz:0}")));
+                    Console.WriteLine($"{c.Name} {note.MeasuredHz:0.0} Hz: {bad.Count} gross, " + string.Join(" ", bad.Take(12).Select(p => $"{p.Stamp:0.00}:{p.Hz:0}")));
             }
         }
     }
 
     private static Tally ScoreOurs(List<BenchCase> cases)
     {
-        var tracks = new List<(double, double)>[cases.Count];
+        var tracks = new List<Point>[cases.Count];
         Parallel.For(0, cases.Count, i => tracks[i] = Tracks.Ours(cases[i]));
-        var tally = new Tally();
-        for (int i = 0; i < cases.Count; i++)
-            foreach (var (offset, note) in cases[i].Notes)
-                tally.Add(tracks[i], offset, note);
-        return tally;
+        return Score(cases, tracks);
     }
 
     private static Tally ScorePeer(List<BenchCase> cases, string method, int buffer, string scratch, string condition)
     {
-        var tracks = new List<(double, double)>[cases.Count];
+        var tracks = new List<Point>[cases.Count];
         Parallel.For(0, cases.Count, i =>
         {
             var c = cases[i];
             string wav = condition == "clean" ? c.Notes[0].Note.File : ScratchWav(scratch, condition, c);
             tracks[i] = Tracks.Aubio(wav, c.Rate, method, buffer);
         });
+        return Score(cases, tracks);
+    }
+
+    private static Tally Score(List<BenchCase> cases, List<Point>[] tracks)
+    {
         var tally = new Tally();
         for (int i = 0; i < cases.Count; i++)
             foreach (var (offset, note) in cases[i].Notes)
@@ -131,9 +218,9 @@ public static class Program
 
     private static string ScratchWav(string scratch, string condition, BenchCase c)
     {
-        string dir = Path.Combine(scratch, condition.Replace(' ', '-'));
+        string dir = Path.Combine(scratch, condition.Replace(' ', '-').Replace('±', 'd'));
         Directory.CreateDirectory(dir);
-        string path = Path.Combine(dir, c.Name + ".wav");
+        string path = Path.Combine(dir, $"{c.Name}-{c.Rate}.wav");
         // Written on every run, so a changed condition never meets a stale copy.
         WavWriter.Write(path, c.Samples, c.Rate);
         return path;
@@ -141,7 +228,11 @@ public static class Program
 
     private static void Cost(List<TruthNote> notes, Dictionary<string, float[]> audio, string scratch, bool havePeer, string bestMethod, int bestBuffer)
     {
-        var joined = notes.Where(n => n.SampleRate == 44100).SelectMany(n => audio[n.File]).ToArray();
+        // The corpus's 44.1 kHz notes joined (about 157 s), or the bench's own where the corpus is absent.
+        var source = notes.Where(n => n.SampleRate == 44100 && n.File.Contains("iso44k", StringComparison.Ordinal)).ToList();
+        if (source.Count == 0)
+            source = [.. notes.Where(n => n.SampleRate == 44100)];
+        var joined = source.SelectMany(n => audio[n.File]).ToArray();
         string path = Path.Combine(scratch, "iso44k-joined.wav");
         WavWriter.Write(path, joined, 44100, 1, WavSampleFormat.Pcm16);
         double seconds = joined.Length / 44100.0;
@@ -149,7 +240,7 @@ public static class Program
         string dll = typeof(Program).Assembly.Location;
         string[] selfArgs = Path.GetFileNameWithoutExtension(self) == "dotnet" ? [dll, "detect", path] : ["detect", path];
 
-        Console.WriteLine($"## Cost: whole process on one file of {seconds:0.0} s (all iso44k notes joined), best of 5\n");
+        Console.WriteLine($"## Cost: whole process on one file of {seconds:0.0} s ({source.Count} notes at 44.1 kHz joined), best of 5\n");
         Console.WriteLine("| detector | CPU s | audio s per CPU s |");
         Console.WriteLine("|---|---:|---:|");
         void Row(string label, string program, string[] a)

@@ -1,33 +1,72 @@
 namespace Fretline.Bench.Pitch;
 
-/// <summary>Scores pitch tracks against the truth: share within 50 cents, share of gross errors, median |cents| of the rest, overall and per band.</summary>
+/// <summary>Scores pitch tracks against the truth: share within 50 cents, share of gross errors, median |cents| of the rest, per octave band and per timbre; and the latency of each note's first good estimate.</summary>
 public sealed class Tally
 {
     private readonly Dictionary<string, Bucket> _buckets = [];
+    private readonly Dictionary<string, List<double>> _latencies = [];
 
-    /// <summary>Adds the segments of one track that fall in the scored span [start + 60 ms, end - 20 ms] of a note.</summary>
-    public void Add(IReadOnlyList<(double Time, double Hz)> track, double offset, TruthNote note)
+    /// <summary>Adds the points of one track that the detector stamps inside the scored span [start + 60 ms, end - 20 ms] of a note that begins at <paramref name="offset"/> s in the clip.</summary>
+    public void Add(IReadOnlyList<Point> track, double offset, TruthNote note)
     {
-        double from = offset + note.Start + 0.060, to = offset + note.End - 0.020;
-        foreach (var (time, hz) in track)
+        double onset = offset + note.Start;
+        double from = onset + 0.060, to = offset + note.End - 0.020;
+        double first = double.NaN;
+        foreach (var p in track)
         {
-            if (time < from - 1e-9 || time > to + 1e-9)
+            if (double.IsNaN(first) && p.End > onset && Within(p.Hz, note.MeasuredHz))
+                first = p.End - onset;
+            if (p.Stamp < from - 1e-9 || p.Stamp > to + 1e-9)
                 continue;
-            Count("all", hz, note.MeasuredHz);
-            Count(note.Band, hz, note.MeasuredHz);
+            Count("all", p.Hz, note.MeasuredHz);
+            Count(note.Band, p.Hz, note.MeasuredHz);
+            Count(note.Timbre + "|all", p.Hz, note.MeasuredHz);
+            Count(note.Timbre + "|" + note.Band, p.Hz, note.MeasuredHz);
         }
+        // A note never read right waits for ever; it counts at the note's length.
+        double latency = double.IsNaN(first) ? note.End - note.Start : first;
+        Latency(note.Band).Add(latency);
+        Latency("all").Add(latency);
     }
 
-    /// <summary>The three figures for a band ("all", "E2-E3", "E3-E4", "E4-E6").</summary>
+    /// <summary>The three figures for a band ("all", "E2-E3", "E3-E4", "E4-E6") or a timbre's band ("fluidr3-nylon|E2-E3", "fluidr3-nylon|all").</summary>
     public (double Within, double Gross, double Median, int Segments) Figures(string band)
     {
         if (!_buckets.TryGetValue(band, out var b) || b.Segments == 0)
             return (double.NaN, double.NaN, double.NaN, 0);
         b.Cents.Sort();
-        double median = b.Cents.Count == 0 ? double.NaN
-            : b.Cents.Count % 2 == 1 ? b.Cents[b.Cents.Count / 2]
-            : 0.5 * (b.Cents[b.Cents.Count / 2 - 1] + b.Cents[b.Cents.Count / 2]);
-        return (100.0 * b.Within / b.Segments, 100.0 * b.Gross / b.Segments, median, b.Segments);
+        return (100.0 * b.Within / b.Segments, 100.0 * b.Gross / b.Segments, Percentile(b.Cents, 50), b.Segments);
+    }
+
+    /// <summary>Median and 95th percentile in ms of the time from a note's onset to the end of the window of its first estimate within 50 cents.</summary>
+    public (double Median, double P95) Latencies(string band)
+    {
+        if (!_latencies.TryGetValue(band, out var l) || l.Count == 0)
+            return (double.NaN, double.NaN);
+        l.Sort();
+        return (1000 * Percentile(l, 50), 1000 * Percentile(l, 95));
+    }
+
+    /// <summary>The timbres seen, in order of name.</summary>
+    public IEnumerable<string> Timbres => _buckets.Keys.Where(k => k.EndsWith("|all", StringComparison.Ordinal)).Select(k => k[..^4]).Order(StringComparer.Ordinal);
+
+    private static bool Within(double hz, double truth) => hz > 0 && Math.Abs(1200 * Math.Log2(hz / truth)) <= 50;
+
+    // Linear interpolation between the closest ranks of a sorted list.
+    private static double Percentile(List<double> sorted, double p)
+    {
+        if (sorted.Count == 0)
+            return double.NaN;
+        double at = p / 100 * (sorted.Count - 1);
+        int lo = (int)Math.Floor(at), hi = Math.Min(sorted.Count - 1, lo + 1);
+        return sorted[lo] + (at - lo) * (sorted[hi] - sorted[lo]);
+    }
+
+    private List<double> Latency(string band)
+    {
+        if (!_latencies.TryGetValue(band, out var l))
+            _latencies[band] = l = [];
+        return l;
     }
 
     private void Count(string band, double hz, double truth)

@@ -1,28 +1,42 @@
 using System.Globalization;
-using Fretline.Desktop.Commands;
+using Fretline.Platform.Pitch;
 
 namespace Fretline.Bench.Pitch;
 
-/// <summary>Pitch tracks of a clip from this project's detector and from the peer command-line detector.</summary>
+/// <summary>Pitch tracks of a clip from this project's detector and from the peer command-line detector, each point with the time each detector prints and the end of the window its estimate is drawn from, in seconds.</summary>
 public static class Tracks
 {
-    /// <summary>Lines of the detect command for the clip, parsed.</summary>
-    public static List<(double Time, double Hz)> Ours(BenchCase c)
+    /// <summary>The detector's estimate of every 20 ms segment, stamped as the detect command prints it (the start of its window); the first segments' windows reach back before the clip, into the silence the detector starts from.</summary>
+    public static List<Point> Ours(BenchCase c)
     {
-        var text = new StringWriter(CultureInfo.InvariantCulture);
-        DetectCommand.Detect(c.Samples, c.Rate, text);
-        return Parse(text.ToString());
+        var detector = new PitchDetector { SampleRate = c.Rate };
+        var frequencies = new float[(long)c.Samples.Length * PitchDetector.SegmentsPerSecond / c.Rate + 1];
+        int n = detector.Analyse(c.Samples, frequencies);
+        double window = (double)detector.WindowLength / c.Rate;
+        var track = new List<Point>(n);
+        for (int k = 0; k < n; k++)
+        {
+            double end = (double)((long)(k + 1) * c.Rate / PitchDetector.SegmentsPerSecond) / c.Rate;
+            track.Add(new Point(end - window, end, frequencies[k]));
+        }
+        return track;
     }
 
-    /// <summary>Lines of the peer detector with the given method and buffer for a WAV file, hop 20 ms.</summary>
-    public static List<(double Time, double Hz)> Aubio(string wav, int rate, string method, int buffer) =>
-        Parse(ChildCpu.Output("aubiopitch", AubioArgs(wav, rate, method, buffer)));
+    /// <summary>Lines of the peer detector with the given method and buffer for a WAV file, hop 20 ms; its frame at t holds the buffer ending at t + hop.</summary>
+    public static List<Point> Aubio(string wav, int rate, string method, int buffer)
+    {
+        double hop = (double)(rate / 50) / rate;
+        var track = new List<Point>();
+        foreach (var (t, hz) in Parse(ChildCpu.Output("aubiopitch", AubioArgs(wav, rate, method, buffer))))
+            track.Add(new Point(t, t + hop, hz));
+        return track;
+    }
 
     /// <summary>Arguments of the peer detector for one file.</summary>
     public static string[] AubioArgs(string wav, int rate, string method, int buffer) =>
         ["-i", wav, "-p", method, "-B", buffer.ToString(CultureInfo.InvariantCulture), "-H", (rate / 50).ToString(CultureInfo.InvariantCulture)];
 
-    private static List<(double Time, double Hz)> Parse(string text)
+    private static List<(double, double)> Parse(string text)
     {
         var track = new List<(double, double)>();
         foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))

@@ -8,6 +8,16 @@ public readonly record struct TruthNote(string File, double Start, double End, i
     /// <summary>Octave band label used in the tables.</summary>
     public string Band => Midi <= 51 ? "E2-E3" : Midi <= 63 ? "E3-E4" : "E4-E6";
 
+    /// <summary>The timbre the note belongs to: its file name without the note number ("fluidr3-nylon").</summary>
+    public string Timbre
+    {
+        get
+        {
+            var name = Path.GetFileNameWithoutExtension(File);
+            return name[..name.LastIndexOf('-')];
+        }
+    }
+
     /// <summary>Reads truth.csv of the corpus folder.</summary>
     public static List<TruthNote> Load(string corpus)
     {

@@ -114,26 +114,8 @@ public abstract class DemoNoteDetector : Behaviour
     /// <summary>The note selected from the ring: the MIDI note held in most of the slots in use, a pitched one before 0; 0 when no slot is in use.</summary>
     public int findMode()
     {
-        var n = Math.Min(cumulativeDetections, maxDetectionsAllowed);
-        cumulativeDetections = n;
-        if (n < 1)
-            return 0;
-        var best = 0;
-        var bestCount = 0;
-        for (var i = 0; i < n; i++)
-        {
-            var note = detectionsMade[i];
-            // 0 stands for no pitch, so any pitched note is a better name for the sound.
-            if (note == 0)
-                continue;
-            var count = repetitions(i);
-            if (count > bestCount)
-            {
-                best = note;
-                bestCount = count;
-            }
-        }
-        return best;
+        cumulativeDetections = Math.Min(cumulativeDetections, maxDetectionsAllowed);
+        return NoteRing.FindMode(detectionsMade, cumulativeDetections);
     }
 
     /// <summary>Chooses the first microphone, reads its rates, makes the buffer and the ring, and starts recording; false, with the reason kept, when it could not.</summary>
@@ -175,10 +157,7 @@ public abstract class DemoNoteDetector : Behaviour
         if (block.Length == 0)
             return;
         Source?.GetOutputData(block, 0);
-        var sum = 0f;
-        for (var i = 0; i < block.Length; i++)
-            sum += block[i] * block[i];
-        var level = 20 * MathF.Log10(MathF.Sqrt(sum / block.Length) / refValue);
+        var level = NoteRing.LevelDb(block, refValue);
         if (level < minVolumeDB)
         {
             Show(QuietText(level));
@@ -189,16 +168,7 @@ public abstract class DemoNoteDetector : Behaviour
         var selected = findMode();
         OnSelected(selected);
         Show(NoteTexts[selected is >= 0 and < 128 ? selected : 0]);
-        if (cumulativeDetections >= 1)
-        {
-            detectionsMade[detectionPointer] = midi;
-            detectionPointer = (detectionPointer + 1) % cumulativeDetections;
-        }
-        else
-        {
-            // A ring of no slots keeps nothing; the next ring size starts filling from its first slot.
-            detectionPointer = 0;
-        }
+        NoteRing.Push(detectionsMade, ref detectionPointer, cumulativeDetections, midi);
     }
 
     /// <summary>Called with the selected note of a frame that passed the gate, before the label shows it.</summary>
@@ -218,21 +188,6 @@ public abstract class DemoNoteDetector : Behaviour
         Problem = reason;
         EngineLog.Write(reason);
         return false;
-    }
-
-    private int repetitions(int element)
-    {
-        var n = cumulativeDetections;
-        if (n < 1)
-            return 0;
-        var value = detectionsMade[element];
-        var count = 0;
-        for (var i = 0; i < n; i++)
-        {
-            if (detectionsMade[i] == value)
-                count++;
-        }
-        return count;
     }
 
     private static string[] BuildNoteTexts()

@@ -153,26 +153,8 @@ public class PitchDetection : Behaviour
     /// <summary>The note selected from the ring: the MIDI note held in most of the slots in use, a pitched one before 0; 0 when no slot is in use.</summary>
     public int FindMode()
     {
-        var n = Math.Min(cumulativeDetections, maxDetectionsAllowed);
-        cumulativeDetections = n;
-        if (n < 1)
-            return 0;
-        var best = 0;
-        var bestCount = 0;
-        for (var i = 0; i < n; i++)
-        {
-            var note = detectionsMade[i];
-            // 0 stands for no pitch, so any pitched note is a better name for the sound.
-            if (note == 0)
-                continue;
-            var count = Repetitions(i);
-            if (count > bestCount)
-            {
-                best = note;
-                bestCount = count;
-            }
-        }
-        return best;
+        cumulativeDetections = Math.Min(cumulativeDetections, maxDetectionsAllowed);
+        return NoteRing.FindMode(detectionsMade, cumulativeDetections);
     }
 
     protected override void Update()
@@ -181,11 +163,7 @@ public class PitchDetection : Behaviour
             return;
         var block = data;
         Source?.GetOutputData(block, 0);
-        var sum = 0f;
-        for (var i = 0; i < block.Length; i++)
-            sum += block[i] * block[i];
-        var rms = MathF.Sqrt(sum / block.Length);
-        var level = 20 * MathF.Log10(rms / refValue);
+        var level = NoteRing.LevelDb(block, refValue);
         DbValue = level;
         if (level < minVolumeDB)
             return;
@@ -195,16 +173,7 @@ public class PitchDetection : Behaviour
             ? _pitchDetector.LastMidiNote
             : PitchDetector.MidiNote(_pitchDetector.LastFrequency * (StandardPitch / ReferencePitch));
         var selected = FindMode();
-        if (cumulativeDetections >= 1)
-        {
-            detectionsMade[detectionPointer] = midi;
-            detectionPointer = (detectionPointer + 1) % cumulativeDetections;
-        }
-        else
-        {
-            // A ring of no slots keeps nothing; the next ring size starts filling from its first slot.
-            detectionPointer = 0;
-        }
+        NoteRing.Push(detectionsMade, ref detectionPointer, cumulativeDetections, midi);
 
         var f = _pitchDetector.LastFrequency;
         if (f > 0 && f != LastSentFrequency)
@@ -229,21 +198,6 @@ public class PitchDetection : Behaviour
 
     // Raises the event; a raise delivers to the subscribers as they stood when it began.
     internal static void Publish(float freqency) => NotePlayed?.Invoke(freqency);
-
-    private int Repetitions(int element)
-    {
-        var n = cumulativeDetections;
-        if (n < 1)
-            return 0;
-        var value = detectionsMade[element];
-        var count = 0;
-        for (var i = 0; i < n; i++)
-        {
-            if (detectionsMade[i] == value)
-                count++;
-        }
-        return count;
-    }
 
     private void StartListening()
     {

@@ -11,12 +11,25 @@ public sealed class PitchDetector
     /// <summary>Lowest sample rate in Hz that still resolves the highest pitch.</summary>
     public const int MinSampleRate = PitchEstimator.MinSampleRate;
 
+    // Below this share of a window's low-passed energy left after the line notches, a window
+    // that repeats at the line period holds mains hum and little else, and has no pitch.
+    private const double LeastLeftByNotches = 0.05;
+
+    // Above this share, what the notches give out is mostly their own ringing after a note's onset or end.
+    private const double MostLeftByNotches = 2.0;
+
+    // Below this share of a window's energy taken by the notches, there is no hum to speak of
+    // and the window is read as it is.
+    private const double HumShare = 0.003;
+
+    // Estimates of the plain and the dehummed window further apart than this, as a share, do not
+    // name the same note: hum has misled the one, or the notches' ringing at an onset the other.
+    private const double SameNote = 0.03;
+
     private int _sampleRate;
-    private SmoothingFilter? _lowPass;
-    private HumCanceller? _hum;
+    private SignalHistory? _history;
     private PitchEstimator? _estimator;
-    private float[] _history = [];
-    private int _count;
+    private PitchEstimator? _dehummedEstimator;
     private long _consumed;
     private long _segmentIndex;
     private long _nextSegmentEnd;
@@ -31,14 +44,10 @@ public sealed class PitchDetector
             if (value == _sampleRate && _estimator != null)
                 return;
             _sampleRate = value;
-            int longestSegment = (value + SegmentsPerSecond - 1) / SegmentsPerSecond;
-            // A binomial smoother keeps the harmonics that carry the pitch and sheds most of the
-            // broadband noise above them; its order grows with the rate so the cut-off stays near 4 kHz.
-            _lowPass = new SmoothingFilter(FilterOrder(value), longestSegment);
-            _hum = new HumCanceller(value, longestSegment);
             // Two segments: two periods of the lowest pitch.
             _estimator = new PitchEstimator(value, 2 * value / SegmentsPerSecond);
-            _history = new float[_estimator.WindowLength + longestSegment];
+            _dehummedEstimator = new PitchEstimator(value, _estimator.WindowLength);
+            _history = new SignalHistory(value, _estimator.WindowLength, (value + SegmentsPerSecond - 1) / SegmentsPerSecond);
             Reset();
         }
     }
@@ -61,12 +70,9 @@ public sealed class PitchDetector
     /// <summary>Forgets the signal analysed so far (history becomes silence, <see cref="LastFrequency"/> becomes 0).</summary>
     public void Reset()
     {
-        var estimator = Estimator;
-        Array.Clear(_history);
-        _lowPass!.Reset();
-        _hum!.Reset();
-        estimator.Reset();
-        _count = estimator.WindowLength;
+        Estimator.Reset();
+        _dehummedEstimator!.Reset();
+        _history!.Reset();
         _consumed = 0;
         _segmentIndex = 0;
         _nextSegmentEnd = SegmentEnd(0);
@@ -97,18 +103,15 @@ public sealed class PitchDetector
         while (!block.IsEmpty)
         {
             int take = (int)Math.Min(_nextSegmentEnd - _consumed, block.Length);
-            Append(block[..take]);
+            _history!.Append(block[..take]);
+            _consumed += take;
             block = block[take..];
             if (_consumed < _nextSegmentEnd)
                 break;
             done++;
             if (done > completed - keep)
             {
-                float f = estimator.Estimate(_history.AsSpan(_count - estimator.WindowLength, estimator.WindowLength));
-                // A held note on a line harmonic repeats every line period as hum does: the
-                // canceller is told, so it does not learn the note as hum.
-                if (f > 0)
-                    _hum!.NoteHeard(f);
+                float f = EstimateSegment(estimator);
                 LastFrequency = f;
                 int slot = done - 1 - (completed - Math.Min(completed, frequencies.Length));
                 if (slot >= 0 && slot < frequencies.Length)
@@ -116,9 +119,40 @@ public sealed class PitchDetector
             }
             _segmentIndex++;
             _nextSegmentEnd = SegmentEnd(_segmentIndex);
+            _history!.EndSegment();
         }
         return completed;
     }
+
+    // The window has no pitch while it is mains hum alone. Where hum is, it is read both as it is
+    // and without the hum: the plain reading, which no notch has bent, stands while both name the
+    // same note; otherwise the clearer reading wins. While the notches give out more than they
+    // take in, they are ringing on after a note, and only the plain reading counts.
+    private float EstimateSegment(PitchEstimator plain)
+    {
+        var dehummed = _dehummedEstimator!;
+        double left = _history!.LeftByNotches;
+        float f = plain.Estimate(_history.Window);
+        if (left < LeastLeftByNotches && IsLine(f))
+        {
+            plain.Reset();
+            dehummed.Reset();
+            return 0;
+        }
+        if (1 - left < HumShare || left > MostLeftByNotches)
+        {
+            dehummed.Reset();
+            return f;
+        }
+        float g = dehummed.Estimate(_history.Dehummed);
+        if (g <= 0 || (f > 0 && Math.Abs(g / f - 1) <= SameNote))
+            return f;
+        return f <= 0 || dehummed.Clarity > plain.Clarity ? g : f;
+    }
+
+    // Whether a pitch in Hz is that of mains hum itself, which repeats once per line period
+    // whatever its harmonics; the line drifts by well under a hertz.
+    private static bool IsLine(float hz) => Math.Abs(hz - 50) <= 1 || Math.Abs(hz - 60) <= 1;
 
     /// <summary>MIDI note number of a frequency in Hz: floor(12·log2(f/55) + 33.5), or 0 below 20 Hz.</summary>
     public static int MidiNote(float frequency)
@@ -160,29 +194,5 @@ public sealed class PitchDetector
         while (SegmentEnd(lastIndex + 1) <= end)
             lastIndex++;
         return (int)(lastIndex - _segmentIndex + 1);
-    }
-
-    // Filters new samples (low-pass, then hum removal) onto the end of the history that windows are taken from.
-    private void Append(ReadOnlySpan<float> samples)
-    {
-        int window = Estimator.WindowLength;
-        if (_count + samples.Length > _history.Length)
-        {
-            Array.Copy(_history, _count - window, _history, 0, window);
-            _count = window;
-        }
-        var filtered = _history.AsSpan(_count, samples.Length);
-        _lowPass!.Process(samples, filtered);
-        _hum!.Process(filtered);
-        _count += samples.Length;
-        _consumed += samples.Length;
-    }
-
-    // Order of the binomial smoother whose half-power point is about 4 kHz at the given rate.
-    private static int FilterOrder(int rate)
-    {
-        // cos^(2k)(pi f / rate) = 1/2 at f = 4 kHz.
-        double c = Math.Cos(Math.PI * Math.Min(4000.0, 0.25 * rate) / rate);
-        return Math.Clamp((int)Math.Round(Math.Log(0.5) / (2 * Math.Log(c))), 2, 64);
     }
 }

@@ -50,6 +50,14 @@ internal sealed class PitchEstimator
     // come within this of it to take over, so noise does not flip a held note up an octave.
     private const float HeldMargin = 0.15f;
 
+    // Once a period has held for HeldSegments segments in a row, a shorter period takes over only
+    // while the signal repeats at it as exactly as at the held one, within HeldExcess. A
+    // fundamental fading under a longer-lived second harmonic leaves the half period a little
+    // less exact for as long as the fundamental sounds; a new note an octave up repeats at its
+    // own period at least as exactly as at twice it.
+    private const float HeldExcess = 0.0002f;
+    private const int HeldSegments = 3;
+
     private readonly int _rate;
     private readonly int _factor;
     private readonly float[] _coarse;
@@ -65,6 +73,9 @@ internal sealed class PitchEstimator
 
     // Period of the previous segment's estimate in full-rate samples, or 0 when it had no pitch.
     private double _lastPeriod;
+
+    // Segments in a row whose period stayed within HeldTolerance of the one before.
+    private int _heldFor;
 
     /// <summary>An estimator for windows of <paramref name="windowLength"/> samples at <paramref name="sampleRate"/> Hz; the window must hold two periods of the lowest pitch.</summary>
     public PitchEstimator(int sampleRate, int windowLength)
@@ -90,8 +101,16 @@ internal sealed class PitchEstimator
     /// <summary>Samples in one window, in samples at the full rate.</summary>
     public int WindowLength { get; }
 
+    /// <summary>Height (0 to 1) of the normalised square difference function at the last estimate's period; 0 when it had no pitch.</summary>
+    public float Clarity { get; private set; }
+
     /// <summary>Forgets the previous window's pitch.</summary>
-    public void Reset() => _lastPeriod = 0;
+    public void Reset()
+    {
+        _lastPeriod = 0;
+        _heldFor = 0;
+        Clarity = 0;
+    }
 
     /// <summary>Fundamental in Hz of a window of filtered samples, or 0 when it is silent, unpitched or outside 50–1600 Hz.</summary>
     public float Estimate(ReadOnlySpan<float> window)
@@ -107,19 +126,26 @@ internal sealed class PitchEstimator
         float power = Dot(fine, fine) / fine.Length;
         if (!(power >= SilencePower) || !float.IsFinite(power))
         {
-            _lastPeriod = 0;
+            Reset();
             return 0f;
         }
 
         for (i = 0; i < _coarse.Length; i++)
             _coarse[i] = fine[i * _factor];
         double lag = ChoosePeriod(fine);
+        double previous = _lastPeriod;
+        int held = _heldFor;
         _lastPeriod = 0;
+        _heldFor = 0;
         if (lag <= 0)
             return 0f;
         double f = _rate / lag;
         if (f < MinPitch || f > MaxPitch)
+        {
+            Clarity = 0;
             return 0f;
+        }
+        _heldFor = previous > 0 && Math.Abs(lag / previous - 1) <= HeldTolerance ? held + 1 : 0;
         _lastPeriod = lag;
         return (float)f;
     }
@@ -127,6 +153,7 @@ internal sealed class PitchEstimator
     // Period in full-rate samples of the chosen peak, or 0 when there is no clear pitch.
     private double ChoosePeriod(ReadOnlySpan<float> x)
     {
+        Clarity = 0;
         var nsdf = _coarseNsdf.AsSpan();
         Nsdf(_coarse, _coarseSpan, nsdf);
 
@@ -189,6 +216,7 @@ internal sealed class PitchEstimator
         }
         // A shorter period wins when its peak is nearly as high as the strongest one; how near
         // follows how clean the strongest peak is, so noise and hum do not push towards subharmonics.
+        var (heldPeriod, heldHeight) = PreviousPeak(x, keys);
         float fineBar = bestHeight - Math.Max(Delta0, Gamma * (1f - bestHeight));
         float bar = _keyValues[strongest] - (bestHeight - fineBar) - CoarseSlack;
         for (int i = 0; i < strongest; i++)
@@ -202,14 +230,16 @@ internal sealed class PitchEstimator
             float need = period > 0 && _rate / period > MaxPitch ? bestHeight - Delta0 : fineBar;
             if (_lastPeriod > 0 && Math.Abs(bestPeriod / _lastPeriod - 1) <= HeldTolerance)
                 need = Math.Max(need, bestHeight - HeldMargin);
+            if (heldPeriod > 0 && _heldFor >= HeldSegments && period > 0 && period < heldPeriod * (1 - HeldTolerance))
+                need = Math.Max(need, heldHeight - HeldExcess);
             if (period <= 0 || height < need)
                 continue;
             // Well below the strongest peak, a shorter period must also repeat within it.
             if (height >= bestHeight - DivisorFreeMargin
                 || (Divides(period, bestPeriod) && Supported(period, bestPeriod, need - CoarseSlack)))
-                return period;
+                return Chosen(period, height);
         }
-        return bestPeriod;
+        return Chosen(bestPeriod, bestHeight);
     }
 
     // Whether the longer period is close to a whole multiple of the shorter one: a true
@@ -242,6 +272,29 @@ internal sealed class PitchEstimator
         return true;
     }
 
+    private double Chosen(double period, float height)
+    {
+        Clarity = height;
+        return period;
+    }
+
+    // The peak at the previous segment's period, refined, or (0, 0) when there is none.
+    private (double Period, float Height) PreviousPeak(ReadOnlySpan<float> x, int keys)
+    {
+        if (_lastPeriod <= 0)
+            return (0, 0);
+        for (int i = 0; i < keys; i++)
+        {
+            double guess = Guess(i);
+            if (Math.Abs(guess - _lastPeriod) > HeldTolerance * _lastPeriod + _factor)
+                continue;
+            var (period, height) = Refine(x, guess);
+            if (period > 0 && Math.Abs(period / _lastPeriod - 1) <= HeldTolerance)
+                return (period, height);
+        }
+        return (0, 0);
+    }
+
     // The previous segment's period when a peak still stands there, a little below the clarity
     // bar, as in the fading tail of a note; otherwise 0.
     private double HeldPeriod(ReadOnlySpan<float> x, int keys)
@@ -258,7 +311,7 @@ internal sealed class PitchEstimator
                 continue;
             var (period, height) = Refine(x, guess);
             if (period > 0 && height >= least && Math.Abs(period / _lastPeriod - 1) <= HeldTolerance)
-                return period;
+                return Chosen(period, height);
         }
         return 0;
     }

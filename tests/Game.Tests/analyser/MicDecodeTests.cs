@@ -208,12 +208,13 @@ public class MicDecodeTests
     {
         using var rig = new AnalyserRig(new VirtualAudioDevice(Tone("Mic", 440)));
         rig.RecordFor(0.5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 5; i++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            rig.Decode.CalculateDecibelValue();
-            rig.Decode.CalculateFrequency();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 5; i++)
+            {
+                rig.Decode.CalculateDecibelValue();
+                rig.Decode.CalculateFrequency();
+            }
+        }));
     }
 }

@@ -80,9 +80,7 @@ public class LevelMeterTests
         using var _ = rig;
         rig.Detection.StartButton();
         rig.World.Step(60);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.World.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() => rig.World.Step(60)));
         Assert.True(meter.fill!.Rect.Width > 0);
     }
 

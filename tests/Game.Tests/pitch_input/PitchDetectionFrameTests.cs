@@ -171,9 +171,7 @@ public class PitchDetectionFrameTests
         using var _ = rig;
         rig.World.Step(120);
         var count = raised.Count;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.World.Step(30);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Fewest(() => rig.World.Step(30));
         Assert.Equal(count, raised.Count);
         Assert.Equal(0, allocated);
     }

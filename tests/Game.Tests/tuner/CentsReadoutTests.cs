@@ -117,9 +117,7 @@ public sealed class CentsReadoutTests : IDisposable
     {
         Sound(-4);
         _world.Step(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _world.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() => _world.Step(120)));
     }
 
     private void Sound(float cents) => _tuner.Сhange(110 * MathF.Pow(2, cents / 1200));

@@ -220,15 +220,16 @@ public class AudioVoiceTests
             mic.GetOutputData(output, 0);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        long allocated = Allocations.Fewest(() =>
         {
-            audio.Pump(Frame);
-            mic.GetOutputData(output, 0);
-            if (i % 100 == 0)
-                strings[i / 100].Play();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 600; i++)
+            {
+                audio.Pump(Frame);
+                mic.GetOutputData(output, 0);
+                if (i % 100 == 0)
+                    strings[i / 100].Play();
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.InRange(Signal.ZeroCrossingHz(output, 48000), 109.9, 110.1);

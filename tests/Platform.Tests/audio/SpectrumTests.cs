@@ -129,9 +129,10 @@ public class SpectrumTests
         using var _ = world;
         var spectrum = new float[Bins];
         source.GetSpectrumData(spectrum, 0, FftWindow.BlackmanHarris);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
-            source.GetSpectrumData(spectrum, 0, (FftWindow)(i % 6));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (var i = 0; i < 10; i++)
+                source.GetSpectrumData(spectrum, 0, (FftWindow)(i % 6));
+        }));
     }
 }

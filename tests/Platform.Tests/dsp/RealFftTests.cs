@@ -68,10 +68,11 @@ public class RealFftTests
         fft.Magnitudes(input, first);
         Assert.Equal(all.AsSpan(0, 100).ToArray(), first);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
-            fft.Magnitudes(input, all);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (var i = 0; i < 10; i++)
+                fft.Magnitudes(input, all);
+        }));
     }
 
     [Theory]

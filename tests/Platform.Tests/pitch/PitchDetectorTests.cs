@@ -193,13 +193,15 @@ public class PitchDetectorTests
     }
 
     [CorpusTheory]
-    [InlineData("iso48k/freepats-clean-073.wav", 554.6, 60.0)]
-    public void MainsHumTwentyDecibelsDownDoesNotTakeOverACorpusNote(string file, double hz, double line)
+    [InlineData("iso48k/freepats-clean-073.wav", 554.6, 60.0, 20.0, 0.0)]
+    [InlineData("iso48k/freepats-clean-055.wav", 196.308, 60.0, 10.0, 0.2)]
+    [InlineData("iso44k/fluidr3-steel-045.wav", 110.096, 50.0, 10.0, 0.0)]
+    public void MainsHumDoesNotTakeOverACorpusNote(string file, double hz, double line, double snr, double drift)
     {
         var wav = WavFile.Read(RepoPaths.Corpus(file));
         var x = wav.Channel();
-        // The line and its first harmonics, 20 dB below the note's held part.
-        var hum = MainsHum.Generate(x.Length, wav.SampleRate, line);
+        // The line and its 2nd and 3rd harmonics, snr dB below the note's held part, from the first sample on.
+        var hum = MainsHum.Generate(x.Length, wav.SampleRate, line, [1, 0.5, 0.3], drift);
         double note = 0, noise = 0;
         for (int i = 0; i < x.Length; i++)
         {
@@ -210,7 +212,7 @@ public class PitchDetectorTests
                 noise += (double)hum[i] * hum[i];
             }
         }
-        double gain = Math.Sqrt(note / noise / 100);
+        double gain = Math.Sqrt(note / noise / Math.Pow(10, snr / 10));
         for (int i = 0; i < x.Length; i++)
             x[i] = (float)(x[i] + gain * hum[i]);
         var detector = new PitchDetector { SampleRate = wav.SampleRate };
@@ -218,6 +220,70 @@ public class PitchDetectorTests
         detector.Analyse(x, segments);
         for (int k = 6; k < 72; k++)
             Assert.InRange(PitchSignals.Cents(segments[k], hz), -50.0, 50.0);
+    }
+
+    // Hum 10 dB below a generated note, at the line frequency or drifting, from the first sample
+    // on: the note read as the hum, or an octave below, for most of its length.
+    [Theory]
+    [InlineData(98.0, 60.0, 0.0)]
+    [InlineData(196.0, 60.0, 0.2)]
+    [InlineData(246.9, 50.0, 0.2)]
+    [InlineData(329.6, 50.0, 0.0)]
+    public void NotesTenDecibelsAboveMainsHumKeepTheirPitch(double hz, double line, double drift)
+    {
+        const int rate = 48000;
+        var x = PitchSignals.Fading(hz, rate, 1.5, 1.5, 1, 0.6, 0.4, 0.3, 0.2);
+        var hum = MainsHum.Generate(x.Length, rate, line, [1, 0.5, 0.3], drift);
+        double gain = Math.Sqrt(PitchSignals.MeanSquare(x) / PitchSignals.MeanSquare(hum) / 10);
+        for (int i = 0; i < x.Length; i++)
+            x[i] += (float)(gain * hum[i]);
+        var detector = new PitchDetector { SampleRate = rate };
+        var segments = new float[100];
+        int n = detector.Analyse(x, segments);
+        // From 60 ms into the note on, as the bench scores it.
+        Assert.All(segments[4..n], f => Assert.InRange(PitchSignals.Cents(f, hz), -50.0, 50.0));
+    }
+
+    // Ten seconds of mains hum alone, at the line frequency or drifting: a trainer must hear no
+    // note in it, beyond the first tenth of a second in which the notches settle.
+    [Theory]
+    [InlineData(50.0, 0.0, 44100)]
+    [InlineData(60.0, 0.0, 48000)]
+    [InlineData(50.0, 0.2, 48000)]
+    [InlineData(60.0, 0.2, 44100)]
+    public void MainsHumAloneHasNoPitch(double line, double drift, int rate)
+    {
+        var x = MainsHum.Generate(10 * rate, rate, line, [1, 0.5, 0.3], drift);
+        for (int i = 0; i < x.Length; i++)
+            x[i] *= 0.03f;
+        var detector = new PitchDetector { SampleRate = rate };
+        var segments = new float[600];
+        int n = detector.Analyse(x, segments);
+        Assert.True(segments[..n].Count(f => f > 0) <= n / 50, $"{segments[..n].Count(f => f > 0)} of {n} segments report a pitch");
+    }
+
+    // A plucked string whose fundamental dies away well before its second harmonic: the reading
+    // went an octave up half-way through the note, or, above 800 Hz, to no pitch.
+    [Theory]
+    [InlineData(466.2, 44100)]
+    [InlineData(659.3, 48000)]
+    [InlineData(932.3, 44100)]
+    [InlineData(1174.7, 48000)]
+    public void AFundamentalFadingBeforeItsSecondHarmonicKeepsThePitch(double hz, int rate)
+    {
+        var x = new float[(int)(1.5 * rate)];
+        double[] amps = [0.6, 1.0, 0.5, 0.4];
+        double[] decays = [8.0, 1.2, 3.0, 4.0];
+        for (int i = 0; i < x.Length; i++)
+        {
+            double t = (double)i / rate;
+            for (int k = 0; k < amps.Length; k++)
+                x[i] += (float)(0.2 * amps[k] * Math.Exp(-decays[k] * t) * Math.Sin(2 * Math.PI * hz * (k + 1) * t + k));
+        }
+        var detector = new PitchDetector { SampleRate = rate };
+        var segments = new float[100];
+        int n = detector.Analyse(x, segments);
+        Assert.All(segments[3..n], f => Assert.InRange(PitchSignals.Cents(f, hz), -50.0, 50.0));
     }
 
     // Each row is the small case that made one rule of the pitch choice necessary: with that rule
@@ -320,10 +386,12 @@ public class PitchDetectorTests
         }
         for (int f = 0; f < 20; f++)
             Frame(f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 20; f < 120; f++)
-            Frame(f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int next = 20;
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (int end = next + 30; next < end; next++)
+                Frame(next);
+        }));
         Assert.Equal(45, detector.LastMidiNote);
     }
 

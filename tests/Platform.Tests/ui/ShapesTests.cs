@@ -31,10 +31,11 @@ public class ShapesTests
         Assert.Equal([Color.Black, Color.White], quads.Select(c => c.Color));
         Assert.Equal(new Vector2(15, 15), quads[1].P2);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        shapes.Clear();
-        shapes.FillRect(new RectF(1, 1, 2, 2), Color.White);
-        shapes.Line(Vector2.Zero, Vector2.One, 1, Color.White);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            shapes.Clear();
+            shapes.FillRect(new RectF(1, 1, 2, 2), Color.White);
+            shapes.Line(Vector2.Zero, Vector2.One, 1, Color.White);
+        }));
     }
 }

@@ -1,0 +1,74 @@
+namespace Fretline.Bench.Pitch;
+
+/// <summary>Plucked strings synthesised partial by partial, E2 to E6: the fundamental dies away faster than the second harmonic and the upper partials are strong, as on many real guitars.</summary>
+public static class Plucks
+{
+    /// <summary>One synthetic timbre: where the string is plucked (share of its length), how the partials fall off and decay, the string's stiffness and the rate.</summary>
+    private sealed record Voice(string Name, double PluckAt, double Tilt, double FundamentalDecay, double SecondDecay, double Stiffness, int Rate);
+
+    private static readonly Voice[] Voices =
+    [
+        // Plucked near the bridge: upper partials nearly as strong as the low ones.
+        new("pluck-bright", 1 / 9.0, 0.3, 5.0, 1.0, 4e-5, 48000),
+        // Plucked nearer the middle, a weak, short-lived fundamental under a long second harmonic.
+        new("pluck-dark", 1 / 5.0, 0.6, 8.0, 1.2, 1e-4, 44100),
+    ];
+
+    /// <summary>Writes the notes into the scratch folder (once) and returns them with their measured pitches.</summary>
+    public static List<TruthNote> Notes(string scratch)
+    {
+        string dir = Path.Combine(scratch, "plucks");
+        Directory.CreateDirectory(dir);
+        var notes = new List<TruthNote>();
+        foreach (var voice in Voices)
+        {
+            var made = new TruthNote[Rendered.Highest - Rendered.Lowest + 1];
+            string truth = Path.Combine(dir, voice.Name + ".csv");
+            if (File.Exists(truth))
+            {
+                notes.AddRange(Rendered.Read(truth, dir, voice.Rate, voice.Name));
+                continue;
+            }
+            Parallel.For(0, made.Length, j =>
+            {
+                int midi = Rendered.Lowest + j;
+                made[j] = Rendered.Finish(Synthesise(voice, midi), voice.Rate, midi, Path.Combine(dir, $"{voice.Name}-{midi:000}.wav"));
+            });
+            Rendered.Write(truth, made);
+            notes.AddRange(made);
+        }
+        return notes;
+    }
+
+    private static float[] Synthesise(Voice v, int midi)
+    {
+        int rate = v.Rate;
+        double f0 = 440 * Math.Pow(2, (midi - 69) / 12.0);
+        var x = new float[(int)(1.6 * rate)];
+        var rng = new Random(midi * 31 + v.Name.Length);
+        int onset = (int)(0.004 * rate), held = (int)(1.5 * rate);
+        for (int h = 1; ; h++)
+        {
+            // A stiff string's partials stretch a little above the whole multiples.
+            double fh = h * f0 * Math.Sqrt(1 + v.Stiffness * h * h);
+            if (fh > Math.Min(6000, 0.45 * rate))
+                break;
+            double amp = Math.Abs(Math.Sin(Math.PI * h * v.PluckAt)) / Math.Pow(h, v.Tilt);
+            double decay = h == 1 ? v.FundamentalDecay : h == 2 ? v.SecondDecay : v.SecondDecay + 0.25 * h + fh / 2000;
+            double phase = rng.NextDouble() * 2 * Math.PI;
+            double w = 2 * Math.PI * fh / rate;
+            for (int i = onset; i < x.Length; i++)
+            {
+                double t = (double)(i - onset) / rate;
+                // After the note ends, the string is damped within about 50 ms.
+                double damp = i < held ? 0 : 60.0 * (i - held) / rate;
+                x[i] += (float)(amp * Math.Exp(-decay * t - damp) * Math.Sin(w * (i - onset) + phase));
+            }
+        }
+        // The pick's scrape: a few milliseconds of noise at the start.
+        int scrape = (int)(0.003 * rate);
+        for (int i = 0; i < scrape; i++)
+            x[onset + i] += (float)(0.3 * (rng.NextDouble() * 2 - 1) * (1 - (double)i / scrape));
+        return x;
+    }
+}
