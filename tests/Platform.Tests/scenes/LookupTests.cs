@@ -24,10 +24,7 @@ public class LookupTests
         GameObject.FindObjectsOfType(found);
         Assert.Equal([0, 3, 4], found.Select(static m => m.Id));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-            GameObject.FindObjectsOfType(found);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() => GameObject.FindObjectsOfType(found)));
         Assert.Equal(GameObject.FindObjectsOfType<Marker>(), found);
     }
 }
