@@ -19,8 +19,8 @@ public sealed class SilentBoardRuns
     /// <summary>How each song reaches the board, the frame from which the listen button can be pressed, and its offset in seconds from the board's load.</summary>
     public static Dictionary<string, (string[] Start, int ListenFrame, double ListenOffset)> Songs { get; } = new()
     {
-        ["FF7"] = (["--headless", "--scene", "board"], 2, 1 / 60.0),
-        // The Songs scene loads the board at the end of the frame that presses "Training".
+        // The Songs scene loads the board at the end of the frame that presses "Play" or "Training".
+        ["FF7"] = (["--headless", "--scene", "songs", "--click", "Play@3"], 8, 4 / 60.0),
         ["Seven_Nation_Army_12"] = (["--headless", "--scene", "songs", "--click", "Training@3"], 8, 4 / 60.0),
     };
 
