@@ -57,7 +57,7 @@ internal static class Fretboard
         Dot(12, Between(2));
         Dot(12, Between(4));
         foreach (var n in Numbered)
-            BoardScene.WorldLabel("Fret number " + n, n.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(FretX(n), FretNumberY, 1), 0.17f, Dim, new Vector2(0.5f, 0.22f));
+            SceneKit.WorldLabel("Fret number " + n, n.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(FretX(n), FretNumberY, 1), 0.17f, Dim, new Vector2(0.5f, 0.22f));
 
         BuildStrings();
         BuildData();
@@ -96,7 +96,7 @@ internal static class Fretboard
             line.Transform.Position = new Vector3((StringLeft + StringRight) / 2, y, 4);
             line.Transform.LocalScale = new Vector3(StringRight - StringLeft, 0.018f + 0.007f * s, 1);
             line.AddComponent<SpriteRenderer>().Color = wound ? new Color(0.8f, 0.66f, 0.45f) : new Color(0.85f, 0.87f, 0.9f);
-            BoardScene.WorldLabel("String name " + s, SongPlan.OpenStrings[s], new Vector3(NameX, y, -2), 0.22f, Dim, new Vector2(0.6f, 0.3f));
+            SceneKit.WorldLabel("String name " + s, SongPlan.OpenStrings[s], new Vector3(NameX, y, -2), 0.22f, Dim, new Vector2(0.6f, 0.3f));
         }
     }
 
@@ -136,7 +136,7 @@ internal static class Fretboard
             var discSprite = disc.AddComponent<SpriteRenderer>();
             discSprite.Sprite = TunerPictures.Disc;
             discSprite.Color = BoardPictures.FingerColors[k];
-            var mark = BoardScene.WorldLabel("Mark", FingerMarks[k], default, 0.2f, new Color(0.08f, 0.08f, 0.12f), new Vector2(0.34f, 0.3f), finger);
+            var mark = SceneKit.WorldLabel("Mark", FingerMarks[k], default, 0.2f, new Color(0.08f, 0.08f, 0.12f), new Vector2(0.34f, 0.3f), finger);
             mark.Transform.LocalPosition = new Vector3(0, 0, -0.02f);
             finger.AddComponent<PlacementStamp>();
             fingers[k] = finger;
