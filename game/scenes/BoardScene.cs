@@ -37,7 +37,7 @@ public static class BoardScene
     {
         BuildLanes();
         var bars = BuildBeatBars();
-        Fretboard.Build();
+        var strings = Fretboard.Build();
         var rows = BuildRows();
         var template = BuildTemplate();
 
@@ -46,6 +46,9 @@ public static class BoardScene
         detectorObject.AddComponent<AudioSource>().ToSpeakers = false;
         var detector = detectorObject.AddComponent<PitchDetection>();
         new GameObject("NoteFreqency").AddComponent<NoteFreqency>();
+        var quiet = detectorObject.AddComponent<QuietWhileListening>();
+        quiet._pitchDetection = detector;
+        quiet._sounds = strings;
 
         var comparator = new GameObject("NotesComparator").AddComponent<NotesComparator>();
         var creator = new GameObject("NoteCreator").AddComponent<NoteCreator>();

@@ -41,7 +41,8 @@ internal static class Fretboard
         return clips;
     }
 
-    public static void Build()
+    /// <summary>Builds the fretboard; returns the strings' audio sources, string 1 (high E) first.</summary>
+    public static AudioSource[] Build()
     {
         var wood = new GameObject("Fretboard");
         wood.Transform.Position = new Vector3((NutX + BoardRight) / 2, (BoardTop + BoardBottom) / 2, 6);
@@ -59,9 +60,10 @@ internal static class Fretboard
         foreach (var n in Numbered)
             SceneKit.WorldLabel("Fret number " + n, n.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(FretX(n), FretNumberY, 1), 0.17f, Dim, new Vector2(0.5f, 0.22f));
 
-        BuildStrings();
+        var sounds = BuildStrings();
         BuildData();
         BuildShared();
+        return sounds;
     }
 
     private static void Dot(int fret, float y)
@@ -76,9 +78,10 @@ internal static class Fretboard
 
     // Each string object sits at the open-string place on the fret line, so a probe that snaps onto it lands there,
     // and its collider reaches right over every fret.
-    private static void BuildStrings()
+    private static AudioSource[] BuildStrings()
     {
         var clips = StringClips();
+        var sounds = new AudioSource[6];
         for (var s = 1; s <= 6; s++)
         {
             var y = StringY(s);
@@ -90,6 +93,7 @@ internal static class Fretboard
             var source = obj.AddComponent<AudioSource>();
             source.Clip = clips[s - 1];
             source.Volume = 0.6f;
+            sounds[s - 1] = source;
             obj.AddComponent<StringSound>();
             var wound = s >= 4;
             var line = obj.CreateChild("Wire");
@@ -98,6 +102,7 @@ internal static class Fretboard
             line.AddComponent<SpriteRenderer>().Color = wound ? new Color(0.8f, 0.66f, 0.45f) : new Color(0.85f, 0.87f, 0.9f);
             SceneKit.WorldLabel("String name " + s, SongPlan.OpenStrings[s], new Vector3(NameX, y, -2), 0.22f, Dim, new Vector2(0.6f, 0.3f));
         }
+        return sounds;
     }
 
     private static void BuildData()

@@ -227,4 +227,23 @@ public sealed class BoardSceneTests : IDisposable
         Assert.Equal(129, _log.Lines.Count(static l => l.StartsWith("Due: ", StringComparison.Ordinal)));
         Assert.DoesNotContain(_log.Lines, static l => l.Contains("Exception", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_strings_keep_quiet_while_the_board_listens_so_it_never_scores_its_own_sound()
+    {
+        using var host = new HeadlessHost(BuildList.All, new AudioSystem(new VirtualAudioDevice(new VirtualMicrophone("Mic", rate => new Sine(110, rate))), new AudioOptions()));
+        host.Begin(BuildList.Board);
+        host.Step();
+        var strings = GameObject.FindObjectsOfType<StringSound>().Select(static s => s._stringSound!).ToArray();
+        Assert.Equal(6, strings.Length);
+        Assert.All(strings, static s => Assert.False(s.Mute));
+
+        host.Engine.Input.ScriptedClicks.Add(PitchDetection.StartCaption);
+        host.Step(2);
+        Assert.All(strings, static s => Assert.True(s.Mute));
+
+        host.Engine.Input.ScriptedClicks.Add(PitchDetection.StopCaption);
+        host.Step(2);
+        Assert.All(strings, static s => Assert.False(s.Mute));
+    }
 }
