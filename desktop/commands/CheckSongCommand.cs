@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Fretline.Game.Board;
 using Fretline.Game.Score;
 using Fretline.Platform.Files;
 using Newtonsoft.Json;
@@ -60,7 +61,7 @@ public static class CheckSongCommand
         }
 
         output.WriteLine(Summary(model, Path.GetFileName(path)));
-        foreach (var warning in model.BrokenLinks())
+        foreach (var warning in model.BrokenLinks(LowerFretPossition.Frets))
             output.WriteLine($"warning: {warning}");
         return 0;
     }

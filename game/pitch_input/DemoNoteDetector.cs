@@ -14,7 +14,6 @@ namespace Fretline.Game.PitchInput;
 public abstract class DemoNoteDetector : Behaviour
 {
     private const int RecordingSeconds = 10;
-    private const int AnyRateFrequency = 44100;
 
     // "Note: " and each note's name, made once, so a frame that shows a note builds no text.
     private static readonly string[] NoteTexts = BuildNoteTexts();
@@ -65,12 +64,7 @@ public abstract class DemoNoteDetector : Behaviour
     }
 
     /// <summary>Reads the recording rates of the selected microphone; a device that takes any rate is recorded at 44100 Hz.</summary>
-    public void GetMicCaps()
-    {
-        Microphone.GetDeviceCaps(selectedDevice ?? "", out minFreq, out maxFreq);
-        if (minFreq + maxFreq == 0)
-            maxFreq = AnyRateFrequency;
-    }
+    public void GetMicCaps() => RecordingRates.Of(selectedDevice, out minFreq, out maxFreq);
 
     /// <summary>Stops the audio source and ends the recording.</summary>
     public void StopMicrophone()

@@ -30,7 +30,6 @@ public class PitchDetection : Behaviour
 
     private const float StandardPitch = 440;
     private const int RecordingSeconds = 10;
-    private const int AnyRateFrequency = 44100;
 
     /// <summary>Receives a detected frequency in Hz.</summary>
     public delegate void NoteFreqencyDetection(float freqency);
@@ -117,12 +116,7 @@ public class PitchDetection : Behaviour
     }
 
     /// <summary>Reads the recording rates of the selected microphone; a device that takes any rate is recorded at 44100 Hz.</summary>
-    public void GetMicCaps()
-    {
-        Microphone.GetDeviceCaps(selectedDevice ?? "", out minFreq, out maxFreq);
-        if (minFreq + maxFreq == 0)
-            maxFreq = AnyRateFrequency;
-    }
+    public void GetMicCaps() => RecordingRates.Of(selectedDevice, out minFreq, out maxFreq);
 
     /// <summary>Stops the audio source and ends the recording, leaving the listening state and the button as they are.</summary>
     public void StopMicrophone()

@@ -22,7 +22,7 @@ public static class BuildList
         new("Mic lab", MicLabScene.Build),
         new("Tuner", TunerScene.Build),
         new("Songs", SongsScene.Build),
-        new("Board", BuildBoard),
+        new("Board", BoardScene.Build),
     ];
 
     /// <summary>A build index from a scene's short name (lab, tuner, songs, board) or its number; -1 when unknown.</summary>
@@ -35,10 +35,4 @@ public static class BuildList
         var s when int.TryParse(s, out var i) && i >= 0 && i < All.Count => i,
         _ => -1,
     };
-
-    private static void BuildBoard()
-    {
-        SceneKit.Title("Board");
-        SceneKit.Button("◀ Songs", "◀ Songs", SceneKit.BackSlot).GameObject.AddComponent<ToHome>();
-    }
 }

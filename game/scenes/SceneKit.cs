@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
@@ -19,6 +20,17 @@ public static class SceneKit
         label.Rect = rect;
         label.FontSize = size;
         label.Align = align;
+        return label;
+    }
+
+    /// <summary>A label in the world, centred on a point, its box in scene units.</summary>
+    public static Label WorldLabel(string name, string text, Vector3 position, float size, Color color, Vector2 box, GameObject? parent = null)
+    {
+        var label = Label(name, text, default, size, TextAlign.Center, parent);
+        label.WorldSpace = true;
+        label.WorldSize = box;
+        label.Color = color;
+        label.Transform.Position = position;
         return label;
     }
 

@@ -71,8 +71,8 @@ public static class TunerScene
         hubSprite.Sprite = TunerPictures.Disc;
         hubSprite.Color = new Color(0.85f, 0.87f, 0.92f);
 
-        WorldLabel("Flat", "♭ flat", new Vector3(Pivot.X - 1.45f, Pivot.Y + 0.55f, 0), 0.34f, Dim, new Vector2(1.6f, 0.5f));
-        WorldLabel("Sharp", "sharp ♯", new Vector3(Pivot.X + 1.45f, Pivot.Y + 0.55f, 0), 0.34f, Dim, new Vector2(1.6f, 0.5f));
+        SceneKit.WorldLabel("Flat", "♭ flat", new Vector3(Pivot.X - 1.45f, Pivot.Y + 0.55f, 0), 0.34f, Dim, new Vector2(1.6f, 0.5f));
+        SceneKit.WorldLabel("Sharp", "sharp ♯", new Vector3(Pivot.X + 1.45f, Pivot.Y + 0.55f, 0), 0.34f, Dim, new Vector2(1.6f, 0.5f));
 
         var lamp = new Vector3(Pivot.X, Pivot.Y - 1.25f, 3);
         var socket = new GameObject("LightSocket");
@@ -88,7 +88,7 @@ public static class TunerScene
         lightSprite.Sprite = TunerPictures.Disc;
         lightSprite.Color = LightOn;
         light.SetActive(false);
-        WorldLabel("InTuneCaption", "in tune", new Vector3(Pivot.X + 0.95f, lamp.Y, 0), 0.28f, Dim, new Vector2(1.2f, 0.4f));
+        SceneKit.WorldLabel("InTuneCaption", "in tune", new Vector3(Pivot.X + 0.95f, lamp.Y, 0), 0.28f, Dim, new Vector2(1.2f, 0.4f));
 
         tuner.strelka = needle;
         tuner.lightRightTuning = light;
@@ -259,14 +259,4 @@ public static class TunerScene
     // Where a point of the world lands in the reference layout: the camera shows 10 units of height across 720 pixels.
     private static Vector2 ToScreen(Vector3 world) =>
         new(Screen.ReferenceWidth / 2f + world.X * PixelsPerUnit, Screen.ReferenceHeight / 2f - world.Y * PixelsPerUnit);
-
-    private static Label WorldLabel(string name, string text, Vector3 position, float size, Color color, Vector2 box, GameObject? parent = null)
-    {
-        var label = SceneKit.Label(name, text, default, size, TextAlign.Center, parent);
-        label.WorldSpace = true;
-        label.WorldSize = box;
-        label.Color = color;
-        label.Transform.Position = position;
-        return label;
-    }
 }

@@ -6,15 +6,18 @@ namespace Fretline.Game.Score;
 internal sealed class LinkWalk
 {
     private readonly Score? _score;
+    private readonly int _highestFret;
     private readonly HashSet<string> _seen = [];
     private readonly HashSet<string> _told = [];
 
     /// <summary>The warnings found, each once, in playing order.</summary>
     public List<string> Warnings { get; } = [];
 
-    public LinkWalk(Score? score)
+    /// <summary>Walks a score for a board whose highest fret is given.</summary>
+    public LinkWalk(Score? score, int highestFret)
     {
         _score = score;
+        _highestFret = highestFret;
         if (score == null)
         {
             Warnings.Add("no \"score\" in the document");
@@ -88,10 +91,10 @@ internal sealed class LinkWalk
             return;
         if (note.Time is not { } time)
             Warn($"note \"{key}\" has no \"time\"");
-        else if (!(time > 0))
-            Warn(Invariant($"note \"{key}\" has \"time\" {time}: a note's length must be above 0"));
-        else if (!((float)time > 0 && float.IsFinite((float)time)))
-            Warn(Invariant($"note \"{key}\" has \"time\" {time}, which the board cannot place"));
+        else if (!(time >= 0) || !float.IsFinite((float)time))
+            Warn(Invariant($"note \"{key}\" has \"time\" {time}, which the board cannot place: a note's length is 0 or more"));
+        else if ((float)time == 0)
+            Warn(Invariant($"note \"{key}\" has \"time\" {time}: it has no length, so it sounds together with the note after it"));
         if (note.RightHand == null)
             Warn($"note \"{key}\" has no \"rightHand\"");
         else if (note.RightHand.Length > 0)
@@ -121,8 +124,8 @@ internal sealed class LinkWalk
         CheckString("left hand", key, hand.String);
         if (hand.Fret == null)
             Warn($"left hand \"{key}\" has no \"fret\"");
-        else if (hand.Fret is < 0 or > 255)
-            Warn(Invariant($"left hand \"{key}\" has fret {hand.Fret}, which the board shows as {hand.Fret & 255}"));
+        else if (hand.Fret < 0 || hand.Fret > _highestFret)
+            Warn(Invariant($"left hand \"{key}\" has fret {hand.Fret}, off the board (0 to {_highestFret})"));
         if (hand.String is not { } stringNumber)
             return;
         var pitchKey = Score.Key(stringNumber);

@@ -22,6 +22,6 @@ public sealed class ScoreJson
     /// <summary>Reads a score file of at most <see cref="MaxFileBytes"/> as <see cref="FromJson(byte[])"/> does; throws <see cref="UnreadableFileException"/> when the file cannot be used.</summary>
     public static ScoreJson? FromFile(string path) => ScoreReader.Read(LocalFile.ReadAllBytes(path, MaxFileBytes));
 
-    /// <summary>Every link of the guitar part that the board follows and that leads nowhere, each once, in playing order.</summary>
-    public IReadOnlyList<string> BrokenLinks() => new LinkWalk(score).Warnings;
+    /// <summary>Every link of the guitar part that the board follows and that leads nowhere, and every value it cannot place on a board of frets 0 to <paramref name="highestFret"/>, each once, in playing order.</summary>
+    public IReadOnlyList<string> BrokenLinks(int highestFret) => new LinkWalk(score, highestFret).Warnings;
 }

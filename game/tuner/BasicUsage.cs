@@ -1,3 +1,4 @@
+using Fretline.Game.Analyser;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
 
@@ -24,8 +25,8 @@ public class BasicUsage : Behaviour
     private static Note _note;
     private static Note _gameNote;
 
-    /// <summary>The level meter of the scene, when there is one; no behaviour reads it.</summary>
-    public Behaviour? microphone;
+    /// <summary>The scene's level and spectrum analyser, when there is one; no behaviour reads it.</summary>
+    public MicDecode? microphone;
 
     /// <summary>The caption of the start button; gets "Start" when the component starts.</summary>
     public Label? buttonText;

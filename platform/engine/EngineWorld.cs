@@ -49,4 +49,7 @@ internal sealed class EngineWorld(GameEngine engine, ObjectRegistry registry, Li
 
     public T[] FindComponents<T>()
         where T : Behaviour => registry.FindComponents<T>();
+
+    public void FindComponents<T>(List<T> results)
+        where T : Behaviour => registry.FindComponents(results);
 }

@@ -129,12 +129,19 @@ internal sealed class ObjectRegistry(Physics2DWorld physics, AudioSystem? audio)
         where T : Behaviour
     {
         var found = new List<T>();
+        FindComponents(found);
+        return [.. found];
+    }
+
+    public void FindComponents<T>(List<T> results)
+        where T : Behaviour
+    {
+        results.Clear();
         foreach (var c in _components)
         {
             if (c is T match && IsFindable(c))
-                found.Add(match);
+                results.Add(match);
         }
-        return [.. found];
     }
 
     /// <summary>The first visible, interactable button whose caption (markup removed) is the text.</summary>

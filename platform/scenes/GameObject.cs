@@ -162,6 +162,10 @@ public sealed class GameObject
     public static T[] FindObjectsOfType<T>()
         where T : Behaviour => SceneWorld.Require().FindComponents<T>();
 
+    /// <summary>Fills the list (cleared first) with the components of the type on active scene objects, in creation order, allocating nothing once the list has room.</summary>
+    public static void FindObjectsOfType<T>(List<T> results)
+        where T : Behaviour => SceneWorld.Require().FindComponents(results);
+
     /// <summary>Clones an object and its children into the scene at a world position, with no rotation.</summary>
     public static GameObject Instantiate(GameObject original, Vector3 position) =>
         Instantiate(original, position, Quaternion.Identity);

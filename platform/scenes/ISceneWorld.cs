@@ -36,4 +36,7 @@ internal interface ISceneWorld
 
     T[] FindComponents<T>()
         where T : Behaviour;
+
+    void FindComponents<T>(List<T> results)
+        where T : Behaviour;
 }

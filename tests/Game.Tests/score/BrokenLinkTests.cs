@@ -1,3 +1,4 @@
+using Fretline.Game.Board;
 using Fretline.Game.Score;
 
 namespace Fretline.Tests.Score;
@@ -23,10 +24,10 @@ public sealed class BrokenLinkTests
         { "'notes':['1','2']", "'notes':['1','7','2','7']", "measure \"2\": no note \"7\"" },
         { "'1':{'time':2,'leftHand':['1'],'rightHand':['1']}", "'1':null", "note \"1\" is null" },
         { "'1':{'time':2,", "'1':{", "note \"1\" has no \"time\"" },
-        { "'1':{'time':2,", "'1':{'time':0,", "note \"1\" has \"time\" 0: a note's length must be above 0" },
-        { "'1':{'time':2,", "'1':{'time':-0.5,", "note \"1\" has \"time\" -0.5: a note's length must be above 0" },
-        { "'1':{'time':2,", "'1':{'time':1e300,", "note \"1\" has \"time\" 1E+300, which the board cannot place" },
-        { "'1':{'time':2,", "'1':{'time':1e-50,", "note \"1\" has \"time\" 1E-50, which the board cannot place" },
+        { "'1':{'time':2,", "'1':{'time':0,", "note \"1\" has \"time\" 0: it has no length, so it sounds together with the note after it" },
+        { "'1':{'time':2,", "'1':{'time':-0.5,", "note \"1\" has \"time\" -0.5, which the board cannot place: a note's length is 0 or more" },
+        { "'1':{'time':2,", "'1':{'time':1e300,", "note \"1\" has \"time\" 1E+300, which the board cannot place: a note's length is 0 or more" },
+        { "'1':{'time':2,", "'1':{'time':1e-50,", "note \"1\" has \"time\" 1E-50: it has no length, so it sounds together with the note after it" },
         { "'1':{'time':2,", "'1':{'time':1e-40,", "" },
         { "'time':2,'leftHand':[],", "'time':2,", "note \"2\" has no \"leftHand\"" },
         { "'leftHand':[],'rightHand':['2']", "'leftHand':[]", "note \"2\" has no \"rightHand\"" },
@@ -40,7 +41,8 @@ public sealed class BrokenLinkTests
         { "'fret':3,'string':5", "'fret':3,'string':-5", "left hand \"1\" has string -5, not 1 to 6 | left hand \"1\" has no pitch for string -5" },
         { "'fret':3,'string':5", "'fret':3", "left hand \"1\" has no \"string\"" },
         { "'fret':3,", "", "left hand \"1\" has no \"fret\"" },
-        { "'fret':3,", "'fret':300,", "left hand \"1\" has fret 300, which the board shows as 44" },
+        { "'fret':3,", "'fret':300,", "left hand \"1\" has fret 300, off the board (0 to 23)" },
+        { "'fret':3,", "'fret':24,", "left hand \"1\" has fret 24, off the board (0 to 23)" },
         { "'pitch':{'5':'C3'},", "", "left hand \"1\" has no pitch for string 5" },
         { "'pitch':{'5':'C3'}", "'pitch':{'6':'C3','05':'C3'}", "left hand \"1\" has no pitch for string 5" },
         { "'pitch':{'5':'C3'}", "'pitch':{'5':''}", "left hand \"1\" has an empty pitch for string 5" },
@@ -56,7 +58,7 @@ public sealed class BrokenLinkTests
         var document = find.Length == 0 ? Fixture : Fixture.Replace(find, replace, StringComparison.Ordinal);
         Assert.True(find.Length == 0 || document != Fixture, "the case changes the fixture");
 
-        var links = ScoreJson.FromJson(document.Replace('\'', '"'))!.BrokenLinks();
+        var links = ScoreJson.FromJson(document.Replace('\'', '"'))!.BrokenLinks(LowerFretPossition.Frets);
 
         Assert.Equal(warnings, string.Join(" | ", links));
     }

@@ -1,3 +1,4 @@
+using Fretline.Game.Board;
 using Fretline.Game.Score;
 
 namespace Fretline.Tests.Score;
@@ -20,7 +21,7 @@ public class BuiltInSongTests
     [MemberData(nameof(Songs))]
     public void EveryLinkLeadsSomewhere(string name, int soundingMeasures)
     {
-        Assert.Empty(ScoreJson.FromJson(BuiltInSongs.Text(name)!)!.BrokenLinks());
+        Assert.Empty(ScoreJson.FromJson(BuiltInSongs.Text(name)!)!.BrokenLinks(LowerFretPossition.Frets));
         Assert.True(Read(name).Timeline!.Length - 3 >= soundingMeasures);
     }
 

@@ -1,3 +1,4 @@
+using Fretline.Game.Board;
 using System.Text;
 using Fretline.Game.Score;
 using Newtonsoft.Json;
@@ -40,7 +41,7 @@ public class ScoreMutationTests
             var written = model.ToJson();
             Assert.Equal(written, ScoreJson.FromJson(written)!.ToJson());
             Assert.Equal(written, ScoreJson.FromJson(Encoding.UTF8.GetBytes(text))!.ToJson());
-            _ = model.BrokenLinks();
+            _ = model.BrokenLinks(LowerFretPossition.Frets);
         }
 
         Assert.InRange(read, 1, 799);

@@ -1,0 +1,308 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Fretline.Game.SceneFlow;
+using Fretline.Game.Score;
+using Fretline.Platform.Engine;
+using Fretline.Platform.Log;
+using Fretline.Platform.Scenes;
+using Fretline.Platform.Time;
+using Fretline.Platform.Ui;
+using Newtonsoft.Json;
+
+namespace Fretline.Game.Board;
+
+/// <summary>
+/// Turns the chosen song into note markers, measure by measure in time with the song: a copy of the marker
+/// template for each hand part of each note, on its string's row, left of <see cref="_beat"/> by its place in the measure.
+/// </summary>
+public class NoteCreator : Behaviour
+{
+    /// <summary>The tag of plucking-hand markers, which the fretting-hand marker of the same note removes.</summary>
+    public const string RightHandTag = "NoteDeleat";
+
+    /// <summary>The layer of fretting-hand markers, which probes leave out.</summary>
+    public const int LeftHandLayer = 2;
+
+    /// <summary>z of plucking-hand markers.</summary>
+    public const float RightHandZ = -6;
+
+    /// <summary>z of fretting-hand markers.</summary>
+    public const float LeftHandZ = -7.4f;
+
+    /// <summary>Longest message shown on the board, in characters.</summary>
+    public const int MaxMessage = 200;
+
+    /// <summary>Longest line of a message on the board, in characters.</summary>
+    public const int MessageLine = 66;
+
+    /// <summary>Board distance per second of song time.</summary>
+    public float mesureCoefficient = 1.3f;
+
+    /// <summary>The markers of each measure are laid out to the left of this object's x.</summary>
+    public GameObject? _beat;
+
+    /// <summary>The marker template, carrying a <see cref="NoteData"/>.</summary>
+    public GameObject? notePrefab;
+
+    /// <summary>The row objects of strings 1 to 6; a row's y is the height of its markers.</summary>
+    public GameObject? note1, note2, note3, note4, note5, note6;
+
+    /// <summary>The finger pictures given to the markers.</summary>
+    public Sprite? FingerRed, FingerBlue, FingerGreen, FingerYelow;
+
+    /// <summary>The length of one measure, in seconds.</summary>
+    public float bpm;
+
+    /// <summary>The song being played.</summary>
+    public static ScoreJson? json;
+
+    /// <summary>Shows the player why a song cannot be played; set in the scene.</summary>
+    public Label? songMessage;
+
+    private Vector3 _notePossition;
+    private SongPlan? _plan;
+    private float _lateness;
+
+    /// <summary>Raised once the song's tempo is known, before its first measure is placed.</summary>
+    public event Action<NoteCreator>? TempoKnown;
+
+    /// <summary>Beats in a measure, from the song's first measure.</summary>
+    public int Beats { get; private set; }
+
+    /// <summary>The song's title, empty when it has none.</summary>
+    public string Title { get; private set; } = "";
+
+    /// <summary>Game time when the board loaded, in seconds.</summary>
+    public double LoadedAt { get; private set; }
+
+    /// <summary>Notes placed so far (one per note, whatever its hands).</summary>
+    public int NotesPlaced { get; private set; }
+
+    /// <summary>Notes whose marker went through the playing window or left the board.</summary>
+    public int NotesPassed { get; private set; }
+
+    /// <summary>True once the last measure was placed and its time has passed.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>The message shown to the player, null while all is well.</summary>
+    public string? Problem { get; private set; }
+
+    protected override void Awake() => LoadedAt = Time.GameTime;
+
+    protected override void Start()
+    {
+        var text = SongText();
+        if (text == null)
+            return;
+        try
+        {
+            json = ScoreJson.FromJson(text);
+        }
+        catch (JsonException e)
+        {
+            json = null;
+            Fail("This song cannot be read: " + ScoreError.OneLine(e));
+            return;
+        }
+        var score = json?.score;
+        if (score == null)
+        {
+            Fail("This song file holds no score.");
+            return;
+        }
+        Title = score.Infos?.Title ?? "";
+        if (!ReadTempo(score))
+            return;
+        var template = notePrefab?.GetComponent<NoteData>();
+        if (template == null)
+        {
+            Fail("The board has no note marker to place.");
+            return;
+        }
+        _plan = SongPlan.Read(score, FretCount());
+        TempoKnown?.Invoke(this);
+        if (_plan.Broken != null)
+            Show("This song breaks off early: " + _plan.Broken + ".");
+        StartCoroutine(StartCreate());
+    }
+
+    /// <summary>The spawning routine: places the timeline's measures one measure length apart, then ends.</summary>
+    public IEnumerator StartCreate()
+    {
+        var timeline = _plan?.Timeline ?? [];
+        // The first measure is placed in the start step and moves in this frame, as if placed at the end of the last one.
+        var due = Time.GameTime - Time.DeltaTime;
+        for (var i = 0; i < timeline.Count; i++)
+        {
+            // A wait ends on a frame, a little after its time: the measure is laid out as far on as the board has moved since.
+            _lateness = i == 0 ? 0 : (float)Math.Max(0, Time.GameTime - due);
+            MesureInstantaiate(timeline[i]);
+            due += bpm;
+            yield return Wait.Seconds((float)(due - Time.GameTime));
+        }
+        Finished = true;
+    }
+
+    /// <summary>Places the markers of one measure, given its id in the timeline.</summary>
+    public void MesureInstantaiate(string meseareIndex)
+    {
+        var notes = _plan?.Notes(meseareIndex) ?? [];
+        var speed = notePrefab?.GetComponent<NoteData>()?.spead ?? mesureCoefficient;
+        var s = 0f;
+        for (var j = notes.Length - 1; j >= 0; j--)
+        {
+            var note = notes[j];
+            s += bpm * note.Time * 0.25f;
+            var x = (_beat?.Transform.Position.X ?? 0) - s * mesureCoefficient - _lateness * speed;
+            NoteData? right = null, left = null;
+            if (note.RightString > 0)
+                right = PlaceRight(note, x);
+            if (note.LeftString > 0)
+                left = PlaceLeft(note, x);
+            var lead = left ?? right;
+            if (lead == null)
+                continue;
+            lead.DueLine = note.DueLine;
+            lead.Creator = this;
+            NotesPlaced++;
+        }
+    }
+
+    /// <summary>Counts a note whose marker has gone through the playing window.</summary>
+    internal void NotePassed() => NotesPassed++;
+
+    private NoteData? PlaceRight(PlannedNote note, float x)
+    {
+        if (!Row(note.RightString))
+            return null;
+        var marker = Clone(new Vector3(x, _notePossition.Y, RightHandZ));
+        marker.NumberFret = 0;
+        marker._string = note.RightString;
+        marker.Finger = FingerRed;
+        marker._color = NoteData.FingerColor.red;
+        marker.duration = note.Time * 0.6f;
+        marker.GameObject.Tag = RightHandTag;
+        return marker;
+    }
+
+    private NoteData? PlaceLeft(PlannedNote note, float x)
+    {
+        if (!Row(note.LeftString))
+            return null;
+        var marker = Clone(new Vector3(x, _notePossition.Y, LeftHandZ));
+        marker.GameObject.Layer = LeftHandLayer;
+        marker.NumberFret = note.Fret;
+        marker.pitch = note.Pitch;
+        marker.duration = bpm * 0.25f * note.Time;
+        marker.startRay = true;
+        marker._string = note.LeftString;
+        // A finger the table does not know leaves the template's picture and colour.
+        if (FingerOf(note.Finger) is { } finger)
+            (marker.Finger, marker._color) = finger;
+        return marker;
+    }
+
+    private (Sprite? Picture, NoteData.FingerColor Color)? FingerOf(string text) => text switch
+    {
+        "A" => (FingerGreen, NoteData.FingerColor.green),
+        "M" => (FingerBlue, NoteData.FingerColor.blue),
+        "I" => (FingerRed, NoteData.FingerColor.red),
+        "C" => (FingerYelow, NoteData.FingerColor.yeloww),
+        _ => null,
+    };
+
+    private NoteData Clone(Vector3 position) =>
+        GameObject.Instantiate(notePrefab!, position).GetComponent<NoteData>()!;
+
+    private bool Row(int k)
+    {
+        var row = k switch
+        {
+            1 => note1,
+            2 => note2,
+            3 => note3,
+            4 => note4,
+            5 => note5,
+            6 => note6,
+            _ => null,
+        };
+        if (row == null)
+        {
+            EngineLog.Write(SongPlan.NoSuchString);
+            return false;
+        }
+        _notePossition = row.Transform.Position;
+        return true;
+    }
+
+    // The song text chosen by the song selector, or null after telling the player there is none.
+    private string? SongText()
+    {
+        string? text;
+        string name;
+        switch (LevelAbstract.lev)
+        {
+            case 3:
+                EngineLog.Write("3");
+                text = CanvasSampleOpenFileTextMultiple.ClientJson;
+                name = "the chosen song file";
+                break;
+            case 2:
+                name = BuiltInSongs.SevenNationArmy12;
+                text = BuiltInSongs.Text(name);
+                break;
+            default:
+                name = BuiltInSongs.FF7;
+                text = BuiltInSongs.Text(name);
+                break;
+        }
+        if (string.IsNullOrWhiteSpace(text))
+            Fail($"There is no song to play: {name} has no text.");
+        return string.IsNullOrWhiteSpace(text) ? null : text;
+    }
+
+    // Measure "1" gives the tempo of the whole song: its "bpm" (beats per minute) and "beat" (beats in a measure).
+    private bool ReadTempo(Score.Score score)
+    {
+        if (score.Measure == null || !score.Measure.TryGetValue("1", out var first) || first == null)
+            return Fail("This song has no tempo: it has no measure \"1\".");
+        if (first.Bpm is not { } tempo)
+            return Fail("This song has no tempo: measure \"1\" has no \"bpm\".");
+        if (first.Beat is not { } beats)
+            return Fail("This song has no tempo: measure \"1\" has no \"beat\".");
+        if (tempo <= 0)
+            return Fail(Invariant($"This song's tempo is {tempo} bpm: it must be above 0."));
+        if (beats < 1)
+            return Fail(Invariant($"This song has {beats} beats in a measure: it needs at least 1."));
+        bpm = 60f / tempo * beats;
+        Beats = (int)Math.Min(beats, int.MaxValue);
+        return true;
+    }
+
+    private int FretCount()
+    {
+        var data = GameObject.FindWithTag(NoteData.DataTag)?.GetComponent<LowerFretPossition>();
+        return data?.XpossitionFret.Length ?? LowerFretPossition.Frets;
+    }
+
+    private bool Fail(string message)
+    {
+        EngineLog.Write(message);
+        Show(message);
+        return false;
+    }
+
+    private void Show(string message)
+    {
+        Problem = message;
+        if (songMessage == null)
+            return;
+        var shown = message.Length > MaxMessage ? message[..(MaxMessage - 1)] + "…" : message;
+        // Text from a song file is shown as it is: a "<" never starts markup.
+        songMessage.Text = CanvasSampleOpenFileTextMultiple.Wrap(shown.Replace("<", "< ", StringComparison.Ordinal), MessageLine);
+        songMessage.GameObject.SetActive(true);
+    }
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+}

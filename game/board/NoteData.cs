@@ -1,0 +1,362 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Fretline.Platform.Engine;
+using Fretline.Platform.Log;
+using Fretline.Platform.Scenes;
+using Fretline.Platform.Tween;
+using Fretline.Platform.Ui;
+
+namespace Fretline.Game.Board;
+
+/// <summary>
+/// One note of the song on the board: it scrolls left, says while it lies in the playing window at the fret line,
+/// and when it crosses the line it places the shared fingers, triangle, ray finger and light at its string and fret.
+/// </summary>
+public class NoteData : RayInput
+{
+    /// <summary>x of the fret line, where notes are played.</summary>
+    public const float FretLineX = -7;
+
+    /// <summary>Left end of the playing window (not part of it).</summary>
+    public const float WindowLeft = -8;
+
+    /// <summary>Right end of the playing window (not part of it).</summary>
+    public const float WindowRight = -6;
+
+    /// <summary>Left of this x a marker has left the board and is destroyed.</summary>
+    public const float GoneX = -10.5f;
+
+    /// <summary>z of the objects a marker places.</summary>
+    public const float PlacedZ = -7;
+
+    /// <summary>Seconds a pressed finger returns before the note's end.</summary>
+    public const float FingerEarlyReturn = 0.25f;
+
+    /// <summary>Seconds the ray finger rests on a fretted note's string.</summary>
+    public const float FrettedRayStay = 0.01f;
+
+    /// <summary>Seconds the ray finger rests on an open string.</summary>
+    public const float OpenRayStay = 0.04f;
+
+    /// <summary>Seconds after a placement that the triangle and the light are parked.</summary>
+    public const float TriangleStay = 0.25f;
+
+    /// <summary>The tags of the shared objects the markers look up when they start.</summary>
+    public const string RedFingerTag = "1finger", BlueFingerTag = "2finger", GreenFingerTag = "3finger", YellowFingerTag = "4finger", ThumbTag = "5finger";
+
+    /// <summary>The tags of the triangle, ray finger, light and fret data objects.</summary>
+    public const string TriangleTag = "Triangle", RayFingerTag = "RayFinger", LightTag = "Light", DataTag = "Data";
+
+    private static readonly Vector3 LightParking = new(0, -10, 1);
+    private static readonly Color PlayedTint = new(1, 0, 1, 1);
+    private static readonly string[] Numbers = [.. Enumerable.Range(0, 100).Select(static n => n.ToString(CultureInfo.InvariantCulture))];
+
+    /// <summary>The finger that plays a note, which selects the finger object.</summary>
+    public enum FingerColor
+    {
+        red,
+        blue,
+        green,
+        yeloww,
+        thumb,
+    }
+
+    /// <summary>When true the marker runs its probe every frame.</summary>
+    public bool startRay;
+
+    /// <summary>Not used by the marker.</summary>
+    public GameObject? RedFingher;
+
+    /// <summary>The object tagged "Data", which carries the fret position tables.</summary>
+    public GameObject? lowerFretXPossitionData;
+
+    /// <summary>Fret to press; 0 is the open string.</summary>
+    public int NumberFret;
+
+    /// <summary>String number, 1 (high E) to 6 (low E).</summary>
+    public int _string;
+
+    /// <summary>The note's name as the score gives it ("E2", "F#3"); null for a plucked open string.</summary>
+    public string? pitch;
+
+    /// <summary>The finger that plays the note.</summary>
+    public FingerColor _color;
+
+    /// <summary>Where the shared objects are parked when not in use.</summary>
+    public readonly Vector3 startPos = new(-20, -25, -7);
+
+    /// <summary>The finger picture shown on the marker.</summary>
+    public Sprite? Finger;
+
+    /// <summary>Seconds the pressed finger stays on the fret.</summary>
+    public float duration;
+
+    public GameObject? RayFinger;
+    public GameObject? Red_Finger;
+    public GameObject? Blue_Finger;
+    public GameObject? Green_Finger;
+    public GameObject? Yellow_Finger;
+    public GameObject? Torquoise_Finger;
+    public GameObject? _light;
+    public GameObject? triangle;
+
+    /// <summary>Shows the fret.</summary>
+    public Label? _numberFret;
+
+    /// <summary>Shows the note's name.</summary>
+    public Label? _pitchText;
+
+    /// <summary>Shows the finger picture.</summary>
+    public Image? FingerPlase;
+
+    /// <summary>The marker's body, which pulses and changes colour when it plays.</summary>
+    public SpriteRenderer? BackGround;
+
+    /// <summary>Scroll speed in units per second; also the board's speed.</summary>
+    public float spead = 1.3f;
+
+    /// <summary>How much the body grows on each axis when the marker plays.</summary>
+    public float scaleboost = 0.2f;
+
+    /// <summary>The marker has played; it plays at most once.</summary>
+    public bool a;
+
+    /// <summary>The marker lies in the playing window.</summary>
+    public bool playingNow;
+
+    /// <summary>The fret and string positions.</summary>
+    public LowerFretPossition? data;
+
+    /// <summary>Not used by the marker.</summary>
+    public int String;
+
+    /// <summary>Body colours by finger, indexed by <see cref="FingerColor"/>; the body keeps its own colour without them.</summary>
+    public Color[]? fingerTints;
+
+    /// <summary>Body colour of an open string, which no finger presses; null keeps the finger's colour.</summary>
+    public Color? openTint;
+
+    // Set by the spawner on the one marker that stands for its note on the board: the start of the note's
+    // "Due:" line and the spawner that counts the notes through the window.
+    internal string? DueLine;
+    internal NoteCreator? Creator;
+
+    private readonly List<ParkRoutine> _parks = [];
+    private bool _tinted;
+    private bool _dueLogged;
+    private bool _passed;
+    private int _killTriangleStamp;
+    private int _killLightStamp;
+
+    /// <summary>True once the comparator counted a detected note for this marker.</summary>
+    public bool Credited { get; internal set; }
+
+    /// <summary>Whether the marker stands for its note (the hand marker that the board keeps).</summary>
+    internal bool IsLead => Creator != null;
+
+    protected override void Start()
+    {
+        Fret._sp = spead;
+        Red_Finger = GameObject.FindWithTag(RedFingerTag);
+        triangle = GameObject.FindWithTag(TriangleTag);
+        RayFinger = GameObject.FindWithTag(RayFingerTag);
+        _light = GameObject.FindWithTag(LightTag);
+        Blue_Finger = GameObject.FindWithTag(BlueFingerTag);
+        Green_Finger = GameObject.FindWithTag(GreenFingerTag);
+        Yellow_Finger = GameObject.FindWithTag(YellowFingerTag);
+        Torquoise_Finger = GameObject.FindWithTag(ThumbTag);
+        lowerFretXPossitionData = GameObject.FindWithTag(DataTag);
+        data = lowerFretXPossitionData?.GetComponent<LowerFretPossition>();
+        _numberFret?.Text = NumberFret is >= 0 and < 100 ? Numbers[NumberFret] : NumberFret.ToString(CultureInfo.InvariantCulture);
+        _pitchText?.Text = pitch ?? "";
+        FingerPlase?.Sprite = Finger;
+        if (BackGround != null && NumberFret == 0 && openTint is { } open)
+            BackGround.Color = open;
+        else if (BackGround != null && fingerTints != null && (int)_color >= 0 && (int)_color < fingerTints.Length)
+            BackGround.Color = fingerTints[(int)_color];
+        // A marker plays once, so two parks (finger or triangle, and the ray finger) cover it.
+        _parks.Add(new ParkRoutine(this));
+        _parks.Add(new ParkRoutine(this));
+    }
+
+    protected override void Update()
+    {
+        if (startRay)
+            RayStart();
+        CheckPlaingNote();
+        Transform.Translate(new Vector3(-spead * Time.DeltaTime, 0, 0));
+        var x = Transform.Position.X;
+        FollowPassage(x);
+        if (!(x < FretLineX))
+            return;
+        // One tint per marker: starting it every frame would pile up hundreds of tweens on the same colour.
+        if (!_tinted)
+        {
+            _tinted = true;
+            BackGround?.TweenColor(PlayedTint, 2).SetLoops(2);
+        }
+        if (a)
+            return;
+        var finger = FingerObject(_color);
+        if (_color is >= FingerColor.red and <= FingerColor.thumb)
+            PlayNote(_string, NumberFret, finger, duration);
+        Play();
+        _numberFret?.TweenColor(Color.White, 0.5f).SetLoops(2, LoopType.Yoyo);
+        a = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsLead && !_passed)
+        {
+            _passed = true;
+            Creator!.NotePassed();
+        }
+    }
+
+    /// <summary>Pulses the body: it grows by <see cref="scaleboost"/> on each axis and returns.</summary>
+    public void Play()
+    {
+        if (BackGround == null)
+            return;
+        var s = BackGround.Transform.LocalScale;
+        BackGround.Transform.TweenScale(s + new Vector3(scaleboost), 0.4f).SetEase(Ease.InSine).SetLoops(2, LoopType.Yoyo);
+    }
+
+    /// <summary>The marker's probe: the point under it; a marker tagged "NoteDeleat" found there (the plucking-hand twin of this note) is destroyed.</summary>
+    public override void RayStart()
+    {
+        var origin = Transform.Position;
+        var direction = Vector3.Normalize(new Vector3(0, 0, 100));
+        if (ShowRays)
+            DebugDraw.Line(origin, direction * DebugLength, Color.Black);
+        var hit = Physics2D.Raycast(new Vector2(origin.X, origin.Y), new Vector2(direction.X, direction.Y));
+        // Only the twin marker goes: strings, areas and other markers under the probe stay.
+        if (hit.Collider != null && hit.Collider.GameObject.Tag == NoteCreator.RightHandTag)
+            GameObject.Destroy(hit.Collider.GameObject);
+    }
+
+    /// <summary>Parks a shared object unless a marker moved it after the park was scheduled.</summary>
+    internal void ParkUnlessMoved(GameObject target, int stamp)
+    {
+        if (PlacementStamp.Of(target).Count == stamp)
+            target.Transform.Position = startPos;
+    }
+
+    private void CheckPlaingNote()
+    {
+        var x = Transform.Position.X;
+        playingNow = WindowLeft < x && x < WindowRight;
+        if (playingNow && !_dueLogged && DueLine != null)
+        {
+            _dueLogged = true;
+            EngineLog.Write(DueLine + (Time.GameTime - Creator!.LoadedAt).ToString("F2", CultureInfo.InvariantCulture) + " s");
+        }
+    }
+
+    // The spawner counts a note as gone once its marker is through the window; a marker off the board goes.
+    private void FollowPassage(float x)
+    {
+        if (IsLead && !_passed && !(x > WindowLeft))
+        {
+            _passed = true;
+            Creator!.NotePassed();
+        }
+        if (x < GoneX)
+            GameObject.Destroy(GameObject);
+    }
+
+    private GameObject? FingerObject(FingerColor color) => color switch
+    {
+        FingerColor.red => Red_Finger,
+        FingerColor.blue => Blue_Finger,
+        FingerColor.green => Green_Finger,
+        FingerColor.yeloww => Yellow_Finger,
+        FingerColor.thumb => Torquoise_Finger,
+        _ => null,
+    };
+
+    private void PlayNote(int _string, int fret, GameObject? _gameobj, float noteDuration)
+    {
+        Place(_gameobj, startPos);
+        if (fret < 0 || data == null)
+            return;
+        var strings = data.YpossitionFret;
+        // A string or fret the board has no place for is not placed.
+        if (_string < 1 || _string > strings.Length || strings[_string - 1] == null)
+            return;
+        var y = strings[_string - 1]!.Transform.Position.Y;
+        if (fret == 0)
+        {
+            Place(RayFinger, new Vector3(FretLineX, y, PlacedZ));
+            var triangleStamp = Place(triangle, new Vector3(FretLineX, y, PlacedZ));
+            StartPark(triangle, noteDuration, triangleStamp);
+            FirstFretMarkerAnim(triangle, y);
+            Place(_light, new Vector3(0, y, -1));
+            StartPark(RayFinger, OpenRayStay, Stamp(RayFinger));
+        }
+        else
+        {
+            var frets = data.XpossitionFret;
+            if (fret > frets.Length || frets[fret - 1] == null)
+                return;
+            var fx = frets[fret - 1]!.Transform.Position.X;
+            Place(triangle, new Vector3(FretLineX, y, PlacedZ));
+            FirstFretMarkerAnim(triangle, y);
+            var rayStamp = Place(RayFinger, new Vector3(fx, y, PlacedZ));
+            var fingerStamp = Place(_gameobj, new Vector3(fx, y, PlacedZ));
+            StartPark(_gameobj, noteDuration - FingerEarlyReturn, fingerStamp);
+            StartPark(RayFinger, FrettedRayStay, rayStamp);
+        }
+        _killTriangleStamp = Stamp(triangle);
+        _killLightStamp = Stamp(_light);
+    }
+
+    private void FirstFretMarkerAnim(GameObject? marker, float yPos)
+    {
+        if (marker == null)
+            return;
+        var drop = marker.Transform.TweenMoveY(yPos - 0.15f, 0.2f).SetEase(Ease.InSine);
+        PlacementStamp.Of(marker).Drop = drop;
+        Invoke(nameof(KillTriangke), TriangleStay);
+    }
+
+    private void KillTriangke()
+    {
+        if (triangle != null && Stamp(triangle) == _killTriangleStamp)
+            triangle.Transform.Position = startPos;
+        if (_light != null && Stamp(_light) == _killLightStamp)
+            _light.Transform.Position = LightParking;
+    }
+
+    private IEnumerator ToStartPossition(GameObject _gameObject, float _delay, int stamp)
+    {
+        foreach (var park in _parks)
+        {
+            if (!park.Busy)
+                return park.For(_gameObject, _delay, stamp);
+        }
+        var extra = new ParkRoutine(this);
+        _parks.Add(extra);
+        return extra.For(_gameObject, _delay, stamp);
+    }
+
+    private void StartPark(GameObject? target, float delay, int stamp)
+    {
+        if (target != null)
+            StartCoroutine(ToStartPossition(target, delay, stamp));
+    }
+
+    // Moves a shared object; the count it returns lets a later park see whether another move came after.
+    private static int Place(GameObject? obj, Vector3 position)
+    {
+        if (obj == null)
+            return 0;
+        var stamp = PlacementStamp.Of(obj).Moved();
+        obj.Transform.Position = position;
+        return stamp;
+    }
+
+    private static int Stamp(GameObject? obj) => obj == null ? 0 : PlacementStamp.Of(obj).Count;
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Fretline.Game.Board;
+using Fretline.Game.PitchInput;
+using Fretline.Game.SceneFlow;
+using Fretline.Game.Tuner;
+using Fretline.Platform.Audio;
+using Fretline.Platform.Physics2D;
+using Fretline.Platform.Scenes;
+using Fretline.Platform.Ui;
+using static Fretline.Game.Scenes.BoardGeometry;
+
+namespace Fretline.Game.Scenes;
+
+/// <summary>The play-along board: the lanes with their markers and beat bars, the fretboard below, listening, score and the time buttons.</summary>
+public static class BoardScene
+{
+    /// <summary>Captions of the board's buttons.</summary>
+    public const string RestartCaption = "Restart", PauseCaption = "Pause", PlayCaption = "Play", DoubleSpeedCaption = "Double speed", BackCaption = "◀ Songs";
+
+    /// <summary>Caption of the listen button before it is pressed.</summary>
+    public const string ListenCaption = PitchDetection.StartCaption;
+
+    /// <summary>Number of beat bars made; a song uses as many as its beats fill the bars' span.</summary>
+    public const int BeatBarCount = 64;
+
+    private static readonly Color LaneDark = new(0.1f, 0.11f, 0.15f);
+    private static readonly Color LaneLight = new(0.125f, 0.135f, 0.18f);
+    private static readonly Color LaneString = new(0.34f, 0.37f, 0.46f);
+    private static readonly Color Name = new(0.7f, 0.74f, 0.84f);
+    private static readonly Color Dim = new(0.55f, 0.58f, 0.66f);
+    private static readonly Color LineColor = new(1f, 0.82f, 0.35f);
+    private static readonly Color Ink = new(0.08f, 0.08f, 0.12f);
+    private static readonly Color Bar = new(0.06f, 0.07f, 0.1f, 0.96f);
+
+    /// <summary>Builds the scene's objects.</summary>
+    public static void Build()
+    {
+        BuildLanes();
+        var bars = BuildBeatBars();
+        var strings = Fretboard.Build();
+        var rows = BuildRows();
+        var template = BuildTemplate();
+
+        // The tuner hears first, so the comparator that runs after it on the same frequency sees the note it stored.
+        var detectorObject = new GameObject("PitchDetection");
+        detectorObject.AddComponent<AudioSource>().ToSpeakers = false;
+        var detector = detectorObject.AddComponent<PitchDetection>();
+        new GameObject("NoteFreqency").AddComponent<NoteFreqency>();
+        var quiet = detectorObject.AddComponent<QuietWhileListening>();
+        quiet._pitchDetection = detector;
+        quiet._sounds = strings;
+
+        var comparator = new GameObject("NotesComparator").AddComponent<NotesComparator>();
+        var creator = new GameObject("NoteCreator").AddComponent<NoteCreator>();
+        creator.notePrefab = template.GameObject;
+        creator._beat = new GameObject("Beat");
+        creator._beat.Transform.Position = new Vector3(EnterX, LanesMiddle, 0);
+        (creator.note1, creator.note2, creator.note3, creator.note4, creator.note5, creator.note6) = (rows[0], rows[1], rows[2], rows[3], rows[4], rows[5]);
+        creator.FingerRed = BoardPictures.Hand(0);
+        creator.FingerBlue = BoardPictures.Hand(1);
+        creator.FingerGreen = BoardPictures.Hand(2);
+        creator.FingerYelow = BoardPictures.Hand(3);
+        comparator.noteCreator = creator;
+
+        var tempo = creator.GameObject.AddComponent<BoardTempo>();
+        tempo.creator = creator;
+        tempo.template = template;
+        tempo.bars = bars;
+        tempo.wantedSpeed = WantedSpeed;
+        tempo.enterX = EnterX;
+
+        BuildPanel(detector, comparator, creator);
+    }
+
+    private static void BuildLanes()
+    {
+        var width = Right - Left;
+        for (var s = 1; s <= 6; s++)
+        {
+            var y = LaneY(s);
+            Quad("Lane " + s, new Vector3(0, y, 6), new Vector2(width, LaneHeight), s % 2 == 1 ? LaneDark : LaneLight);
+            Quad("Lane string " + s, new Vector3(0, y, 5), new Vector2(width, 0.014f + 0.006f * s), LaneString);
+            SceneKit.WorldLabel("Lane name " + s, SongPlan.OpenStrings[s], new Vector3(NameX, y, 1), 0.28f, Name, new Vector2(0.7f, 0.5f));
+        }
+        Quad("Playing window", new Vector3((WindowLeft + WindowRight) / 2, LanesMiddle, 3), new Vector2(WindowRight - WindowLeft, LaneTop - LaneBottom), new Color(1, 1, 1, 0.05f));
+        Quad("Fret line", new Vector3(FretLineX, LanesMiddle, 2), new Vector2(0.05f, LaneTop - LaneBottom), LineColor);
+        for (var s = 1; s <= 6; s++)
+        {
+            var area = new GameObject("NoteFinich " + s) { Layer = Platform.Engine.Physics2D.IgnoreRaycastLayer };
+            area.Transform.Position = new Vector3(FinishX, LaneY(s), 0);
+            var box = area.AddComponent<BoxCollider2D>();
+            box.Size = FinishSize;
+            box.IsTrigger = true;
+            area.AddComponent<NoteFinich>();
+        }
+    }
+
+    private static Fret[] BuildBeatBars()
+    {
+        var bars = new Fret[BeatBarCount];
+        for (var k = 0; k < bars.Length; k++)
+        {
+            var bar = new GameObject("Beat bar " + k);
+            bar.Transform.Position = new Vector3(EnterX + k * Fret.Span / bars.Length, LanesMiddle, 4);
+            var line = bar.CreateChild("Line");
+            line.Transform.LocalScale = new Vector3(0.035f, LaneTop - LaneBottom, 1);
+            line.AddComponent<SpriteRenderer>().Color = new Color(1, 1, 1, 0.09f);
+            bars[k] = bar.AddComponent<Fret>();
+        }
+        return bars;
+    }
+
+    private static GameObject[] BuildRows()
+    {
+        var rows = new GameObject[6];
+        for (var s = 1; s <= 6; s++)
+        {
+            rows[s - 1] = new GameObject("note" + s);
+            rows[s - 1].Transform.Position = new Vector3(0, LaneY(s), 0);
+        }
+        return rows;
+    }
+
+    // The marker: a card tinted by its finger, the fret in the middle, the note's name under it and the finger picture above.
+    private static NoteData BuildTemplate()
+    {
+        var root = GameObject.CreateTemplate("NoteMarker");
+        var note = root.AddComponent<NoteData>();
+        root.AddComponent<BoxCollider2D>().Size = MarkerCollider;
+        var body = root.CreateChild("BackGround");
+        var card = body.AddComponent<SpriteRenderer>();
+        card.Sprite = BoardPictures.Body;
+        note.BackGround = card;
+        note._numberFret = MarkerLabel(root, "Fret", new Vector3(0, -0.05f, -0.02f), 0.34f, new Vector2(MarkerSize.X, 0.36f));
+        note._pitchText = MarkerLabel(root, "Pitch", new Vector3(0, -0.29f, -0.02f), 0.18f, new Vector2(MarkerSize.X, 0.2f));
+        var picture = root.CreateChild("FingerPlase");
+        picture.Transform.LocalPosition = new Vector3(0, 0.22f, -0.02f);
+        var image = picture.AddComponent<Image>();
+        image.WorldSpace = true;
+        image.WorldSize = new Vector2(0.3f, 0.3f);
+        note.FingerPlase = image;
+        note.fingerTints = BoardPictures.FingerColors;
+        note.openTint = new Color(0.86f, 0.88f, 0.92f);
+        return note;
+    }
+
+    private static Label MarkerLabel(GameObject parent, string name, Vector3 local, float size, Vector2 box)
+    {
+        var label = SceneKit.Label(name, "", default, size, TextAlign.Center, parent);
+        label.WorldSpace = true;
+        label.WorldSize = box;
+        label.Color = Ink;
+        label.Transform.LocalPosition = local;
+        return label;
+    }
+
+    private static void BuildPanel(PitchDetection detector, NotesComparator comparator, NoteCreator creator)
+    {
+        ScreenPanel("Header", new RectF(0, 0, Screen.ReferenceWidth, 56), Bar);
+        ScreenPanel("Footer", new RectF(0, 640, Screen.ReferenceWidth, 80), Bar);
+
+        var title = SceneKit.Label("SongTitle", "", new RectF(24, 10, 400, 36), 22);
+        var caption = creator.GameObject.AddComponent<SongCaption>();
+        caption.creator = creator;
+        caption.label = title;
+
+        comparator.goodHand = Badge("GoodHand", BoardPictures.GoodHand);
+        comparator.badHand = Badge("BadHand", BoardPictures.BadHand);
+        comparator.score = SceneKit.Label("Score", NotesComparator.ScoreText(0), new RectF(480, 10, 420, 36), 24, TextAlign.Center);
+
+        var heard = new GameObject("HeardNote").AddComponent<HeardNote>();
+        heard.label = SceneKit.Label("Heard", HeardNote.NothingText, new RectF(900, 12, 110, 32), 19);
+        heard.label.Color = Dim;
+        var listen = SceneKit.Button("StartButton", PitchDetection.StartCaption, new RectF(1010, 8, 256, 40), detector.StartButton);
+        listen.CaptionLabel!.FontSize = 15;
+        detector._startButtonText = listen.CaptionLabel;
+
+        var message = new GameObject("SongMessage");
+        var panel = message.AddComponent<Image>();
+        panel.Rect = new RectF(140, 250, 1000, 130);
+        panel.Color = new Color(0.05f, 0.05f, 0.08f, 0.92f);
+        var text = message.AddComponent<Label>();
+        text.Rect = new RectF(176, 250, 928, 130);
+        text.FontSize = 24;
+        // Lines after the first start at the left edge, so the whole message is laid out from there.
+        text.Align = TextAlign.Left;
+        text.Color = new Color(1f, 0.78f, 0.45f);
+        message.SetActive(false);
+        creator.songMessage = text;
+
+        var legend = SceneKit.Label("FingerLegend", Legend(), new RectF(288, 660, 400, 40), 17);
+        legend.Color = Dim;
+
+        var back = SceneKit.Button("ToHome", BackCaption, SceneKit.BackSlot with { Y = 654, Height = 50 });
+        back.GameObject.AddComponent<ToHome>();
+        var restart = SceneKit.Button("Restart", RestartCaption, new RectF(700, 654, 130, 50));
+        restart.OnClick.AddListener(restart.GameObject.AddComponent<TrackStart>().TrackStartBtn);
+        restart.CaptionLabel!.FontSize = 22;
+        var speed = new GameObject("SkipTime").AddComponent<SkipTime>();
+        var marks = speed.GameObject.AddComponent<SpeedButtons>();
+        marks.current = SceneKit.ButtonColor;
+        marks.pause = TimeButton(PauseCaption, new RectF(842, 654, 110, 50), speed.PauseBtn);
+        marks.play = TimeButton(PlayCaption, new RectF(964, 654, 110, 50), speed.StopSkiptime);
+        marks.doubleSpeed = TimeButton(DoubleSpeedCaption, new RectF(1086, 654, 170, 50), speed.StartSkiptime);
+    }
+
+    private static Button TimeButton(string caption, RectF rect, Action onClick)
+    {
+        var button = SceneKit.Button(caption, caption, rect, onClick);
+        button.CaptionLabel!.FontSize = 22;
+        return button;
+    }
+
+    private static string Legend()
+    {
+        string[] names = ["1 index", "2 middle", "3 ring", "4 little"];
+        var parts = new string[names.Length];
+        for (var k = 0; k < names.Length; k++)
+        {
+            var c = BoardPictures.FingerColors[k];
+            parts[k] = $"<color=#{Hex(c.R)}{Hex(c.G)}{Hex(c.B)}>●</color> {names[k]}";
+        }
+        return string.Join("   ", parts);
+
+        static string Hex(float v) => ((int)MathF.Round(v * 255)).ToString("x2", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static GameObject Badge(string name, Sprite sprite)
+    {
+        var obj = new GameObject(name);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Rect = new RectF(460, 11, 34, 34);
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static void ScreenPanel(string name, RectF rect, Color color)
+    {
+        var image = new GameObject(name).AddComponent<Image>();
+        image.Rect = rect;
+        image.Color = color;
+    }
+
+    /// <summary>A plain rectangle in the world, of a size in scene units.</summary>
+    internal static SpriteRenderer Quad(string name, Vector3 position, Vector2 size, Color color, GameObject? parent = null)
+    {
+        var obj = parent == null ? new GameObject(name) : parent.CreateChild(name);
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = new Vector3(size.X, size.Y, 1);
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Color = color;
+        return sprite;
+    }
+}

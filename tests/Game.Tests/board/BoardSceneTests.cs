@@ -1,0 +1,249 @@
+using System.Numerics;
+using Fretline.Game.Board;
+using Fretline.Game.PitchInput;
+using Fretline.Game.SceneFlow;
+using Fretline.Game.Scenes;
+using Fretline.Game.Tuner;
+using Fretline.Platform.Audio;
+using Fretline.Platform.Engine;
+using Fretline.Platform.Log;
+using Fretline.Platform.Physics2D;
+using Fretline.Platform.Scenes;
+
+namespace Fretline.Tests.Board;
+
+public sealed class BoardSceneTests : IDisposable
+{
+    private readonly LogCapture _log;
+    private readonly HeadlessHost _host;
+
+    public BoardSceneTests()
+    {
+        BoardRig.ResetShared();
+        EngineLog.ToConsole = false;
+        _log = EngineLog.Capture();
+        _host = new HeadlessHost(BuildList.All);
+        _host.Begin(BuildList.Board);
+        _host.Step();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _log.Dispose();
+        BoardRig.ResetShared();
+    }
+
+    private static IEnumerable<Vector2> StringPoints(int s)
+    {
+        yield return new Vector2(BoardGeometry.FretLineX, BoardGeometry.StringY(s));
+        for (var n = 1; n <= LowerFretPossition.Frets; n++)
+            yield return new Vector2(BoardGeometry.FretX(n), BoardGeometry.StringY(s));
+    }
+
+    [Fact]
+    public void Every_place_a_marker_puts_the_ray_finger_lies_on_that_string_and_on_nothing_else()
+    {
+        var data = GameObject.FindWithTag(NoteData.DataTag)!.GetComponent<LowerFretPossition>()!;
+        Assert.Equal(23, data.XpossitionFret.Length);
+        for (var s = 1; s <= 6; s++)
+        {
+            var y = data.YpossitionFret[s - 1]!.Transform.Position.Y;
+            foreach (var p in StringPoints(s).Prepend(new Vector2(NoteData.FretLineX, y)).Concat(data.XpossitionFret.Select(f => new Vector2(f!.Transform.Position.X, y))))
+            {
+                var hit = Physics2D.OverlapPoint(p, ~0);
+                Assert.Equal("String " + s, hit?.GameObject.Name);
+                Assert.NotNull(hit!.GameObject.GetComponent<StringSound>());
+            }
+        }
+    }
+
+    [Fact]
+    public void No_lane_point_lies_on_a_string()
+    {
+        for (var s = 1; s <= 6; s++)
+        {
+            for (var x = -9f; x <= 9f; x += 0.05f)
+            {
+                var hit = Physics2D.OverlapPoint(new Vector2(x, BoardGeometry.LaneY(s)), ~0);
+                Assert.True(hit == null || hit.GetComponent<StringSound>() == null, $"lane {s} at {x} lies on {hit?.GameObject.Name}");
+            }
+        }
+    }
+
+    public static TheoryData<string> OverStrings => ["NoteFinich area", "beat bar", "plucking-hand marker", "fretting-hand marker"];
+
+    // Whatever is moved over a string, a probe meant for the string still finds the string.
+    [Theory]
+    [MemberData(nameof(OverStrings))]
+    public void Nothing_else_on_the_board_catches_a_probe_meant_for_a_string(string what)
+    {
+        var at = new Vector3(BoardGeometry.FretX(5), BoardGeometry.StringY(3), -7);
+        var thing = what switch
+        {
+            "NoteFinich area" => GameObject.FindObjectOfType<NoteFinich>()!.GameObject,
+            "beat bar" => GameObject.FindObjectOfType<Fret>()!.GameObject,
+            _ => Marker(what == "fretting-hand marker"),
+        };
+        thing.Transform.Position = at;
+        var probe = GameObject.FindWithTag(NoteData.RayFingerTag)!;
+        probe.Transform.Position = at;
+        probe.GetComponent<GitarRay>()!.RayStart();
+        Assert.Single(_log.Lines, static l => l == "hit G3 (AudioClip)");
+        Assert.Equal("String 3", Physics2D.OverlapPoint(new Vector2(at.X, at.Y))?.GameObject.Name);
+        Assert.False(thing.IsGone);
+
+        static GameObject Marker(bool leftHand)
+        {
+            var template = GameObject.FindObjectOfType<NoteCreator>()!.notePrefab!;
+            var marker = GameObject.Instantiate(template, Vector3.Zero);
+            marker.Tag = leftHand ? "Untagged" : NoteCreator.RightHandTag;
+            marker.Layer = leftHand ? NoteCreator.LeftHandLayer : 0;
+            marker.GetComponent<NoteData>()!.spead = 0;
+            return marker;
+        }
+    }
+
+    [Fact]
+    public void The_probes_draw_no_debug_lines_for_the_player()
+    {
+        _host.Step(60 * 20);
+        Assert.NotEmpty(GameObject.FindObjectsOfType<NoteData>());
+        Assert.DoesNotContain(_host.Engine.Draw.Commands, static c => c.Kind == Platform.Ui.DrawKind.WorldLine);
+    }
+
+    [Fact]
+    public void The_board_has_one_of_each_shared_object_and_the_six_strings_sound_their_open_notes()
+    {
+        foreach (var tag in new[] { "1finger", "2finger", "3finger", "4finger", "5finger", "Triangle", "RayFinger", "Light", "Data" })
+            Assert.Single(GameObject.FindGameObjectsWithTag(tag));
+        Assert.NotNull(GameObject.FindWithTag(NoteData.TriangleTag)!.GetComponent<triangle>());
+        Assert.NotNull(GameObject.FindWithTag(NoteData.RayFingerTag)!.GetComponent<GitarRay>());
+        var clips = GameObject.FindObjectsOfType<StringSound>().Select(static s => s._stringSound!.Clip!.Name);
+        Assert.Equal(["E4", "B3", "G3", "D3", "A2", "E2"], clips);
+        Assert.Equal(6, GameObject.FindObjectsOfType<NoteFinich>().Length);
+        Assert.All(GameObject.FindObjectsOfType<Fret>(), static b => Assert.Null(b.GameObject.GetComponentInChildren<Collider2D>()));
+        Assert.All(GameObject.FindObjectsOfType<NoteFinich>(), static a => Assert.Equal(2, a.GameObject.Layer));
+    }
+
+    [Fact]
+    public void The_board_listens_with_the_tuner_in_free_mode_and_shows_what_it_hears()
+    {
+        var texts = _host.Engine.VisibleTexts().ToList();
+        Assert.Contains(PitchDetection.StartCaption, texts);
+        Assert.Contains(HeardNote.NothingText, texts);
+        Assert.Contains("Score: 0", texts);
+        Assert.False(GameObject.FindObjectOfType<NoteFreqency>()!.isTuningString);
+        PitchDetection.Publish(196f);
+        _host.Step();
+        Assert.Contains("Heard: G3", _host.Engine.VisibleTexts());
+    }
+
+    [Theory]
+    [InlineData(BoardScene.PauseCaption, 0f)]
+    [InlineData(BoardScene.DoubleSpeedCaption, 2f)]
+    [InlineData(BoardScene.PlayCaption, 1f)]
+    public void The_time_buttons_set_the_time_scale(string caption, float scale)
+    {
+        Time.TimeScale = 0.5f;
+        var button = _host.Engine.FindButton(caption)!;
+        button.Click();
+        Assert.Equal(scale, Time.TimeScale);
+        _host.Step();
+        // The button in effect stands out from the other two.
+        var others = new[] { BoardScene.PauseCaption, BoardScene.PlayCaption, BoardScene.DoubleSpeedCaption }.Where(c => c != caption).Select(c => _host.Engine.FindButton(c)!.Background);
+        Assert.All(others, b => Assert.NotEqual(button.Background, b));
+    }
+
+    [Fact]
+    public void Restart_loads_the_board_again_at_normal_speed_and_the_way_back_goes_to_the_songs()
+    {
+        LevelAbstract.lev = 2;
+        Time.TimeScale = 0;
+        _host.Engine.FindButton(BoardScene.RestartCaption)!.Click();
+        _host.Step();
+        Assert.Equal(BuildList.Board, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(2, _log.Lines.Count(static l => l == "Scene loaded: Board (3)"));
+        Assert.Equal(1, Time.TimeScale);
+        Assert.Equal(2, LevelAbstract.lev);
+        _host.Step();
+        Assert.Equal("Seven Nation Army", GameObject.FindObjectOfType<NoteCreator>()!.Title);
+
+        _host.Engine.FindButton(BoardScene.BackCaption)!.Click();
+        _host.Step();
+        Assert.Equal(BuildList.Songs, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(1, LevelAbstract.lev);
+    }
+
+    [Fact]
+    public void A_song_that_cannot_be_read_says_so_on_the_board()
+    {
+        LevelAbstract.lev = 3;
+        CanvasSampleOpenFileTextMultiple.ClientJson = "{\"score\": [";
+        _host.Engine.FindButton(BoardScene.RestartCaption)!.Click();
+        _host.Step(3);
+        Assert.Contains(_host.Engine.VisibleTexts(), static t => t.Replace('\n', ' ').StartsWith("This song cannot be read: ", StringComparison.Ordinal));
+        Assert.Equal(0, Fret._sp);
+        Assert.DoesNotContain(_log.Lines, static l => l.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_beat_bars_stay_on_the_beats_of_the_song_as_it_scrolls()
+    {
+        var tempo = GameObject.FindObjectOfType<BoardTempo>()!;
+        var creator = GameObject.FindObjectOfType<NoteCreator>()!;
+        Assert.Equal(16, tempo.BarCount);
+        Assert.Equal(tempo.Speed, creator.mesureCoefficient);
+        Assert.Equal(tempo.Speed, creator.notePrefab!.GetComponent<NoteData>()!.spead);
+        var beat = Fret.Span / tempo.BarCount;
+        _host.Step(60 * 20);
+        var bars = GameObject.FindObjectsOfType<Fret>().Select(static b => b.Transform.Position.X).ToList();
+        var markers = GameObject.FindObjectsOfType<NoteData>();
+        Assert.NotEmpty(markers);
+        foreach (var m in markers)
+        {
+            // The song is all eighth notes here: every note on a bar or halfway between two.
+            var offset = (m.Transform.Position.X - bars[0]) / (beat / 2);
+            Assert.True(MathF.Abs(offset - MathF.Round(offset)) < 0.02f, $"marker at {m.Transform.Position.X} is off the beat grid by {offset - MathF.Round(offset)} of an eighth");
+        }
+    }
+
+    [Fact]
+    public void After_a_whole_song_no_marker_or_tween_is_left_and_the_end_is_shown()
+    {
+        var most = 0;
+        for (var f = 0; f < 4800; f++)
+        {
+            _host.Step();
+            most = Math.Max(most, GameObject.FindObjectsOfType<NoteData>().Length);
+        }
+        var creator = GameObject.FindObjectOfType<NoteCreator>()!;
+        Assert.Equal(129, creator.NotesPlaced);
+        Assert.Contains("Song end: 0/129 notes hit (0%)", _log.Lines);
+        Assert.Contains("Song end: 0/129 notes hit (0%)", _host.Engine.VisibleTexts());
+        Assert.Empty(GameObject.FindObjectsOfType<NoteData>());
+        Assert.Equal(0, _host.Engine.Tweens.RunningCount);
+        Assert.InRange(most, 20, 60);
+        Assert.Equal(129, _log.Lines.Count(static l => l.StartsWith("Due: ", StringComparison.Ordinal)));
+        Assert.DoesNotContain(_log.Lines, static l => l.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_strings_keep_quiet_while_the_board_listens_so_it_never_scores_its_own_sound()
+    {
+        using var host = new HeadlessHost(BuildList.All, new AudioSystem(new VirtualAudioDevice(new VirtualMicrophone("Mic", rate => new Sine(110, rate))), new AudioOptions()));
+        host.Begin(BuildList.Board);
+        host.Step();
+        var strings = GameObject.FindObjectsOfType<StringSound>().Select(static s => s._stringSound!).ToArray();
+        Assert.Equal(6, strings.Length);
+        Assert.All(strings, static s => Assert.False(s.Mute));
+
+        host.Engine.Input.ScriptedClicks.Add(PitchDetection.StartCaption);
+        host.Step(2);
+        Assert.All(strings, static s => Assert.True(s.Mute));
+
+        host.Engine.Input.ScriptedClicks.Add(PitchDetection.StopCaption);
+        host.Step(2);
+        Assert.All(strings, static s => Assert.False(s.Mute));
+    }
+}
