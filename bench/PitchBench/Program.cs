@@ -49,6 +49,12 @@ public static class Program
             ListGross(listAt + 1 < args.Length ? Conditions.Build(args[listAt + 1], notes, audio) : clean);
             return 0;
         }
+        int slowAt = Array.IndexOf(args, "--slow");
+        if (slowAt >= 0)
+        {
+            ListSlow(slowAt + 1 < args.Length ? Conditions.Build(args[slowAt + 1], notes, audio) : clean, slowAt + 2 < args.Length ? args[slowAt + 2] : "E3-E4");
+            return 0;
+        }
         int onlyAt = Array.IndexOf(args, "--only");
         string[] conditions = onlyAt >= 0 && onlyAt + 1 < args.Length ? [.. args[(onlyAt + 1)..]] : Conditions.Names;
 
@@ -199,6 +205,46 @@ public static class Program
                     Console.WriteLine($"{c.Name} {note.MeasuredHz:0.0} Hz: early " + string.Join(" ", early.Select(p => $"{(p.End - onset) * 1000:0}ms:{p.Hz:0}")));
             }
         }
+    }
+
+    // Notes of a band that the detector reads later than the peer (yinfft@2048), slowest first,
+    // each with both detectors' readings of the first windows that end after the onset.
+    private static void ListSlow(List<BenchCase> cases, string band)
+    {
+        bool peer = PeerInstalled();
+        var rows = new List<(double Ours, double Theirs, string Line)>();
+        var lines = new string[cases.Count];
+        Parallel.For(0, cases.Count, i =>
+        {
+            var c = cases[i];
+            var track = Tracks.Ours(c);
+            var t = new List<Point>();
+            if (peer)
+            {
+                string wav = Path.Combine(Path.GetTempPath(), $"slow-{Environment.ProcessId}-{i}.wav");
+                WavWriter.Write(wav, c.Samples, c.Rate);
+                t = Tracks.Aubio(wav, c.Rate, LatencyPeer.Method, LatencyPeer.Buffer);
+                File.Delete(wav);
+            }
+            foreach (var (offset, note) in c.Notes.Where(n => n.Note.Band == band))
+            {
+                double onset = offset + note.Start;
+                double First(List<Point> track)
+                {
+                    var first = track.FirstOrDefault(p => p.End > onset && p.Hz > 0 && Math.Abs(1200 * Math.Log2(p.Hz / note.MeasuredHz)) <= 50);
+                    return first.End > 0 ? first.End - onset : note.End - note.Start;
+                }
+                string Show(List<Point> track) => string.Join(" ", track.Where(p => p.End > onset).Take(6).Select(p => $"{(p.End - onset) * 1000:0}:{p.Hz:0}"));
+                lock (rows)
+                    rows.Add((First(track), peer ? First(t) : double.NaN, $"{c.Name} {note.MeasuredHz:0.0} Hz | ours {Show(track)} | peer {Show(t)}"));
+            }
+        });
+        foreach (var (ours, theirs, line) in rows.Where(r => !(r.Ours <= r.Theirs + 0.001)).OrderByDescending(r => r.Ours))
+            Console.WriteLine($"{ours * 1000:0} / {theirs * 1000:0} ms {line}");
+        Console.WriteLine($"{rows.Count} notes; later than the peer: {rows.Count(r => r.Ours > r.Theirs + 0.001)}, earlier: {rows.Count(r => r.Ours < r.Theirs - 0.001)}");
+        Console.WriteLine("slowest ours (ms): " + string.Join(" ", rows.Select(r => r.Ours).OrderDescending().Take(rows.Count / 8).Select(v => $"{v * 1000:0}")));
+        if (peer)
+            Console.WriteLine($"slowest {LatencyPeer.Method}@{LatencyPeer.Buffer} (ms): " + string.Join(" ", rows.Select(r => r.Theirs).OrderDescending().Take(rows.Count / 8).Select(v => $"{v * 1000:0}")));
     }
 
     private static Tally ScoreOurs(List<BenchCase> cases)
