@@ -21,6 +21,11 @@ internal sealed class OnsetEstimator
     // Mean square below which a stretch counts as silence (about -90 dBFS).
     private const float SilencePower = 1e-9f;
 
+    // The part after an onset is read for its upper partials at every Step-th sample, as the
+    // whole-window estimate reads them: near 11 kHz.
+    private readonly int _step;
+    private readonly float[] _windowed;
+    private readonly int[] _peaks;
     private readonly int _rate;
     private readonly float[] _x;
     private readonly float[] _nsdf;
@@ -33,6 +38,9 @@ internal sealed class OnsetEstimator
         _x = new float[longest];
         _nsdf = new float[longest];
         _energy = new double[longest + 1];
+        _step = PitchEstimator.CoarseStep(sampleRate);
+        _windowed = new float[longest / _step + 1];
+        _peaks = new int[longest];
     }
 
     /// <summary>Height (0 to 1) of the normalised square difference at the last estimate's period; 0 when it had no pitch.</summary>
@@ -80,6 +88,7 @@ internal sealed class OnsetEstimator
                 highest = nsdf[k];
         if (highest <= 0)
             return 0;
+        int peaks = 0, chosen = -1;
         while (t <= maxLag)
         {
             if (nsdf[t] <= 0)
@@ -94,18 +103,43 @@ internal sealed class OnsetEstimator
                     peak = t;
                 t++;
             }
-            if (nsdf[peak] >= FirstPeakShare * highest && nsdf[peak] >= nsdf[peak + 1])
+            if (nsdf[peak] < nsdf[peak + 1])
+                continue;
+            _peaks[peaks++] = peak;
+            if (nsdf[peak] >= FirstPeakShare * highest)
             {
-                float a = nsdf[peak - 1], b = nsdf[peak], c = nsdf[peak + 1];
-                double d = a - 2.0 * b + c;
-                double offset = d < 0 ? Math.Clamp(0.5 * (a - c) / d, -0.5, 0.5) : 0;
-                Clarity = (float)(b - 0.25 * (a - c) * offset);
-                double f = _rate / (peak + offset);
-                if (peak > LongestPeriod * maxLag)
-                    Clarity = 0;
-                return Clarity > 0 && f >= PitchEstimator.MinPitch && f <= PitchEstimator.MaxPitch ? (float)f : 0;
+                chosen = peak;
+                break;
             }
         }
-        return 0;
+        if (chosen < 0)
+            return 0;
+        // A thump or a string ringing along below the note can make a whole multiple of the
+        // note's period the highest peak (see UpperPartials).
+        for (int i = 0; i < peaks - 1; i++)
+        {
+            int p = _peaks[i];
+            if (PitchEstimator.Trace)
+                Console.Error.WriteLine($"   part peak {_rate / (double)p:0.0} {nsdf[p]:0.000} chosen {_rate / (double)chosen:0.0} {nsdf[chosen]:0.000} upper {UpperPartials.Share(x, _step, _rate, _rate / (double)p, (int)Math.Round((double)chosen / p), _windowed):0.000}");
+            double whole = Math.Round((double)chosen / p);
+            if (nsdf[p] >= UpperPartials.Floor && whole >= 2 && whole <= UpperPartials.Multiple
+                && Math.Abs((double)chosen / p - whole) <= 0.03 * whole
+                && UpperPartials.Share(x, _step, _rate, _rate / (double)p, (int)whole, _windowed) <= UpperPartials.MostOther)
+            {
+                chosen = p;
+                break;
+            }
+        }
+        {
+            int peak = chosen;
+            float a = nsdf[peak - 1], b = nsdf[peak], c = nsdf[peak + 1];
+            double d = a - 2.0 * b + c;
+            double offset = d < 0 ? Math.Clamp(0.5 * (a - c) / d, -0.5, 0.5) : 0;
+            Clarity = (float)(b - 0.25 * (a - c) * offset);
+            double f = _rate / (peak + offset);
+            if (peak > LongestPeriod * maxLag)
+                Clarity = 0;
+            return Clarity > 0 && f >= PitchEstimator.MinPitch && f <= PitchEstimator.MaxPitch ? (float)f : 0;
+        }
     }
 }

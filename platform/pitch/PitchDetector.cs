@@ -53,6 +53,9 @@ public sealed class PitchDetector
     private const int RecentSegments = 10;
     private const double RiseForNewPitch = 30;
 
+    // Segments after a rise of the power by RiseForNewPitch that count as a note's attack, one bit each.
+    private const int AttackSegments = 0b11111;
+
     // Clarity an estimate from the part of the window after an onset must reach to be reported.
     private const float OnsetClarity = 0.55f;
 
@@ -187,8 +190,11 @@ public sealed class PitchDetector
 
     private float EstimateReading(PitchEstimator plain)
     {
-        float f = EstimateWhole(plain);
         int onset = OnsetIn(_history!.Window);
+        bool attack = (_recentRises & AttackSegments) != 0 || _lastRise >= RiseForNewPitch;
+        plain.Attack = attack;
+        _dehummedEstimator!.Attack = attack;
+        float f = EstimateWhole(plain);
         // Once a note has started in the window, the part after the onset is read on its own: a
         // note is heard from its first 15 ms or so, not only once it fills the window. Where the
         // onset lies early in the window, the whole-window reading stands unless the part after
@@ -203,9 +209,12 @@ public sealed class PitchDetector
         var est = _onsetEstimator!;
         float g = est.Estimate(_history.Window[onset..]);
         bool clear = g > 0 && est.Clarity >= OnsetClarity;
+        if (PitchEstimator.Trace)
+            Console.Error.WriteLine($" onset {onset} of {window}: whole {f:0.0} ({_lastClarity:0.000}) part {g:0.0} ({est.Clarity:0.000})");
         if (f > 0 && onset < window / 4)
         {
-            if (!clear || Math.Abs(g / f - 1) <= SameNote || est.Clarity <= _lastClarity + OnsetMargin || f * window >= FewPeriods * _sampleRate)
+            if (!clear || Math.Abs(g / f - 1) <= SameNote || est.Clarity <= _lastClarity + OnsetMargin
+                || (f * window >= FewPeriods * _sampleRate && _lastClarity >= OnsetClarity))
                 return f;
             _lastClarity = est.Clarity;
             return g;
@@ -243,6 +252,8 @@ public sealed class PitchDetector
 
     private float EstimateWhole(PitchEstimator plain)
     {
+        if (PitchEstimator.Trace)
+            Console.Error.WriteLine($"segment {_segmentIndex} rise {_lastRise:0.0} recent {Convert.ToString(_recentRises, 2)}");
         var dehummed = _dehummedEstimator!;
         double left = _history!.LeftByNotches;
         float f = plain.Estimate(_history.Window);

@@ -58,8 +58,10 @@ internal sealed class PitchEstimator
     private const float HeldExcess = 0.0002f;
     private const int HeldSegments = 3;
 
+    internal static readonly bool Trace = Environment.GetEnvironmentVariable("PITCH_TRACE") == "1";
     private readonly int _rate;
     private readonly double _minPitch;
+    private readonly float[] _windowed;
     private readonly int _factor;
     private readonly float[] _coarse;
     private readonly float[] _coarseNsdf;
@@ -91,6 +93,7 @@ internal sealed class PitchEstimator
 
         int coarseLength = WindowLength / _factor;
         _coarse = new float[coarseLength];
+        _windowed = new float[coarseLength];
         _coarseMaxLag = (int)Math.Ceiling((double)sampleRate / _factor / minPitch) + 2;
         _coarseSpan = coarseLength - _coarseMaxLag - 1;
         _coarseNsdf = new float[_coarseMaxLag + 2];
@@ -108,6 +111,9 @@ internal sealed class PitchEstimator
 
     /// <summary>Height (0 to 1) of the normalised square difference function at the last estimate's period; 0 when it had no pitch.</summary>
     public float Clarity { get; private set; }
+
+    /// <summary>Whether a note's onset lies within the last few segments, where a pick's thump or strings ringing along may sound below the note.</summary>
+    public bool Attack { get; set; }
 
     /// <summary>Forgets the previous window's pitch.</summary>
     public void Reset()
@@ -224,6 +230,9 @@ internal sealed class PitchEstimator
         var (heldPeriod, heldHeight) = PreviousPeak(x, keys);
         float fineBar = bestHeight - Math.Max(Delta0, Gamma * (1f - bestHeight));
         float bar = _keyValues[strongest] - (bestHeight - fineBar) - CoarseSlack;
+        // Near an onset, a shorter period may stand for a thump below the note (see UpperPartials).
+        if (Attack)
+            bar = Math.Min(bar, UpperPartials.Floor - CoarseSlack);
         for (int i = 0; i < strongest; i++)
         {
             if (_keyValues[i] < bar)
@@ -237,6 +246,12 @@ internal sealed class PitchEstimator
                 need = Math.Max(need, bestHeight - HeldMargin);
             if (heldPeriod > 0 && _heldFor >= HeldSegments && period > 0 && period < heldPeriod * (1 - HeldTolerance))
                 need = Math.Max(need, heldHeight - HeldExcess);
+            if (Trace && period > 0)
+                Console.Error.WriteLine($"  cand {_rate / period:0.0} h {height:0.000} need {need:0.000} best {_rate / bestPeriod:0.0} {bestHeight:0.000} held {_heldFor} attack {Attack} upper {UpperShare(period, (int)Math.Round(bestPeriod / period)):0.000}");
+            if (Attack && period > 0 && height < need && height >= UpperPartials.Floor && _rate / period <= MaxPitch
+                && Divides(period, bestPeriod) && Math.Round(bestPeriod / period) is var whole && whole <= UpperPartials.Multiple
+                && UpperShare(period, (int)whole) <= UpperPartials.MostOther)
+                return Chosen(period, height);
             if (period <= 0 || height < need)
                 continue;
             // Well below the strongest peak, a shorter period must also repeat within it.
@@ -246,6 +261,10 @@ internal sealed class PitchEstimator
         }
         return Chosen(bestPeriod, bestHeight);
     }
+
+    // See UpperPartials: measured on the coarse copy.
+    private double UpperShare(double period, int whole) =>
+        UpperPartials.Share(_coarse, 1, (double)_rate / _factor, _rate / period, whole, _windowed);
 
     // Whether the longer period is close to a whole multiple of the shorter one: a true
     // fundamental repeats within every longer period the signal shows, while a noise ripple
