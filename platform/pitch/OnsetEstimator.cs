@@ -115,12 +115,12 @@ internal sealed class OnsetEstimator
         if (chosen < 0)
             return 0;
         // A thump or a string ringing along below the note can make a whole multiple of the
-        // note's period the highest peak (see UpperPartials).
+        // note's period the highest peak (see UpperPartials); the stretch is then as clear as it
+        // repeats at that multiple.
+        int clearest = chosen;
         for (int i = 0; i < peaks - 1; i++)
         {
             int p = _peaks[i];
-            if (PitchEstimator.Trace)
-                Console.Error.WriteLine($"   part peak {_rate / (double)p:0.0} {nsdf[p]:0.000} chosen {_rate / (double)chosen:0.0} {nsdf[chosen]:0.000} upper {UpperPartials.Share(x, _step, _rate, _rate / (double)p, (int)Math.Round((double)chosen / p), _windowed):0.000}");
             double whole = Math.Round((double)chosen / p);
             if (nsdf[p] >= UpperPartials.Floor && whole >= 2 && whole <= UpperPartials.Multiple
                 && Math.Abs((double)chosen / p - whole) <= 0.03 * whole
@@ -130,16 +130,21 @@ internal sealed class OnsetEstimator
                 break;
             }
         }
-        {
-            int peak = chosen;
-            float a = nsdf[peak - 1], b = nsdf[peak], c = nsdf[peak + 1];
-            double d = a - 2.0 * b + c;
-            double offset = d < 0 ? Math.Clamp(0.5 * (a - c) / d, -0.5, 0.5) : 0;
-            Clarity = (float)(b - 0.25 * (a - c) * offset);
-            double f = _rate / (peak + offset);
-            if (peak > LongestPeriod * maxLag)
-                Clarity = 0;
-            return Clarity > 0 && f >= PitchEstimator.MinPitch && f <= PitchEstimator.MaxPitch ? (float)f : 0;
-        }
+        Clarity = Math.Max(Top(nsdf, clearest).Height, Top(nsdf, chosen).Height);
+        if (PitchEstimator.Trace)
+            Console.Error.WriteLine($"   part n {n} lags {minLag}..{maxLag} peaks " + string.Join(" ", _peaks[..peaks].Select(p => $"{_rate / (double)p:0}:{_nsdf[p]:0.00}:{UpperPartials.Share(_x.AsSpan(0, n), _step, _rate, _rate / (double)p, (int)Math.Round((double)clearest / p), _windowed):0.000}")) + $" highest {highest:0.00} chosen {_rate / (double)chosen:0}");
+        double f = _rate / Top(nsdf, chosen).Lag;
+        if (chosen > LongestPeriod * maxLag)
+            Clarity = 0;
+        return Clarity > 0 && f >= PitchEstimator.MinPitch && f <= PitchEstimator.MaxPitch ? (float)f : 0;
+    }
+
+    // The top of the parabola through a peak of the function and its neighbours.
+    private static (double Lag, float Height) Top(ReadOnlySpan<float> nsdf, int peak)
+    {
+        float a = nsdf[peak - 1], b = nsdf[peak], c = nsdf[peak + 1];
+        double d = a - 2.0 * b + c;
+        double offset = d < 0 ? Math.Clamp(0.5 * (a - c) / d, -0.5, 0.5) : 0;
+        return (peak + offset, (float)(b - 0.25 * (a - c) * offset));
     }
 }

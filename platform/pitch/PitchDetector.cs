@@ -33,6 +33,12 @@ public sealed class PitchDetector
     // power before it; the estimate is then drawn from the part after the onset alone.
     private const double OnsetRise = 30;
 
+    // The last point in the window after which the power is at least this many times what it
+    // was before is where the attack itself begins: a pluck's quiet lead-in (a string's first
+    // touch, some 40 dB down) lies before it, and dilutes the few periods of a high note that
+    // the part after the onset holds.
+    private const double AttackRise = 1000;
+
     // Blocks the window is cut into to find an onset.
     private const int OnsetBlocks = 40;
 
@@ -70,6 +76,7 @@ public sealed class PitchDetector
     private readonly float[] _recentReadings = new float[RecentSegments];
     // Greatest rise of the power within the last window (see OnsetIn), and one bit per recent segment whose window rose by RiseForNewPitch.
     private double _lastRise;
+    private int _attackAt;
     private int _recentRises;
     private readonly double[] _blockPower = new double[OnsetBlocks + 1];
     private PitchEstimator? _estimator;
@@ -209,6 +216,12 @@ public sealed class PitchDetector
         var est = _onsetEstimator!;
         float g = est.Estimate(_history.Window[onset..]);
         bool clear = g > 0 && est.Clarity >= OnsetClarity;
+        // Where the part after the onset shows no clear period, the part after the attack may.
+        if (!clear && _attackAt > onset && window - _attackAt >= LeastAfterOnset * _sampleRate / 1000)
+        {
+            g = est.Estimate(_history.Window[_attackAt..]);
+            clear = g > 0 && est.Clarity >= OnsetClarity;
+        }
         if (PitchEstimator.Trace)
             Console.Error.WriteLine($" onset {onset} of {window}: whole {f:0.0} ({_lastClarity:0.000}) part {g:0.0} ({est.Clarity:0.000})");
         if (f > 0 && onset < window / 4)
@@ -238,15 +251,19 @@ public sealed class PitchDetector
         for (int k = 0; k < OnsetBlocks; k++)
             sums[k + 1] = sums[k] + SignalHistory.Energy(window.Slice(k * block, block));
         double bestRise = OnsetRise;
-        int best = 0;
+        int best = 0, late = 0;
         _lastRise = 0;
         for (int k = 1; k < OnsetBlocks; k++)
         {
             double before = sums[k] / k, after = (sums[OnsetBlocks] - sums[k]) / (OnsetBlocks - k);
-            _lastRise = Math.Max(_lastRise, after / Math.Max(before, 1e-12));
-            if (after > bestRise * Math.Max(before, 1e-12))
-                (bestRise, best) = (after / Math.Max(before, 1e-12), k);
+            double rise = after / Math.Max(before, 1e-12);
+            _lastRise = Math.Max(_lastRise, rise);
+            if (rise > bestRise)
+                (bestRise, best) = (rise, k);
+            if (rise >= AttackRise)
+                late = k;
         }
+        _attackAt = late * block;
         return best * block;
     }
 

@@ -251,7 +251,7 @@ internal sealed class PitchEstimator
             if (Attack && period > 0 && height < need && height >= UpperPartials.Floor && _rate / period <= MaxPitch
                 && Divides(period, bestPeriod) && Math.Round(bestPeriod / period) is var whole && whole <= UpperPartials.Multiple
                 && UpperShare(period, (int)whole) <= UpperPartials.MostOther)
-                return Chosen(period, height);
+                return Chosen(period, bestHeight);
             if (period <= 0 || height < need)
                 continue;
             // Well below the strongest peak, a shorter period must also repeat within it.

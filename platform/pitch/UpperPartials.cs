@@ -11,13 +11,13 @@ namespace Fretline.Platform.Pitch;
 internal static class UpperPartials
 {
     /// <summary>Near an onset, a period whose peak reaches this height takes over from a whole multiple of it, up to <see cref="Multiple"/> times, where its upper partials are its harmonics.</summary>
-    public const float Floor = 0.3f;
+    public const float Floor = 0.1f;
 
     /// <summary>Largest multiple of the shorter period considered.</summary>
     public const int Multiple = 4;
 
     /// <summary>Largest <see cref="Share"/> at which the upper partials count as the shorter period's harmonics.</summary>
-    public const double MostOther = 0.1;
+    public const double MostOther = 0.2;
 
     /// <summary>Partials compared: up to this many times the pitch's frequency.</summary>
     public const int Harmonics = 6;
