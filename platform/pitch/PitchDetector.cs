@@ -22,6 +22,10 @@ public sealed class PitchDetector
     // and the window is read as it is.
     private const double HumShare = 0.003;
 
+    // Above this share of a window's energy taken by the notches, hum is strong enough that its
+    // harmonics beyond the notches may sound below the note (see UpperPartials).
+    private const double HumBelowShare = 0.02;
+
     // How near the line frequency, as a share of it, a reading where hum is counts as the hum's.
     private const double NearLineShare = 0.04;
 
@@ -273,6 +277,8 @@ public sealed class PitchDetector
             Console.Error.WriteLine($"segment {_segmentIndex} rise {_lastRise:0.0} recent {Convert.ToString(_recentRises, 2)}");
         var dehummed = _dehummedEstimator!;
         double left = _history!.LeftByNotches;
+        plain.Hum = 1 - left >= HumBelowShare && left <= MostLeftByNotches;
+        dehummed.Hum = plain.Hum;
         float f = plain.Estimate(_history.Window);
         _lastClarity = plain.Clarity;
         if (left < LeastLeftByNotches && IsLine(f))

@@ -115,6 +115,9 @@ internal sealed class PitchEstimator
     /// <summary>Whether a note's onset lies within the last few segments, where a pick's thump or strings ringing along may sound below the note.</summary>
     public bool Attack { get; set; }
 
+    /// <summary>Whether mains hum is left in the window: its harmonics beyond the notches sound below most notes.</summary>
+    public bool Hum { get; set; }
+
     /// <summary>Forgets the previous window's pitch.</summary>
     public void Reset()
     {
@@ -230,12 +233,17 @@ internal sealed class PitchEstimator
         var (heldPeriod, heldHeight) = PreviousPeak(x, keys);
         float fineBar = bestHeight - Math.Max(Delta0, Gamma * (1f - bestHeight));
         float bar = _keyValues[strongest] - (bestHeight - fineBar) - CoarseSlack;
-        // Near an onset, a shorter period may stand for a thump below the note (see UpperPartials).
-        if (Attack)
-            bar = Math.Min(bar, UpperPartials.Floor - CoarseSlack);
+        // A shorter period may stand for a note with a sound below it (see UpperPartials): near
+        // an onset, or where hum is left and the shorter period continues the previous reading
+        // (hum's harmonics beyond the notches share a longer period with a fading note); but
+        // not where the longer period is a note that has held.
+        bool heldLong = heldPeriod > 0 && _heldFor >= HeldSegments && Math.Abs(bestPeriod / heldPeriod - 1) <= HeldTolerance;
+
+        float belowBar = UpperPartials.Floor - CoarseSlack;
         for (int i = 0; i < strongest; i++)
         {
-            if (_keyValues[i] < bar)
+            bool below = !heldLong && (Attack || (Hum && _lastPeriod > 0 && Math.Abs(Guess(i) - _lastPeriod) <= HeldTolerance * _lastPeriod + _factor));
+            if (_keyValues[i] < bar && !(below && _keyValues[i] >= belowBar))
                 continue;
             var (period, height) = Refine(x, Guess(i));
             // A period above the pitch range must be nearly as clear as the strongest to win:
@@ -247,11 +255,15 @@ internal sealed class PitchEstimator
             if (heldPeriod > 0 && _heldFor >= HeldSegments && period > 0 && period < heldPeriod * (1 - HeldTolerance))
                 need = Math.Max(need, heldHeight - HeldExcess);
             if (Trace && period > 0)
-                Console.Error.WriteLine($"  cand {_rate / period:0.0} h {height:0.000} need {need:0.000} best {_rate / bestPeriod:0.0} {bestHeight:0.000} held {_heldFor} attack {Attack} upper {UpperShare(period, (int)Math.Round(bestPeriod / period)):0.000}");
-            if (Attack && period > 0 && height < need && height >= UpperPartials.Floor && _rate / period <= MaxPitch
+                Console.Error.WriteLine($"  cand {_rate / period:0.0} h {height:0.000} need {need:0.000} best {_rate / bestPeriod:0.0} {bestHeight:0.000} held {_heldFor} attack {Attack} hum {Hum} below {below} upper {UpperShare(period, (int)Math.Round(bestPeriod / period)):0.000}");
+            if (below && period > 0 && height < need && height >= UpperPartials.Floor && _rate / period <= MaxPitch
                 && Divides(period, bestPeriod) && Math.Round(bestPeriod / period) is var whole && whole <= UpperPartials.Multiple
                 && UpperShare(period, (int)whole) <= UpperPartials.MostOther)
-                return Chosen(period, bestHeight);
+            {
+                // At an onset the window is as clear as it repeats at the multiple; where hum
+                // is, the dehummed window may read the note more clearly.
+                return Chosen(period, Attack ? bestHeight : height);
+            }
             if (period <= 0 || height < need)
                 continue;
             // Well below the strongest peak, a shorter period must also repeat within it.

@@ -14,7 +14,7 @@ internal static class UpperPartials
     public const float Floor = 0.1f;
 
     /// <summary>Largest multiple of the shorter period considered.</summary>
-    public const int Multiple = 4;
+    public const int Multiple = 12;
 
     /// <summary>Largest <see cref="Share"/> at which the upper partials count as the shorter period's harmonics.</summary>
     public const double MostOther = 0.2;
