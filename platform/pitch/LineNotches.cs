@@ -13,7 +13,12 @@ internal sealed class LineNotches
     /// <summary>Width of each notch, in Hz: a notch settles within about 1 / (pi * Bandwidth) s.</summary>
     public const double Bandwidth = 10.0;
 
-    private static readonly double[] Centres = [50, 100, 150, 60, 120, 180];
+    private static readonly double[] Lower = [50, 100, 150, 60, 120, 180];
+
+    /// <summary>The 4th to 6th harmonics of both lines that a transformer's hum adds.</summary>
+    public static readonly double[] Upper = [200, 250, 300, 240, 360];
+
+    private readonly double[] _centres;
 
     // Per section: y = x - c x1 + x2 + a y1 - b y2, with c = 2 cos(w), a = 2 r cos(w), b = r^2.
     private readonly double[] _c;
@@ -21,20 +26,23 @@ internal sealed class LineNotches
     private readonly double _b;
     private readonly double _gain;
     private readonly double[] _state;
+    private readonly double[] _a;
 
     /// <summary>A cascade for a signal sampled at <paramref name="sampleRate"/> Hz.</summary>
-    public LineNotches(double sampleRate)
+    public LineNotches(double sampleRate, double[]? centres = null)
     {
+        var Centres = _centres = centres ?? Lower;
         double r = Math.Exp(-Math.PI * Bandwidth / sampleRate);
         _c = new double[Centres.Length];
-        var a = new double[Centres.Length];
+        var a = _a = new double[Centres.Length];
         for (int k = 0; k < Centres.Length; k++)
         {
             double w = 2 * Math.PI * Centres[k] / sampleRate;
             _c[k] = 2 * Math.Cos(w);
             a[k] = 2 * r * Math.Cos(w);
         }
-        (_a0, _a1, _a2, _a3, _a4, _a5) = (a[0], a[1], a[2], a[3], a[4], a[5]);
+        if (a.Length == 6)
+            (_a0, _a1, _a2, _a3, _a4, _a5) = (a[0], a[1], a[2], a[3], a[4], a[5]);
         _b = r * r;
         // Away from the lines each section lets a little more through than it takes in, the more
         // so the lower the rate: the cascade is scaled to pass a quarter of the rate unchanged.
@@ -50,11 +58,38 @@ internal sealed class LineNotches
     /// <summary>Forgets the signal so far.</summary>
     public void Reset() => Array.Clear(_state);
 
+    private void ProcessAny(Span<float> samples)
+    {
+        var s = _state;
+        int n = _centres.Length;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            double x = samples[i];
+            for (int k = 0; k < n; k++)
+            {
+                double y = x - _c[k] * s[2 * k] + s[2 * k + 1] + _a[k] * s[2 * k + 2] - _b * s[2 * k + 3];
+                s[2 * k + 1] = s[2 * k];
+                s[2 * k] = x;
+                x = y;
+            }
+            s[2 * n + 1] = s[2 * n];
+            s[2 * n] = x;
+            samples[i] = (float)(_gain * x);
+        }
+        if (!double.IsFinite(s[2 * n] + s[2 * n + 1]))
+            Array.Clear(s);
+    }
+
     /// <summary>Removes the line harmonics from <paramref name="samples"/> in place.</summary>
     public void Process(Span<float> samples)
     {
         if (samples.IsEmpty)
             return;
+        if (_centres.Length != 6)
+        {
+            ProcessAny(samples);
+            return;
+        }
         // The state in locals, so the six recursions run side by side in registers.
         var s = _state;
         double x1 = s[0], x2 = s[1], p1 = s[2], p2 = s[3], q1 = s[4], q2 = s[5], u1 = s[6], u2 = s[7];

@@ -292,7 +292,7 @@ public sealed class PitchDetector
             dehummed.Reset();
             return f;
         }
-        float g = dehummed.Estimate(_history.Dehummed);
+        float g = dehummed.Estimate(plain.Hum ? _history.Clear : _history.Dehummed);
         // Where hum is, a reading at the line frequency is the hum itself, taking over as a note
         // fades: one that drifts keeps a little of itself through the notches, and one with
         // strong 4th to 6th harmonics (a transformer's) keeps those, which repeat at the line

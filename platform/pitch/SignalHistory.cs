@@ -14,9 +14,13 @@ internal sealed class SignalHistory
 {
     private readonly SmoothingFilter _lowPass;
     private readonly LineNotches _notches;
+    private readonly LineNotches _upperNotches;
+    private readonly float[] _clear;
+    private float _lastHumAll, _previousHumAll;
     private readonly float[] _samples;
     private readonly float[] _dehummed;
     private readonly float[] _picked;
+    private readonly float[] _pickedAll;
     private readonly int _window;
     private readonly int _step;
     private int _count;
@@ -36,10 +40,13 @@ internal sealed class SignalHistory
         _lowPass = new SmoothingFilter(FilterOrder(sampleRate), longestSegment);
         _step = PitchEstimator.CoarseStep(sampleRate);
         _notches = new LineNotches((double)sampleRate / _step);
+        _upperNotches = new LineNotches((double)sampleRate / _step, LineNotches.Upper);
         _window = window;
         _samples = new float[window + longestSegment];
         _dehummed = new float[_samples.Length];
+        _clear = new float[_samples.Length];
         _picked = new float[longestSegment / _step + 1];
+        _pickedAll = new float[_picked.Length];
         Reset();
     }
 
@@ -48,6 +55,9 @@ internal sealed class SignalHistory
 
     /// <summary>The newest window of low-passed samples with the mains hum taken out.</summary>
     public ReadOnlySpan<float> Dehummed => _dehummed.AsSpan(_count - _window, _window);
+
+    /// <summary>The newest window of low-passed samples with the mains hum taken out up to its 6th harmonic.</summary>
+    public ReadOnlySpan<float> Clear => _clear.AsSpan(_count - _window, _window);
 
     /// <summary>Share of the low-passed energy of the current and the previous segment that the hum removal left: near 0 for hum alone, above 1 while the notches ring on after a note has stopped.</summary>
     public double LeftByNotches
@@ -64,8 +74,11 @@ internal sealed class SignalHistory
     {
         Array.Clear(_samples);
         Array.Clear(_dehummed);
+        Array.Clear(_clear);
         _lowPass.Reset();
         _notches.Reset();
+        _upperNotches.Reset();
+        _lastHumAll = _previousHumAll = 0;
         _count = _window;
         _before = _after = _lastBefore = _lastAfter = 0;
         // The silence before the signal was picked at the same spacing.
@@ -81,6 +94,7 @@ internal sealed class SignalHistory
         {
             Array.Copy(_samples, _count - _window, _samples, 0, _window);
             Array.Copy(_dehummed, _count - _window, _dehummed, 0, _window);
+            Array.Copy(_clear, _count - _window, _clear, 0, _window);
             _lastPickAt -= _count - _window;
             _count = _window;
         }
@@ -94,26 +108,34 @@ internal sealed class SignalHistory
         int at = _count + _toNextPick;
         _notches.Process(picked);
         _after += Energy(picked);
+        var all = _pickedAll.AsSpan(0, picks);
+        picked.CopyTo(all);
+        _upperNotches.Process(all);
         for (int k = 0; k < picks; k++, at += _step)
         {
             float h = _samples[at] - picked[k];
             if (!float.IsFinite(h))
                 h = 0;
-            Dehum(_lastPickAt, at, _lastHum, h);
-            (_previousHum, _lastHum, _lastPickAt) = (_lastHum, h, at);
+            float h2 = _samples[at] - all[k];
+            if (!float.IsFinite(h2))
+                h2 = 0;
+            Dehum(_dehummed, _lastPickAt, at, _lastHum, h);
+            Dehum(_clear, _lastPickAt, at, _lastHumAll, h2);
+            (_previousHum, _lastHum, _previousHumAll, _lastHumAll, _lastPickAt) = (_lastHum, h, _lastHumAll, h2, at);
         }
         _count += samples.Length;
         _toNextPick = at - _count;
         // Past the last picked sample the hum goes on along the line through the last two.
-        Dehum(_lastPickAt, _count - 1, _lastHum, _lastHum + (_lastHum - _previousHum) * (_count - 1 - _lastPickAt) / _step);
+        Dehum(_dehummed, _lastPickAt, _count - 1, _lastHum, _lastHum + (_lastHum - _previousHum) * (_count - 1 - _lastPickAt) / _step);
+        Dehum(_clear, _lastPickAt, _count - 1, _lastHumAll, _lastHumAll + (_lastHumAll - _previousHumAll) * (_count - 1 - _lastPickAt) / _step);
     }
 
     // Takes the hum, drawn as a straight line from h0 at buffer index i0 to h1 at i1, out of the samples after i0 up to i1.
-    private void Dehum(int i0, int i1, float h0, float h1)
+    private void Dehum(float[] into, int i0, int i1, float h0, float h1)
     {
         float slope = i1 > i0 ? (h1 - h0) / (i1 - i0) : 0;
         for (int i = i0 + 1; i <= i1; i++)
-            _dehummed[i] = _samples[i] - (h0 + slope * (i - i0));
+            into[i] = _samples[i] - (h0 + slope * (i - i0));
     }
 
     /// <summary>Marks the end of a segment: the energies start over for the next one.</summary>
