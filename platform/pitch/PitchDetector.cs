@@ -273,6 +273,8 @@ public sealed class PitchDetector
 
     private float EstimateWhole(PitchEstimator plain)
     {
+        if (PitchEstimator.Trace && _segmentIndex % 1000 == 0)
+            Console.Error.WriteLine($"upper {SignalHistory.UpperOn} of {SignalHistory.Appends}");
         if (PitchEstimator.Trace)
             Console.Error.WriteLine($"segment {_segmentIndex} rise {_lastRise:0.0} recent {Convert.ToString(_recentRises, 2)}");
         var dehummed = _dehummedEstimator!;

@@ -17,6 +17,19 @@ internal sealed class SignalHistory
     private readonly LineNotches _upperNotches;
     private readonly float[] _clear;
     private float _lastHumAll, _previousHumAll;
+    // Samples since the upper notches last started.
+    private int _clearFor;
+    // Energy the lower notches took out of each of the last segments, oldest first, and whether it held steady.
+    private readonly double[] _removed = new double[SteadySegments];
+    private bool _steadyHum;
+
+    // Segments over which hum keeps its level within SteadyHum of the highest.
+    private const int SteadySegments = 15;
+    private const double SteadyHum = 0.3;
+    internal static int Appends, UpperOn;
+
+    // Share of the low-passed energy the lower notches must take out for the upper ones to run.
+    private const double UpperHumShare = 0.02;
     private readonly float[] _samples;
     private readonly float[] _dehummed;
     private readonly float[] _picked;
@@ -56,8 +69,11 @@ internal sealed class SignalHistory
     /// <summary>The newest window of low-passed samples with the mains hum taken out.</summary>
     public ReadOnlySpan<float> Dehummed => _dehummed.AsSpan(_count - _window, _window);
 
-    /// <summary>The newest window of low-passed samples with the mains hum taken out up to its 6th harmonic.</summary>
-    public ReadOnlySpan<float> Clear => _clear.AsSpan(_count - _window, _window);
+    /// <summary>The newest window of low-passed samples with the mains hum taken out up to its 6th harmonic, or the window without its lower harmonics only while <see cref="ClearReady"/> is false.</summary>
+    public ReadOnlySpan<float> Clear => ClearReady ? _clear.AsSpan(_count - _window, _window) : Dehummed;
+
+    /// <summary>Whether the upper harmonics have been taken out of the whole newest window (they are, while hum shows in the lower ones).</summary>
+    public bool ClearReady => _clearFor >= _window;
 
     /// <summary>Share of the low-passed energy of the current and the previous segment that the hum removal left: near 0 for hum alone, above 1 while the notches ring on after a note has stopped.</summary>
     public double LeftByNotches
@@ -79,6 +95,9 @@ internal sealed class SignalHistory
         _notches.Reset();
         _upperNotches.Reset();
         _lastHumAll = _previousHumAll = 0;
+        _clearFor = 0;
+        Array.Clear(_removed);
+        _steadyHum = false;
         _count = _window;
         _before = _after = _lastBefore = _lastAfter = 0;
         // The silence before the signal was picked at the same spacing.
@@ -108,26 +127,49 @@ internal sealed class SignalHistory
         int at = _count + _toNextPick;
         _notches.Process(picked);
         _after += Energy(picked);
+        // The upper harmonics are taken out only while the lower ones show hum.
+        bool upper = _steadyHum && 1 - LeftByNotches >= UpperHumShare;
+        if (PitchEstimator.Trace)
+        {
+            Appends++;
+            UpperOn += upper ? 1 : 0;
+        }
         var all = _pickedAll.AsSpan(0, picks);
-        picked.CopyTo(all);
-        _upperNotches.Process(all);
+        if (upper)
+        {
+            picked.CopyTo(all);
+            _upperNotches.Process(all);
+        }
+        else if (_clearFor > 0)
+        {
+            _upperNotches.Reset();
+            _clearFor = 0;
+        }
         for (int k = 0; k < picks; k++, at += _step)
         {
             float h = _samples[at] - picked[k];
             if (!float.IsFinite(h))
                 h = 0;
-            float h2 = _samples[at] - all[k];
-            if (!float.IsFinite(h2))
-                h2 = 0;
             Dehum(_dehummed, _lastPickAt, at, _lastHum, h);
-            Dehum(_clear, _lastPickAt, at, _lastHumAll, h2);
-            (_previousHum, _lastHum, _previousHumAll, _lastHumAll, _lastPickAt) = (_lastHum, h, _lastHumAll, h2, at);
+            if (upper)
+            {
+                float h2 = _samples[at] - all[k];
+                if (!float.IsFinite(h2))
+                    h2 = 0;
+                Dehum(_clear, _lastPickAt, at, _lastHumAll, h2);
+                (_previousHumAll, _lastHumAll) = (_lastHumAll, h2);
+            }
+            (_previousHum, _lastHum, _lastPickAt) = (_lastHum, h, at);
         }
         _count += samples.Length;
         _toNextPick = at - _count;
         // Past the last picked sample the hum goes on along the line through the last two.
         Dehum(_dehummed, _lastPickAt, _count - 1, _lastHum, _lastHum + (_lastHum - _previousHum) * (_count - 1 - _lastPickAt) / _step);
-        Dehum(_clear, _lastPickAt, _count - 1, _lastHumAll, _lastHumAll + (_lastHumAll - _previousHumAll) * (_count - 1 - _lastPickAt) / _step);
+        if (upper)
+        {
+            Dehum(_clear, _lastPickAt, _count - 1, _lastHumAll, _lastHumAll + (_lastHumAll - _previousHumAll) * (_count - 1 - _lastPickAt) / _step);
+            _clearFor += samples.Length;
+        }
     }
 
     // Takes the hum, drawn as a straight line from h0 at buffer index i0 to h1 at i1, out of the samples after i0 up to i1.
@@ -139,7 +181,17 @@ internal sealed class SignalHistory
     }
 
     /// <summary>Marks the end of a segment: the energies start over for the next one.</summary>
-    public void EndSegment() => (_lastBefore, _lastAfter, _before, _after) = (_before, _after, 0, 0);
+    public void EndSegment()
+    {
+        // Hum holds its level, while what the notches take from a low note dies away with it.
+        Array.Copy(_removed, 1, _removed, 0, _removed.Length - 1);
+        _removed[^1] = Math.Max(0, _before - _after);
+        double least = double.MaxValue, most = 0;
+        foreach (double r in _removed)
+            (least, most) = (Math.Min(least, r), Math.Max(most, r));
+        _steadyHum = most > 0 && least >= SteadyHum * most;
+        (_lastBefore, _lastAfter, _before, _after) = (_before, _after, 0, 0);
+    }
 
     /// <summary>Sum of the squared samples.</summary>
     internal static double Energy(ReadOnlySpan<float> x)
