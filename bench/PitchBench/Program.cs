@@ -118,7 +118,7 @@ public static class Program
                 var (m, p) = ours.Latencies(band);
                 var (pm, pp) = peer?.Latencies(band) ?? (double.NaN, double.NaN);
                 var (nm, npp) = named?.Latencies(band) ?? (double.NaN, double.NaN);
-                Console.WriteLine($"| {condition} ({peerName}) | {band} | {m:0} | {pm:0} | {nm:0} | {p:0} | {pp:0} | {npp:0} | {ours.EarlyWrong(band):0.0} | {peer?.EarlyWrong(band) ?? double.NaN:0.0} | {named?.EarlyWrong(band) ?? double.NaN:0.0} |");
+                Console.WriteLine($"| {condition} ({peerName}) | {band} | {m:0.0} | {pm:0.0} | {nm:0.0} | {p:0.0} | {pp:0.0} | {npp:0.0} | {ours.EarlyWrong(band):0.0} | {peer?.EarlyWrong(band) ?? double.NaN:0.0} | {named?.EarlyWrong(band) ?? double.NaN:0.0} |");
             }
         Console.WriteLine();
 

@@ -1,6 +1,6 @@
 namespace Fretline.Platform.Pitch;
 
-/// <summary>Takes out the mains line frequencies (50 and 60 Hz) and their 2nd and 3rd harmonics with a cascade of notch filters: steady hum goes within about a tenth of a second, while a note keeps its period exactly, as any fixed filter leaves it.</summary>
+/// <summary>Takes out the mains line frequencies (50 and 60 Hz) and their 2nd and 3rd harmonics (or other line harmonics given) with a cascade of notch filters: steady hum goes within about a tenth of a second, while a note keeps its period exactly, as any fixed filter leaves it.</summary>
 /// <remarks>
 /// Each notch has its zeros on the unit circle at one line harmonic, so that harmonic goes
 /// entirely, and its poles just inside, <see cref="Bandwidth"/> wide, so a line that drifts by a
@@ -28,16 +28,16 @@ internal sealed class LineNotches
     private readonly double[] _state;
     private readonly double[] _a;
 
-    /// <summary>A cascade for a signal sampled at <paramref name="sampleRate"/> Hz.</summary>
+    /// <summary>A cascade for a signal sampled at <paramref name="sampleRate"/> Hz, at the lines and their 2nd and 3rd harmonics unless other <paramref name="centres"/> (Hz) are given.</summary>
     public LineNotches(double sampleRate, double[]? centres = null)
     {
-        var Centres = _centres = centres ?? Lower;
+        var centresHz = _centres = centres ?? Lower;
         double r = Math.Exp(-Math.PI * Bandwidth / sampleRate);
-        _c = new double[Centres.Length];
-        var a = _a = new double[Centres.Length];
-        for (int k = 0; k < Centres.Length; k++)
+        _c = new double[centresHz.Length];
+        var a = _a = new double[centresHz.Length];
+        for (int k = 0; k < centresHz.Length; k++)
         {
-            double w = 2 * Math.PI * Centres[k] / sampleRate;
+            double w = 2 * Math.PI * centresHz[k] / sampleRate;
             _c[k] = 2 * Math.Cos(w);
             a[k] = 2 * r * Math.Cos(w);
         }
@@ -48,16 +48,17 @@ internal sealed class LineNotches
         // so the lower the rate: the cascade is scaled to pass a quarter of the rate unchanged.
         var z = System.Numerics.Complex.ImaginaryOne;
         var response = System.Numerics.Complex.One;
-        for (int k = 0; k < Centres.Length; k++)
+        for (int k = 0; k < centresHz.Length; k++)
             response *= (1 - _c[k] / z + 1 / (z * z)) / (1 - a[k] / z + _b / (z * z));
         _gain = 1 / response.Magnitude;
         // Two past inputs and two past outputs per section; a section's output is the next one's input.
-        _state = new double[2 * (Centres.Length + 1)];
+        _state = new double[2 * (centresHz.Length + 1)];
     }
 
     /// <summary>Forgets the signal so far.</summary>
     public void Reset() => Array.Clear(_state);
 
+    // The same recursion for any number of sections, their state kept in the array.
     private void ProcessAny(Span<float> samples)
     {
         var s = _state;

@@ -131,8 +131,6 @@ internal sealed class OnsetEstimator
             }
         }
         Clarity = Math.Max(Top(nsdf, clearest).Height, Top(nsdf, chosen).Height);
-        if (PitchEstimator.Trace)
-            Console.Error.WriteLine($"   part n {n} lags {minLag}..{maxLag} peaks " + string.Join(" ", _peaks[..peaks].Select(p => $"{_rate / (double)p:0}:{_nsdf[p]:0.00}:{UpperPartials.Share(_x.AsSpan(0, n), _step, _rate, _rate / (double)p, (int)Math.Round((double)clearest / p), _windowed):0.000}")) + $" highest {highest:0.00} chosen {_rate / (double)chosen:0}");
         double f = _rate / Top(nsdf, chosen).Lag;
         if (chosen > LongestPeriod * maxLag)
             Clarity = 0;

@@ -80,6 +80,7 @@ public sealed class PitchDetector
     private readonly float[] _recentReadings = new float[RecentSegments];
     // Greatest rise of the power within the last window (see OnsetIn), and one bit per recent segment whose window rose by RiseForNewPitch.
     private double _lastRise;
+    // Where in the last window the attack itself began (see AttackRise), in samples from its first.
     private int _attackAt;
     private int _recentRises;
     private readonly double[] _blockPower = new double[OnsetBlocks + 1];
@@ -226,8 +227,6 @@ public sealed class PitchDetector
             g = est.Estimate(_history.Window[_attackAt..]);
             clear = g > 0 && est.Clarity >= OnsetClarity;
         }
-        if (PitchEstimator.Trace)
-            Console.Error.WriteLine($" onset {onset} of {window}: whole {f:0.0} ({_lastClarity:0.000}) part {g:0.0} ({est.Clarity:0.000})");
         if (f > 0 && onset < window / 4)
         {
             if (!clear || Math.Abs(g / f - 1) <= SameNote || est.Clarity <= _lastClarity + OnsetMargin
@@ -273,10 +272,6 @@ public sealed class PitchDetector
 
     private float EstimateWhole(PitchEstimator plain)
     {
-        if (PitchEstimator.Trace && _segmentIndex % 1000 == 0)
-            Console.Error.WriteLine($"upper {SignalHistory.UpperOn} of {SignalHistory.Appends}");
-        if (PitchEstimator.Trace)
-            Console.Error.WriteLine($"segment {_segmentIndex} rise {_lastRise:0.0} recent {Convert.ToString(_recentRises, 2)}");
         var dehummed = _dehummedEstimator!;
         double left = _history!.LeftByNotches;
         plain.Hum = 1 - left >= HumBelowShare && left <= MostLeftByNotches;

@@ -58,7 +58,6 @@ internal sealed class PitchEstimator
     private const float HeldExcess = 0.0002f;
     private const int HeldSegments = 3;
 
-    internal static readonly bool Trace = Environment.GetEnvironmentVariable("PITCH_TRACE") == "1";
     private readonly int _rate;
     private readonly double _minPitch;
     private readonly float[] _windowed;
@@ -238,7 +237,6 @@ internal sealed class PitchEstimator
         // (hum's harmonics beyond the notches share a longer period with a fading note); but
         // not where the longer period is a note that has held.
         bool heldLong = heldPeriod > 0 && _heldFor >= HeldSegments && Math.Abs(bestPeriod / heldPeriod - 1) <= HeldTolerance;
-
         float belowBar = UpperPartials.Floor - CoarseSlack;
         for (int i = 0; i < strongest; i++)
         {
@@ -254,8 +252,6 @@ internal sealed class PitchEstimator
                 need = Math.Max(need, bestHeight - HeldMargin);
             if (heldPeriod > 0 && _heldFor >= HeldSegments && period > 0 && period < heldPeriod * (1 - HeldTolerance))
                 need = Math.Max(need, heldHeight - HeldExcess);
-            if (Trace && period > 0)
-                Console.Error.WriteLine($"  cand {_rate / period:0.0} h {height:0.000} need {need:0.000} best {_rate / bestPeriod:0.0} {bestHeight:0.000} held {_heldFor} attack {Attack} hum {Hum} below {below} upper {UpperShare(period, (int)Math.Round(bestPeriod / period)):0.000}");
             if (below && period > 0 && height < need && height >= UpperPartials.Floor && _rate / period <= MaxPitch
                 && Divides(period, bestPeriod) && Math.Round(bestPeriod / period) is var whole && whole <= UpperPartials.Multiple
                 && UpperShare(period, (int)whole) <= UpperPartials.MostOther)

@@ -14,6 +14,14 @@ internal sealed class SignalHistory
 {
     private readonly SmoothingFilter _lowPass;
     private readonly LineNotches _notches;
+    // The notches at the lines' 4th to 6th harmonics (a transformer's hum) run only while the
+    // lower notches take out at least UpperHumShare of the energy and that hum has held its
+    // level within SteadyHum of its highest over SteadySegments segments: what the lower
+    // notches take from a low note dies away with the note, and so do not cost the work.
+    private const double UpperHumShare = 0.02;
+    private const int SteadySegments = 15;
+    private const double SteadyHum = 0.3;
+
     private readonly LineNotches _upperNotches;
     private readonly float[] _clear;
     private float _lastHumAll, _previousHumAll;
@@ -22,14 +30,6 @@ internal sealed class SignalHistory
     // Energy the lower notches took out of each of the last segments, oldest first, and whether it held steady.
     private readonly double[] _removed = new double[SteadySegments];
     private bool _steadyHum;
-
-    // Segments over which hum keeps its level within SteadyHum of the highest.
-    private const int SteadySegments = 15;
-    private const double SteadyHum = 0.3;
-    internal static int Appends, UpperOn;
-
-    // Share of the low-passed energy the lower notches must take out for the upper ones to run.
-    private const double UpperHumShare = 0.02;
     private readonly float[] _samples;
     private readonly float[] _dehummed;
     private readonly float[] _picked;
@@ -127,13 +127,8 @@ internal sealed class SignalHistory
         int at = _count + _toNextPick;
         _notches.Process(picked);
         _after += Energy(picked);
-        // The upper harmonics are taken out only while the lower ones show hum.
+        // The upper harmonics are taken out only while the lower ones show steady hum.
         bool upper = _steadyHum && 1 - LeftByNotches >= UpperHumShare;
-        if (PitchEstimator.Trace)
-        {
-            Appends++;
-            UpperOn += upper ? 1 : 0;
-        }
         var all = _pickedAll.AsSpan(0, picks);
         if (upper)
         {
@@ -183,7 +178,6 @@ internal sealed class SignalHistory
     /// <summary>Marks the end of a segment: the energies start over for the next one.</summary>
     public void EndSegment()
     {
-        // Hum holds its level, while what the notches take from a low note dies away with it.
         Array.Copy(_removed, 1, _removed, 0, _removed.Length - 1);
         _removed[^1] = Math.Max(0, _before - _after);
         double least = double.MaxValue, most = 0;
