@@ -110,6 +110,41 @@ public class PitchDetectorTests
         Assert.InRange(PitchSignals.Cents(segments[0], hz), -50.0, 50.0);
     }
 
+    // A pick's thump or an open string ringing along for the first 50 ms or so of a note sounds
+    // below it, at a whole fraction of its pitch or off it, and the signal then repeats more
+    // exactly at a multiple of the note's period: that subharmonic was read for up to 100 ms
+    // (sampled steel and nylon guitars), or nothing for the first segment. The note's upper
+    // partials are its own harmonics; the note is read from its second segment on, and no
+    // other pitch before it. Each case starts 0.3 ms into the first segment.
+    [Theory]
+    [InlineData(247.5, 44100, 1 / 3.0, 0.5, 2 / 3.0, 0.9)]
+    [InlineData(294.1, 44100, 0.5, 0.9, 0.25, 0.3)]
+    [InlineData(416.1, 48000, 0.5, 0.45, 0.25, 0.2)]
+    [InlineData(698.1, 44100, 1 / 3.0, 0.6, 0.55, 0.3)]
+    [InlineData(1107.9, 48000, 0.32, 1.0, 0.2, 0.4)]
+    public void AThumpBelowANotesAttackIsNotReadAsItsPitch(double hz, int rate, double low, double lowAmp, double other, double otherAmp)
+    {
+        var x = new float[(int)(0.5 * rate)];
+        int start = (int)(0.0003 * rate);
+        double[] harmonics = [1, 0.3, 0.2, 0.15];
+        for (int i = start; i < x.Length; i++)
+        {
+            double t = (double)(i - start) / rate;
+            double s = 0;
+            for (int k = 0; k < harmonics.Length; k++)
+                s += harmonics[k] * Math.Sin(2 * Math.PI * hz * (k + 1) * t + 0.4 * k);
+            // The sounds below the note die away within some 50 ms.
+            double thump = Math.Exp(-t / 0.02);
+            s += thump * (lowAmp * Math.Sin(2 * Math.PI * hz * low * t) + otherAmp * Math.Sin(2 * Math.PI * hz * other * t + 1));
+            x[i] = (float)(0.2 * s * Math.Min(1, t / 0.002) * Math.Exp(-2 * t));
+        }
+        var detector = new PitchDetector { SampleRate = rate };
+        var segments = new float[30];
+        detector.Analyse(x, segments);
+        Assert.InRange(PitchSignals.Cents(segments[1], hz), -50.0, 50.0);
+        Assert.All(segments[..5], f => Assert.True(f == 0 || Math.Abs(PitchSignals.Cents(f, hz)) <= 50, $"{f} Hz for {hz} Hz"));
+    }
+
     [Theory]
     [InlineData(82.4)]
     [InlineData(110.0)]
@@ -329,6 +364,28 @@ public class PitchDetectorTests
         int n = detector.Analyse(x, segments);
         Assert.DoesNotContain(segments[3..n], f => f > 0 && Math.Abs(f / line - 1) <= 0.05);
         Assert.All(segments[3..30], f => Assert.InRange(PitchSignals.Cents(f, hz), -50.0, 50.0));
+    }
+
+    // Ten decibels below the note, a transformer's 4th to 6th harmonics, beyond the lower notches,
+    // outlasted high notes as they faded: a period the hum and the note share was read (a fifth
+    // or a quarter of the pitch), then no pitch. The note, 20 dB down at its end, is read to it now.
+    [Theory]
+    [InlineData(587.3, 50.0, 0.2, 44100)]
+    [InlineData(880.0, 50.0, 0.2, 48000)]
+    [InlineData(1174.7, 50.0, 0.2, 44100)]
+    [InlineData(740.0, 60.0, 0.0, 48000)]
+    public void AFadingHighNoteKeepsItsPitchTenDecibelsAboveATransformersHum(double hz, double line, double drift, int rate)
+    {
+        var x = PitchSignals.Fading(hz, rate, 1.5, 2.5, 1, 0.5, 0.3, 0.2);
+        var hum = MainsHum.Generate(x.Length, rate, line, MainsHum.Transformer, drift);
+        double gain = Math.Sqrt(PitchSignals.MeanSquare(x) / PitchSignals.MeanSquare(hum) / 10);
+        for (int i = 0; i < x.Length; i++)
+            x[i] += (float)(gain * hum[i]);
+        var detector = new PitchDetector { SampleRate = rate };
+        var segments = new float[100];
+        int n = detector.Analyse(x, segments);
+        int within = segments[3..n].Count(f => Math.Abs(PitchSignals.Cents(f, hz)) <= 50);
+        Assert.True(within >= 0.9 * (n - 3), $"{within} of {n - 3} segments within 50 cents");
     }
 
     // Ten seconds of mains hum alone, at the line frequency or drifting: a trainer must hear no
