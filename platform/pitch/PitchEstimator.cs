@@ -43,7 +43,7 @@ internal sealed class PitchEstimator
 
     // A peak at the previous segment's period (within HeldTolerance of it) may fall this far
     // below the clarity bar and still be taken, so a fading note is not cut short by noise.
-    private const float HeldSlack = 0.15f;
+    private const float HeldSlack = 0.2f;
     private const double HeldTolerance = 0.03;
 
     // While the strongest peak continues the previous segment's period, a shorter period must
