@@ -109,6 +109,8 @@ public static class Program
 
         string np = $"{LatencyPeer.Method}@{LatencyPeer.Buffer}";
         Console.WriteLine("## Latency: note onset to the end of the window of the first estimate within 50 cents, ms\n");
+        if (havePeer)
+            Console.WriteLine(PeerTiming(scratch) + "\n");
         Console.WriteLine($"Against the best peer of each condition and against {np}; the last columns: notes with a reading more than 50 cents off in a window ending within {Tally.EarlySpan * 1000:0} ms of the onset, %.\n");
         Console.WriteLine($"| notes | band | median: ours | best peer | {np} | 95th percentile: ours | best peer | {np} | early wrong %: ours | best peer | {np} |");
         Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
@@ -156,6 +158,28 @@ public static class Program
         var best = scores.OrderByDescending(s => s.Item3).Take(PeerShortlist).Select(s => (s.Item1, s.Item2)).ToList();
         Console.WriteLine($"\nMost segments within 50 cents: {string.Join(", ", best.Select(b => $"{b.Item1}@{b.Item2}"))}; each condition below shows the best of these.\n");
         return best;
+    }
+
+    // Checks where the peer's buffers end: it reports no pitch for a frame whose newest hop is
+    // silent, so on a tone that stops at 2 s the last frame with a pitch is the one whose buffer
+    // ends at 2 s. Our segments' windows end where the detector completes them, by construction.
+    private static string PeerTiming(string scratch)
+    {
+        const int rate = 44100;
+        var x = new float[3 * rate];
+        for (int i = rate; i < 2 * rate; i++)
+            x[i] = (float)(0.5 * Math.Sin(2 * Math.PI * 220 * (i - rate) / rate));
+        string wav = Path.Combine(scratch, "peer-timing.wav");
+        WavWriter.Write(wav, x, rate);
+        var (method, buffer) = LatencyPeer;
+        var track = Tracks.Aubio(wav, rate, method, buffer);
+        var pitched = track.Where(p => p.Hz > 0).ToList();
+        if (pitched.Count == 0)
+            return $"{method}@{buffer} read no pitch in the timing check.";
+        double first = pitched[0].End, last = pitched[^1].End;
+        bool ends = Math.Abs(last - 2.0) < 1e-6 && Math.Abs(first - 1.02) < 1e-6;
+        return $"Timing check, a 220 Hz tone from 1.000 to 2.000 s: the first {method}@{buffer} frame with a pitch is printed at {pitched[0].Stamp:0.000} s, the last at {pitched[^1].Stamp:0.000} s; "
+            + (ends ? "so its frame at t holds the buffer that ends at t + hop, as scored here." : "its buffers do NOT end at t + hop: the peer's latency below is off.");
     }
 
     // Clips without a note: the share of segments that report a pitch.

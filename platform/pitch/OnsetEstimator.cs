@@ -46,8 +46,8 @@ internal sealed class OnsetEstimator
     /// <summary>Height (0 to 1) of the normalised square difference at the last estimate's period; 0 when it had no pitch.</summary>
     public float Clarity { get; private set; }
 
-    /// <summary>Fundamental in Hz of a stretch of filtered samples, or 0 when it is silent or shows no period in 50–1600 Hz.</summary>
-    public float Estimate(ReadOnlySpan<float> stretch)
+    /// <summary>Fundamental in Hz of a stretch of filtered samples, or 0 when it is silent or shows no period in 50–1600 Hz; <paramref name="tilted"/> reads its first difference instead, which weighs each partial by its frequency.</summary>
+    public float Estimate(ReadOnlySpan<float> stretch, bool tilted = false)
     {
         Clarity = 0;
         int n = Math.Min(stretch.Length, _x.Length);
@@ -57,7 +57,7 @@ internal sealed class OnsetEstimator
             mean += v;
         mean /= n;
         for (int i = 0; i < n; i++)
-            x[i] = stretch[i] - mean;
+            x[i] = !tilted ? stretch[i] - mean : i + 1 < n ? stretch[i + 1] - stretch[i] : 0;
         _energy[0] = 0;
         for (int i = 0; i < n; i++)
             _energy[i + 1] = _energy[i] + (double)x[i] * x[i];

@@ -69,6 +69,13 @@ public sealed class PitchDetector
     // Clarity an estimate from the part of the window after an onset must reach to be reported.
     private const float OnsetClarity = 0.55f;
 
+    // Where the part after an onset shows no clear period, it is read again with its upper
+    // partials brought forward (its first difference): a pick's thump, or the noise of the pick
+    // against the string, below a note can blur the period in the first 20 ms. Below this pitch
+    // (Hz) that reading stands for no note: a low string's stiffness stretches its upper
+    // partials, and they come first.
+    private const float TiltedLowest = 160;
+
     // Fewest samples after an onset, in ms, worth an estimate: two periods of the highest notes.
     private const double LeastAfterOnset = 4;
 
@@ -221,6 +228,12 @@ public sealed class PitchDetector
         var est = _onsetEstimator!;
         float g = est.Estimate(_history.Window[onset..]);
         bool clear = g > 0 && est.Clarity >= OnsetClarity;
+        if (!clear)
+        {
+            float h = est.Estimate(_history.Window[onset..], true);
+            if (h >= TiltedLowest && est.Clarity >= OnsetClarity)
+                (g, clear) = (h, true);
+        }
         // Where the part after the onset shows no clear period, the part after the attack may.
         if (!clear && _attackAt > onset && window - _attackAt >= LeastAfterOnset * _sampleRate / 1000)
         {
