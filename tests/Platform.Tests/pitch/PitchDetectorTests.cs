@@ -145,6 +145,37 @@ public class PitchDetectorTests
         Assert.All(segments[..5], f => Assert.True(f == 0 || Math.Abs(PitchSignals.Cents(f, hz)) <= 50, $"{f} Hz for {hz} Hz"));
     }
 
+    // A steel string's first 20 ms with the body's thump below the note, louder than its
+    // fundamental and dying within some 25 ms: the period the part after the onset showed was
+    // pulled, too unclear to report, and the note was read only in the next segment. Its first
+    // difference, which brings the note's upper partials forward, shows it in the first.
+    [Theory]
+    [InlineData(174.6, 44100, 0.5, 3.0, 0.01, 0.0)]
+    [InlineData(185.0, 44100, 0.5, 1.5, 0.025, 0.0)]
+    [InlineData(233.1, 44100, 0.5, 3.0, 0.025, 1.0)]
+    [InlineData(233.1, 44100, 0.8, 3.0, 0.025, 0.0)]
+    [InlineData(196.0, 48000, 0.5, 3.0, 0.025, 0.0)]
+    public void ANoteIsReadThroughTheThumpOfItsAttack(double hz, int rate, double thumpShare, double thumpAmp, double tau, double scrapeAmp)
+    {
+        var x = new float[(int)(0.5 * rate)];
+        var scrape = Noise.White(x.Length, 3);
+        double[] harmonics = [1, 0.5, 0.4, 0.3, 0.2];
+        for (int i = 0; i < x.Length; i++)
+        {
+            double t = (double)i / rate;
+            double s = 0;
+            for (int k = 0; k < harmonics.Length; k++)
+                s += harmonics[k] * Math.Sin(2 * Math.PI * hz * (k + 1) * t + 0.7 * k);
+            s += thumpAmp * Math.Exp(-t / tau) * Math.Sin(2 * Math.PI * hz * thumpShare * t);
+            s += scrapeAmp * Math.Exp(-t / 0.004) * scrape[i];
+            x[i] = (float)(0.1 * s * Math.Min(1, t / 0.002) * Math.Exp(-2 * t));
+        }
+        var detector = new PitchDetector { SampleRate = rate };
+        var segments = new float[30];
+        detector.Analyse(x, segments);
+        Assert.InRange(PitchSignals.Cents(segments[0], hz), -50.0, 50.0);
+    }
+
     [Theory]
     [InlineData(82.4)]
     [InlineData(110.0)]
