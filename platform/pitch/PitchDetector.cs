@@ -289,7 +289,7 @@ public sealed class PitchDetector
         double left = _history!.LeftByNotches;
         plain.Hum = 1 - left >= HumBelowShare && left <= MostLeftByNotches;
         dehummed.Hum = plain.Hum;
-        float f = plain.Estimate(_history.Window);
+        float f = plain.Estimate(_history.Window, _history.Longer);
         _lastClarity = plain.Clarity;
         if (left < LeastLeftByNotches && IsLine(f))
         {

@@ -44,6 +44,11 @@ internal sealed class PitchEstimator
     // A peak at the previous segment's period (within HeldTolerance of it) may fall this far
     // below the clarity bar and still be taken, so a fading note is not cut short by noise.
     private const float HeldSlack = 0.2f;
+
+    // ... and over a stretch twice as long, this far, while its newer half keeps SteadyLevel of
+    // the older half's energy.
+    private const float LongSlack = 0.23f;
+    private const float SteadyLevel = 0.7f;
     private const double HeldTolerance = 0.03;
 
     // While the strongest peak continues the previous segment's period, a shorter period must
@@ -61,6 +66,7 @@ internal sealed class PitchEstimator
     private readonly int _rate;
     private readonly double _minPitch;
     private readonly float[] _windowed;
+    private readonly float[] _long;
     private readonly int _factor;
     private readonly float[] _coarse;
     private readonly float[] _coarseNsdf;
@@ -102,6 +108,7 @@ internal sealed class PitchEstimator
         _fineMaxLag = (int)Math.Ceiling(sampleRate / minPitch) + _factor + 3;
         _fineSpan = WindowLength - _fineMaxLag - 1;
         _fine = new float[WindowLength];
+        _long = new float[2 * WindowLength];
         _fineNsdf = new float[2 * _factor + 8];
     }
 
@@ -126,7 +133,10 @@ internal sealed class PitchEstimator
     }
 
     /// <summary>Fundamental in Hz of a window of filtered samples, or 0 when it is silent, unpitched or outside 50–1600 Hz.</summary>
-    public float Estimate(ReadOnlySpan<float> window)
+    public float Estimate(ReadOnlySpan<float> window) => Estimate(window, []);
+
+    /// <summary>Fundamental in Hz of a window of filtered samples, as <see cref="Estimate(ReadOnlySpan{float})"/>; where the window shows no clear pitch, a note held so far may still be found over <paramref name="longer"/>, a longer stretch ending with the window.</summary>
+    public float Estimate(ReadOnlySpan<float> window, ReadOnlySpan<float> longer)
     {
         float mean = Sum(window) / window.Length;
         var fine = _fine.AsSpan(0, window.Length);
@@ -146,6 +156,8 @@ internal sealed class PitchEstimator
         for (i = 0; i < _coarse.Length; i++)
             _coarse[i] = fine[i * _factor];
         double lag = ChoosePeriod(fine);
+        if (lag <= 0 && !longer.IsEmpty)
+            lag = LongHeld(longer);
         double previous = _lastPeriod;
         int held = _heldFor;
         _lastPeriod = 0;
@@ -325,6 +337,45 @@ internal sealed class PitchEstimator
                 return (period, height);
         }
         return (0, 0);
+    }
+
+    // The previous segment's period, once it has held for HeldSegments, where the longer stretch
+    // still repeats at it LongSlack below the clarity bar: over twice the samples, noise lines
+    // up at a lag only half as often. Only while the stretch keeps its level (a note fading into
+    // noise); where it falls away, the note has stopped and the older half would hold it on.
+    private double LongHeld(ReadOnlySpan<float> longer)
+    {
+        if (_lastPeriod <= 0 || _heldFor < HeldSegments || longer.Length > _long.Length)
+            return 0;
+        int lo = (int)Math.Floor(_lastPeriod * (1 - HeldTolerance)), hi = (int)Math.Ceiling(_lastPeriod * (1 + HeldTolerance)) + 1;
+        int n = longer.Length - hi - 1;
+        if (lo < 2 || n < hi)
+            return 0;
+        int half = longer.Length / 2;
+        float older = Dot(longer[..half], longer[..half]), newer = Dot(longer[half..], longer[half..]);
+        if (!(newer >= SteadyLevel * older))
+            return 0;
+        var y = _long.AsSpan(0, longer.Length);
+        float mean = Sum(longer) / longer.Length;
+        for (int i = 0; i < y.Length; i++)
+            y[i] = longer[i] - mean;
+        var head = y[..n];
+        float e0 = Dot(head, head);
+        float previous = 0, beforePrevious = 0, best = 0;
+        double period = 0;
+        for (int lag = lo - 1; lag <= hi; lag++)
+        {
+            var shifted = y.Slice(lag, n);
+            float m = e0 + Dot(shifted, shifted);
+            float v = m > 0 ? 2 * Dot(head, shifted) / m : 0;
+            if (lag - 1 >= lo && previous >= beforePrevious && previous >= v && previous > best)
+            {
+                double offset = Vertex(beforePrevious, previous, v);
+                (best, period) = ((float)(previous - 0.25 * (beforePrevious - v) * offset), lag - 1 + offset);
+            }
+            (beforePrevious, previous) = (previous, v);
+        }
+        return best >= MinClarity - LongSlack && Math.Abs(period / _lastPeriod - 1) <= HeldTolerance ? Chosen(period, best) : 0;
     }
 
     // The previous segment's period when a peak still stands there, a little below the clarity

@@ -35,6 +35,8 @@ internal sealed class SignalHistory
     private readonly float[] _picked;
     private readonly float[] _pickedAll;
     private readonly int _window;
+    // Samples kept before the newest: two windows, for the longer look at a fading note.
+    private readonly int _kept;
     private readonly int _step;
     private int _count;
     // Samples to go before the next picked one; where the last picked sample lies in the
@@ -55,7 +57,8 @@ internal sealed class SignalHistory
         _notches = new LineNotches((double)sampleRate / _step);
         _upperNotches = new LineNotches((double)sampleRate / _step, LineNotches.Upper);
         _window = window;
-        _samples = new float[window + longestSegment];
+        _kept = 2 * window;
+        _samples = new float[_kept + 2 * longestSegment];
         _dehummed = new float[_samples.Length];
         _clear = new float[_samples.Length];
         _picked = new float[longestSegment / _step + 1];
@@ -65,6 +68,9 @@ internal sealed class SignalHistory
 
     /// <summary>The newest window of low-passed samples.</summary>
     public ReadOnlySpan<float> Window => _samples.AsSpan(_count - _window, _window);
+
+    /// <summary>The newest two windows of low-passed samples: a longer look at a note fading into noise.</summary>
+    public ReadOnlySpan<float> Longer => _samples.AsSpan(_count - _kept, _kept);
 
     /// <summary>The newest window of low-passed samples with the mains hum taken out.</summary>
     public ReadOnlySpan<float> Dehummed => _dehummed.AsSpan(_count - _window, _window);
@@ -98,7 +104,7 @@ internal sealed class SignalHistory
         _clearFor = 0;
         Array.Clear(_removed);
         _steadyHum = false;
-        _count = _window;
+        _count = _kept;
         _before = _after = _lastBefore = _lastAfter = 0;
         // The silence before the signal was picked at the same spacing.
         _toNextPick = 0;
@@ -111,11 +117,11 @@ internal sealed class SignalHistory
     {
         if (_count + samples.Length > _samples.Length)
         {
-            Array.Copy(_samples, _count - _window, _samples, 0, _window);
-            Array.Copy(_dehummed, _count - _window, _dehummed, 0, _window);
-            Array.Copy(_clear, _count - _window, _clear, 0, _window);
-            _lastPickAt -= _count - _window;
-            _count = _window;
+            Array.Copy(_samples, _count - _kept, _samples, 0, _kept);
+            Array.Copy(_dehummed, _count - _kept, _dehummed, 0, _kept);
+            Array.Copy(_clear, _count - _kept, _clear, 0, _kept);
+            _lastPickAt -= _count - _kept;
+            _count = _kept;
         }
         var filtered = _samples.AsSpan(_count, samples.Length);
         _lowPass.Process(samples, filtered);
