@@ -274,6 +274,24 @@ public class PitchDetectorTests
             Assert.InRange(PitchSignals.Cents(segments[k], second), -50.0, 50.0);
     }
 
+    // A high note fading into white noise 10 dB below it (over the whole note), some 45 dB down
+    // at its end: from half-way on it read as no pitch once its window no longer showed it
+    // clearly (48 to 51 of 72 segments right). Over the last two windows it still shows.
+    [Theory]
+    [InlineData(987.8, 44100, 4)]
+    [InlineData(1174.7, 44100, 1)]
+    [InlineData(1318.5, 48000, 4)]
+    public void AHighNoteFadingIntoWhiteNoiseIsHeldLonger(double hz, int rate, int seed)
+    {
+        var x = PitchSignals.Fading(hz, rate, 1.5, 3.5, 1, 0.5, 0.3, 0.2);
+        PitchSignals.AddWhite(x, 10, seed);
+        var detector = new PitchDetector { SampleRate = rate };
+        var segments = new float[100];
+        int n = detector.Analyse(x, segments);
+        int within = segments[3..n].Count(f => Math.Abs(PitchSignals.Cents(f, hz)) <= 50);
+        Assert.True(within >= 0.75 * (n - 3), $"{within} of {n - 3} segments within 50 cents");
+    }
+
     [Theory]
     [InlineData(110.0)]
     [InlineData(330.0)]
