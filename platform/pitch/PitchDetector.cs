@@ -70,11 +70,12 @@ public sealed class PitchDetector
     private const float OnsetClarity = 0.55f;
 
     // Where the part after an onset shows no clear period, it is read again with its upper
-    // partials brought forward (its first difference): a pick's thump, or the noise of the pick
-    // against the string, below a note can blur the period in the first 20 ms. Below this pitch
-    // (Hz) that reading stands for no note: a low string's stiffness stretches its upper
-    // partials, and they come first.
-    private const float TiltedLowest = 160;
+    // partials brought forward (its first difference), and then from the attack proper on (see
+    // AttackRise): a pick's thump, or the noise of the pick against the string, below a note
+    // can blur the period in the first 20 ms. Below this pitch (Hz) those readings stand for no
+    // note: a low string's stiffness stretches its upper partials, which the tilt brings first,
+    // and the shorter stretch shows a low note's harmonics before two of its periods.
+    private const float ShortLowest = 160;
 
     // Fewest samples after an onset, in ms, worth an estimate: two periods of the highest notes.
     private const double LeastAfterOnset = 4;
@@ -231,14 +232,14 @@ public sealed class PitchDetector
         if (!clear)
         {
             float h = est.Estimate(_history.Window[onset..], true);
-            if (h >= TiltedLowest && est.Clarity >= OnsetClarity)
+            if (h >= ShortLowest && est.Clarity >= OnsetClarity && !(g > 0 && IsHarmonic(h, g)))
                 (g, clear) = (h, true);
         }
         // Where the part after the onset shows no clear period, the part after the attack may.
         if (!clear && _attackAt > onset && window - _attackAt >= LeastAfterOnset * _sampleRate / 1000)
         {
             g = est.Estimate(_history.Window[_attackAt..]);
-            clear = g > 0 && est.Clarity >= OnsetClarity;
+            clear = g >= ShortLowest && est.Clarity >= OnsetClarity;
         }
         if (f > 0 && onset < window / 4)
         {
@@ -320,6 +321,14 @@ public sealed class PitchDetector
             return f;
         _lastClarity = dehummed.Clarity;
         return g;
+    }
+
+    // Whether a pitch is a harmonic (the 2nd or higher) of another, within 5 %: where the part
+    // after an onset shows a period too faintly, the tilted reading of it may be such a harmonic.
+    private static bool IsHarmonic(float hz, float of)
+    {
+        double ratio = hz / of, whole = Math.Round(ratio);
+        return whole >= 2 && Math.Abs(ratio / whole - 1) <= 0.05;
     }
 
     // Whether a pitch in Hz, read where hum is, may be the hum's or a period that hum and a note

@@ -404,10 +404,7 @@ public class PitchDetectorTests
     public void ATransformersHumDoesNotTakeOverAFadingNote(double hz, double line, double drift, int rate)
     {
         var x = PitchSignals.Fading(hz, rate, 1.5, 3, 1, 0.5, 0.3, 0.2);
-        var hum = MainsHum.Generate(x.Length, rate, line, MainsHum.Transformer, drift);
-        double gain = Math.Sqrt(PitchSignals.MeanSquare(x) / PitchSignals.MeanSquare(hum) / 100);
-        for (int i = 0; i < x.Length; i++)
-            x[i] += (float)(gain * hum[i]);
+        PitchSignals.AddHum(x, rate, line, 20, drift);
         var detector = new PitchDetector { SampleRate = rate };
         var segments = new float[100];
         int n = detector.Analyse(x, segments);
@@ -426,10 +423,7 @@ public class PitchDetectorTests
     public void AFadingHighNoteKeepsItsPitchTenDecibelsAboveATransformersHum(double hz, double line, double drift, int rate)
     {
         var x = PitchSignals.Fading(hz, rate, 1.5, 2.5, 1, 0.5, 0.3, 0.2);
-        var hum = MainsHum.Generate(x.Length, rate, line, MainsHum.Transformer, drift);
-        double gain = Math.Sqrt(PitchSignals.MeanSquare(x) / PitchSignals.MeanSquare(hum) / 10);
-        for (int i = 0; i < x.Length; i++)
-            x[i] += (float)(gain * hum[i]);
+        PitchSignals.AddHum(x, rate, line, 10, drift);
         var detector = new PitchDetector { SampleRate = rate };
         var segments = new float[100];
         int n = detector.Analyse(x, segments);

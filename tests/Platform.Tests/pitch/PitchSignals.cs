@@ -39,10 +39,10 @@ internal static class PitchSignals
             x[i] += (float)(a * (rng.NextDouble() * 2 - 1));
     }
 
-    /// <summary>Adds mains hum at <paramref name="line"/> Hz with its harmonics, <paramref name="snr"/> dB below the mean square of the whole signal.</summary>
-    public static void AddHum(float[] x, int rate, double line, double snr)
+    /// <summary>Adds a transformer's mains hum at <paramref name="line"/> Hz (see <see cref="MainsHum.Transformer"/>), wandering by up to <paramref name="drift"/> Hz, <paramref name="snr"/> dB below the mean square of the whole signal.</summary>
+    public static void AddHum(float[] x, int rate, double line, double snr, double drift = 0)
     {
-        var hum = MainsHum.Generate(x.Length, rate, line);
+        var hum = MainsHum.Generate(x.Length, rate, line, MainsHum.Transformer, drift);
         double gain = Math.Sqrt(MeanSquare(x) / MeanSquare(hum) / Math.Pow(10, snr / 10));
         for (int i = 0; i < x.Length; i++)
             x[i] += (float)(gain * hum[i]);
