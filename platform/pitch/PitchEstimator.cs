@@ -45,9 +45,9 @@ internal sealed class PitchEstimator
     // below the clarity bar and still be taken, so a fading note is not cut short by noise.
     private const float HeldSlack = 0.2f;
 
-    // ... and over a stretch twice as long, this far, while its newer half keeps SteadyLevel of
+    // ... and over a stretch three times as long, this far, while its newer half keeps SteadyLevel of
     // the older half's energy.
-    private const float LongSlack = 0.23f;
+    private const float LongSlack = 0.25f;
     private const float SteadyLevel = 0.7f;
     private const double HeldTolerance = 0.03;
 
@@ -108,7 +108,7 @@ internal sealed class PitchEstimator
         _fineMaxLag = (int)Math.Ceiling(sampleRate / minPitch) + _factor + 3;
         _fineSpan = WindowLength - _fineMaxLag - 1;
         _fine = new float[WindowLength];
-        _long = new float[2 * WindowLength];
+        _long = new float[3 * WindowLength];
         _fineNsdf = new float[2 * _factor + 8];
     }
 
@@ -340,9 +340,9 @@ internal sealed class PitchEstimator
     }
 
     // The previous segment's period, once it has held for HeldSegments, where the longer stretch
-    // still repeats at it LongSlack below the clarity bar: over twice the samples, noise lines
-    // up at a lag only half as often. Only while the stretch keeps its level (a note fading into
-    // noise); where it falls away, the note has stopped and the older half would hold it on.
+    // still repeats at it LongSlack below the clarity bar: over three times the samples, noise
+    // lines up at a lag far less often. Only while the stretch keeps its level (a note fading into
+    // noise); where it falls away, the note has stopped and the older part would hold it on.
     private double LongHeld(ReadOnlySpan<float> longer)
     {
         if (_lastPeriod <= 0 || _heldFor < HeldSegments || longer.Length > _long.Length)

@@ -35,7 +35,7 @@ internal sealed class SignalHistory
     private readonly float[] _picked;
     private readonly float[] _pickedAll;
     private readonly int _window;
-    // Samples kept before the newest: two windows, for the longer look at a fading note.
+    // Samples kept: three windows, for the longer look at a fading note.
     private readonly int _kept;
     private readonly int _step;
     private int _count;
@@ -57,7 +57,7 @@ internal sealed class SignalHistory
         _notches = new LineNotches((double)sampleRate / _step);
         _upperNotches = new LineNotches((double)sampleRate / _step, LineNotches.Upper);
         _window = window;
-        _kept = 2 * window;
+        _kept = 3 * window;
         _samples = new float[_kept + 2 * longestSegment];
         _dehummed = new float[_samples.Length];
         _clear = new float[_samples.Length];
@@ -69,7 +69,7 @@ internal sealed class SignalHistory
     /// <summary>The newest window of low-passed samples.</summary>
     public ReadOnlySpan<float> Window => _samples.AsSpan(_count - _window, _window);
 
-    /// <summary>The newest two windows of low-passed samples: a longer look at a note fading into noise.</summary>
+    /// <summary>The newest three windows of low-passed samples: a longer look at a note fading into noise.</summary>
     public ReadOnlySpan<float> Longer => _samples.AsSpan(_count - _kept, _kept);
 
     /// <summary>The newest window of low-passed samples with the mains hum taken out.</summary>
