@@ -9,10 +9,10 @@ public sealed class ConfigFilesTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Theory]
-    [InlineData("/home/p/.cfg", "/home/p", "/home/p/.cfg/fretline")]
-    [InlineData("", "/home/p", "/home/p/.config/fretline")]
-    [InlineData(null, "/home/p", "/home/p/.config/fretline")]
-    [InlineData("relative/cfg", "/home/p", "/home/p/.config/fretline")]
+    [InlineData("/players/p/.cfg", "/players/p", "/players/p/.cfg/fretline")]
+    [InlineData("", "/players/p", "/players/p/.config/fretline")]
+    [InlineData(null, "/players/p", "/players/p/.config/fretline")]
+    [InlineData("relative/cfg", "/players/p", "/players/p/.config/fretline")]
     [InlineData(null, "", null)]
     [InlineData(null, "not/rooted", null)]
     [InlineData("/etc/xdg-user", null, "/etc/xdg-user/fretline")]
