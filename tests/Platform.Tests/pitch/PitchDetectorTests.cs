@@ -202,10 +202,7 @@ public class PitchDetectorTests
         float gain = (float)(Math.Pow(10, dbfs / 20) / Math.Sqrt(PitchSignals.MeanSquare(x)));
         for (int i = 0; i < x.Length; i++)
             x[i] *= gain;
-        var detector = new PitchDetector { SampleRate = rate };
-        var segments = new float[600];
-        int n = detector.Analyse(x, segments);
-        Assert.True(segments[..n].Count(f => f > 0) <= n / 50, $"{segments[..n].Count(f => f > 0)} of {n} segments report a pitch");
+        AssertAtMostOneSegmentInFiftyHasAPitch(x, rate);
     }
 
     // Noise that starts from silence has no pitch at its onset either.
@@ -443,10 +440,7 @@ public class PitchDetectorTests
         var x = MainsHum.Generate(10 * rate, rate, line, [1, 0.5, 0.3], drift);
         for (int i = 0; i < x.Length; i++)
             x[i] *= 0.03f;
-        var detector = new PitchDetector { SampleRate = rate };
-        var segments = new float[600];
-        int n = detector.Analyse(x, segments);
-        Assert.True(segments[..n].Count(f => f > 0) <= n / 50, $"{segments[..n].Count(f => f > 0)} of {n} segments report a pitch");
+        AssertAtMostOneSegmentInFiftyHasAPitch(x, rate);
     }
 
     // A plucked string whose fundamental dies away well before its second harmonic: the reading
@@ -601,5 +595,15 @@ public class PitchDetectorTests
         Assert.Equal(0f, detector.LastFrequency);
         detector.Analyse(PitchSignals.Tone(220, 44100, 0.2));
         Assert.Equal(57, detector.LastMidiNote);
+    }
+
+    // A clip with no note in it: at most 2 % of its segments may report a pitch.
+    private static void AssertAtMostOneSegmentInFiftyHasAPitch(float[] x, int rate)
+    {
+        var detector = new PitchDetector { SampleRate = rate };
+        var segments = new float[600];
+        int n = detector.Analyse(x, segments);
+        int pitched = segments[..n].Count(f => f > 0);
+        Assert.True(pitched <= n / 50, $"{pitched} of {n} segments report a pitch");
     }
 }
