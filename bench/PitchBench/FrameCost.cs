@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Fretline.Platform.Pitch;
+using Fretline.Platform.Detector;
 
 namespace Fretline.Bench.Pitch;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Fretline.Platform.Pitch;
+using Fretline.Platform.Detector;
 
 namespace Fretline.Bench.Pitch;
 

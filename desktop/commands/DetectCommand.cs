@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Fretline.Platform.Audio;
 using Fretline.Platform.Files;
-using Fretline.Platform.Pitch;
+using Fretline.Platform.Detector;
 
 namespace Fretline.Desktop.Commands;
 

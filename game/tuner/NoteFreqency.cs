@@ -2,6 +2,7 @@ using System.Numerics;
 using Fretline.Game.PitchInput;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Log;
+using Fretline.Platform.Music;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
 
@@ -32,18 +33,11 @@ public class NoteFreqency : Behaviour
     /// <summary>z of the string marker's positions, in scene units.</summary>
     public const float Z = 90;
 
-    // Twelve-tone equal temperament from A4 = 440 Hz, five significant figures (D4 is kept at 293.67).
-    private static readonly double[] Frequencies =
-    [
-        41.203, 43.654, 46.249, 48.999, 51.913, 55, 58.27, 61.735, 65.406, 69.296, 73.416, 77.782,
-        82.407, 87.307, 92.499, 97.999, 103.83, 110, 116.54, 123.47, 130.81, 138.59, 146.83, 155.56,
-        164.81, 174.61, 185, 196, 207.65, 220, 233.08, 246.94, 261.63, 277.18, 293.67, 311.13,
-        329.63, 349.23, 369.99, 392, 415.3, 440, 466.16, 493.88, 523.25, 554.37, 587.33, 622.25,
-        659.26, 698.46, 739.99, 783.99, 830.61, 880, 932.33, 987.77, 1046.5, 1108.7, 1174.7, 1244.5,
-        1318.5, 1396.9, 1480, 1568, 1661.2, 1760, 1864.7, 1975.5,
-    ];
+    /// <summary>MIDI number of the table's lowest note, E1 (index 0).</summary>
+    public const int LowestMidi = 28;
 
-    private static readonly string[] PitchClasses = ["E", "F", "F#", "G", "G#", "A", "A#", "B", "C", "C#", "D", "D#"];
+    // Twelve-tone equal temperament from A4 = 440 Hz, written with five significant figures; D4 is kept at 293.67.
+    private static readonly double[] Frequencies = BuildFrequencies();
 
     private const float OffStringsX = -50;
 
@@ -125,12 +119,9 @@ public class NoteFreqency : Behaviour
         _scienceNotation = new string[68];
         _notation = new string[68];
         for (var k = 0; k < 68; k++)
-        {
-            var octave = (k + 4) / 12 + 1;
-            _scienceNotation[k] = PitchClasses[k % 12] + octave;
-        }
+            _scienceNotation[k] = PitchOf(k).Name;
         for (var k = 0; k < 68; k++)
-            _notation[k] = _scienceNotation[k].Replace('#', '_');
+            _notation[k] = PitchOf(k).UnderscoreName;
         _hzNotation = new float[68];
         _hzNotationDou = new double[68];
         for (var k = 0; k < 68; k++)
@@ -185,6 +176,16 @@ public class NoteFreqency : Behaviour
     internal int Hz => _hz;
 
     internal bool IsRightTuning => isRightTuningFreqency;
+
+    /// <summary>The note of a table index (a <see cref="BasicUsage.Note"/> value).</summary>
+    public static Pitch PitchOf(int index) => new(LowestMidi + index);
+
+    /// <summary>The table index (a <see cref="BasicUsage.Note"/> value) of a note, or -1 when the table does not hold it.</summary>
+    public static int IndexOf(Pitch pitch)
+    {
+        var index = pitch.Midi - LowestMidi;
+        return index is >= 0 and < 68 ? index : -1;
+    }
 
     /// <summary>The index of the left end of the segment of an ascending array that holds t, from 0 to length - 2.</summary>
     public static int LeftSegmentIndex(double[] array, double t)
@@ -354,6 +355,18 @@ public class NoteFreqency : Behaviour
             strelka.Transform.Rotation = Rotation.Lerp(strelka.Transform.Rotation, targetRot, t);
         }
         lightRightTuning?.SetActive(isRightTuningFreqency);
+    }
+
+    private static double[] BuildFrequencies()
+    {
+        var table = new double[68];
+        for (var k = 0; k < table.Length; k++)
+        {
+            var hz = PitchOf(k).Frequency();
+            table[k] = Math.Round(hz, 4 - (int)Math.Floor(Math.Log10(hz)), MidpointRounding.AwayFromZero);
+        }
+        table[IndexOf(Pitch.Parse("D4"))] = 293.67;
+        return table;
     }
 
     private static float Midpoint(float a, float b) => a + (b - a) * 0.5f;

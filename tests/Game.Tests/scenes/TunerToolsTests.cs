@@ -4,7 +4,7 @@ using Fretline.Game.Tuner;
 using Fretline.Platform.Audio;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Log;
-using Fretline.Platform.Pitch;
+using Fretline.Platform.Detector;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
 

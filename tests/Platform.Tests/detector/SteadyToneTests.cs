@@ -1,6 +1,6 @@
-using Fretline.Platform.Pitch;
+using Fretline.Platform.Detector;
 
-namespace Fretline.Tests.Pitch;
+namespace Fretline.Tests.Detector;
 
 public class SteadyToneTests
 {

@@ -1,4 +1,4 @@
-namespace Fretline.Tests.Pitch;
+namespace Fretline.Tests.Detector;
 
 /// <summary>Test signals and corpus access for the pitch detector tests.</summary>
 internal static class PitchSignals

@@ -1,4 +1,4 @@
-namespace Fretline.Platform.Pitch;
+namespace Fretline.Platform.Detector;
 
 /// <summary>Tells a note from a sound below it that shares a longer period with it: whether the partials above a pitch are its harmonics.</summary>
 /// <remarks>

@@ -1,4 +1,4 @@
-namespace Fretline.Platform.Pitch;
+namespace Fretline.Platform.Detector;
 
 /// <summary>Takes out the mains line frequencies (50 and 60 Hz) and their 2nd and 3rd harmonics (or other line harmonics given) with a cascade of notch filters: steady hum goes within about a tenth of a second, while a note keeps its period exactly, as any fixed filter leaves it.</summary>
 /// <remarks>

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Fretline.Platform.Pitch;
+namespace Fretline.Platform.Detector;
 
 /// <summary>A short binomial low-pass FIR that runs over a stream block by block, keeping the tail of the previous block.</summary>
 internal sealed class SmoothingFilter

@@ -1,12 +1,12 @@
-namespace Fretline.Platform.Pitch;
+using Fretline.Platform.Music;
+
+namespace Fretline.Platform.Detector;
 
 /// <summary>Streaming pitch detector: finds the fundamental (50–1600 Hz) of every 20 ms segment of a continuing mono signal.</summary>
 public sealed class PitchDetector
 {
     /// <summary>Segments per second of signal.</summary>
     public const int SegmentsPerSecond = 50;
-
-    private static readonly string[] Letters = ["A", "A#", "B", "C", "C#", "D", "D#", "E", "F", "F#", "G", "G#"];
 
     /// <summary>Lowest sample rate in Hz that still resolves the highest pitch.</summary>
     public const int MinSampleRate = PitchEstimator.MinSampleRate;
@@ -339,31 +339,11 @@ public sealed class PitchDetector
     // whatever its harmonics; the line drifts by well under a hertz.
     private static bool IsLine(float hz) => Math.Abs(hz - 50) <= 1 || Math.Abs(hz - 60) <= 1;
 
-    /// <summary>MIDI note number of a frequency in Hz: floor(12·log2(f/55) + 33.5), or 0 below 20 Hz.</summary>
-    public static int MidiNote(float frequency)
-    {
-        if (!(frequency >= 20f))
-            return 0;
-        return (int)Math.Floor(12.0 * Math.Log2(frequency / 55.0) + 33.0 + 0.5);
-    }
+    /// <summary>MIDI note number of the note nearest a frequency in Hz at A4 = 440 Hz, or 0 below 20 Hz.</summary>
+    public static int MidiNote(float frequency) => frequency >= 20f ? Pitch.Nearest(frequency).Midi : 0;
 
     /// <summary>Name of a MIDI note, sharps only, with its octave ("A4" for 69); empty outside 21 to 108.</summary>
-    public static string NoteName(int midi)
-    {
-        if (midi < 21 || midi > 108)
-            return string.Empty;
-        return Names[midi - 21];
-    }
-
-    private static readonly string[] Names = BuildNames();
-
-    private static string[] BuildNames()
-    {
-        var names = new string[108 - 21 + 1];
-        for (int n = 21; n <= 108; n++)
-            names[n - 21] = Letters[(n - 21) % 12] + ((n - 12) / 12).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return names;
-    }
+    public static string NoteName(int midi) => midi is >= 21 and <= 108 ? new Pitch(midi).Name : string.Empty;
 
     private long SegmentEnd(long index) => (index + 1) * _sampleRate / SegmentsPerSecond;
 

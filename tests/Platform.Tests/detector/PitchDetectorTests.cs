@@ -1,7 +1,7 @@
 using Fretline.Platform.Audio;
-using Fretline.Platform.Pitch;
+using Fretline.Platform.Detector;
 
-namespace Fretline.Tests.Pitch;
+namespace Fretline.Tests.Detector;
 
 public class PitchDetectorTests
 {

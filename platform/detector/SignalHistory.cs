@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fretline.Platform.Pitch;
+namespace Fretline.Platform.Detector;
 
 /// <summary>The newest stretch of the signal as estimates are drawn from it, low-passed, both as it is and with the mains hum taken out, and how much of its energy the hum removal left.</summary>
 /// <remarks>

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Fretline.Platform.Pitch;
+namespace Fretline.Platform.Detector;
 
 /// <summary>Estimates the fundamental of one analysis window with a normalised square difference function: candidates from a decimated copy, decided and refined at the full rate.</summary>
 internal sealed class PitchEstimator

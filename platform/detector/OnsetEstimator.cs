@@ -1,4 +1,4 @@
-namespace Fretline.Platform.Pitch;
+namespace Fretline.Platform.Detector;
 
 /// <summary>Estimates the fundamental of the short stretch of signal after a note's onset, before a whole window of the note has arrived.</summary>
 /// <remarks>
