@@ -60,28 +60,21 @@ public static class CheckSongCommand
             return 1;
         }
 
-        output.WriteLine(Summary(model, Path.GetFileName(path)));
-        foreach (var warning in model.BrokenLinks(LowerFretPossition.Frets))
+        var plan = SongPlanner.Plan(model.score, LowerFretPossition.Frets);
+        output.WriteLine(Summary(model.score, plan, Path.GetFileName(path)));
+        foreach (var warning in plan.Warnings)
             output.WriteLine($"warning: {warning}");
         return 0;
     }
 
-    private static string Summary(ScoreJson model, string fileName)
+    private static string Summary(Score? score, SongPlan plan, string fileName)
     {
-        var score = model.score;
-        var title = score?.Infos?.Title;
+        var title = plan.Title;
         if (string.IsNullOrWhiteSpace(title))
             title = fileName;
         title = TerminalText.Escape(title, MaxTitleChars);
-        var timeline = score?.Timeline ?? [];
-        var notes = 0L;
-        foreach (var id in timeline)
-        {
-            if (score!.Measure?.GetValueOrDefault(Score.Key(id)) is { Notes: { } ids })
-                notes += ids.Length;
-        }
-        var bpm = score?.Measure?.GetValueOrDefault("1")?.Bpm;
-        var tempo = bpm?.ToString(CultureInfo.InvariantCulture) ?? "?";
-        return $"ok: {title}, {timeline.Length} measures, {notes} notes, {tempo} bpm";
+        var measures = score?.Timeline?.Length ?? 0;
+        var tempo = plan.Bpm?.ToString(CultureInfo.InvariantCulture) ?? "?";
+        return $"ok: {title}, {measures} measures, {plan.TimelineNotes} notes, {tempo} bpm";
     }
 }

@@ -92,12 +92,17 @@ public class NoteCreator : Behaviour
 
     protected override void Start()
     {
-        var text = SongText();
-        if (text == null)
+        var source = SongSource.Of(LevelAbstract.lev);
+        if (LevelAbstract.lev == SongSource.PickedFile)
+            EngineLog.Write("3");
+        if (!source.HasText)
+        {
+            Fail($"There is no song to play: {source.Name} has no text.");
             return;
+        }
         try
         {
-            json = ScoreJson.FromJson(text);
+            json = ScoreJson.FromJson(source.Text!);
         }
         catch (JsonException e)
         {
@@ -105,32 +110,33 @@ public class NoteCreator : Behaviour
             Fail("This song cannot be read: " + ScoreError.OneLine(e));
             return;
         }
-        var score = json?.score;
-        if (score == null)
+        var plan = SongPlanner.Plan(json?.score, FretCount());
+        Title = plan.Title;
+        if (plan.Error != null)
         {
-            Fail("This song file holds no score.");
+            Fail(plan.Error);
             return;
         }
-        Title = score.Infos?.Title ?? "";
-        if (!ReadTempo(score))
-            return;
-        var template = notePrefab?.GetComponent<NoteData>();
-        if (template == null)
+        bpm = plan.MeasureSeconds;
+        Beats = plan.Beats;
+        if (notePrefab?.GetComponent<NoteData>() == null)
         {
             Fail("The board has no note marker to place.");
             return;
         }
-        _plan = SongPlan.Read(score, FretCount());
+        foreach (var line in plan.BoardLog)
+            EngineLog.Write(line);
+        _plan = plan;
         TempoKnown?.Invoke(this);
-        if (_plan.Broken != null)
-            Show("This song breaks off early: " + _plan.Broken + ".");
+        if (plan.Broken != null)
+            Show("This song breaks off early: " + plan.Broken + ".");
         StartCoroutine(StartCreate());
     }
 
     /// <summary>The spawning routine: places the timeline's measures one measure length apart, then ends.</summary>
     public IEnumerator StartCreate()
     {
-        var timeline = _plan?.Timeline ?? [];
+        IReadOnlyList<string> timeline = _plan?.Timeline ?? [];
         // The first measure is placed in the start step and moves in this frame, as if placed at the end of the last one.
         var due = Time.GameTime - Time.DeltaTime;
         for (var i = 0; i < timeline.Count; i++)
@@ -229,54 +235,10 @@ public class NoteCreator : Behaviour
         };
         if (row == null)
         {
-            EngineLog.Write(SongPlan.NoSuchString);
+            EngineLog.Write(SongPlanner.NoSuchString);
             return false;
         }
         _notePossition = row.Transform.Position;
-        return true;
-    }
-
-    // The song text chosen by the song selector, or null after telling the player there is none.
-    private string? SongText()
-    {
-        string? text;
-        string name;
-        switch (LevelAbstract.lev)
-        {
-            case 3:
-                EngineLog.Write("3");
-                text = CanvasSampleOpenFileTextMultiple.ClientJson;
-                name = "the chosen song file";
-                break;
-            case 2:
-                name = BuiltInSongs.SevenNationArmy12;
-                text = BuiltInSongs.Text(name);
-                break;
-            default:
-                name = BuiltInSongs.FF7;
-                text = BuiltInSongs.Text(name);
-                break;
-        }
-        if (string.IsNullOrWhiteSpace(text))
-            Fail($"There is no song to play: {name} has no text.");
-        return string.IsNullOrWhiteSpace(text) ? null : text;
-    }
-
-    // Measure "1" gives the tempo of the whole song: its "bpm" (beats per minute) and "beat" (beats in a measure).
-    private bool ReadTempo(Score.Score score)
-    {
-        if (score.Measure == null || !score.Measure.TryGetValue("1", out var first) || first == null)
-            return Fail("This song has no tempo: it has no measure \"1\".");
-        if (first.Bpm is not { } tempo)
-            return Fail("This song has no tempo: measure \"1\" has no \"bpm\".");
-        if (first.Beat is not { } beats)
-            return Fail("This song has no tempo: measure \"1\" has no \"beat\".");
-        if (tempo <= 0)
-            return Fail(Invariant($"This song's tempo is {tempo} bpm: it must be above 0."));
-        if (beats < 1)
-            return Fail(Invariant($"This song has {beats} beats in a measure: it needs at least 1."));
-        bpm = 60f / tempo * beats;
-        Beats = (int)Math.Min(beats, int.MaxValue);
         return true;
     }
 
@@ -300,7 +262,7 @@ public class NoteCreator : Behaviour
             return;
         var shown = message.Length > MaxMessage ? message[..(MaxMessage - 1)] + "…" : message;
         // Text from a song file is shown as it is: a "<" never starts markup.
-        songMessage.Text = CanvasSampleOpenFileTextMultiple.Wrap(shown.Replace("<", "< ", StringComparison.Ordinal), MessageLine);
+        songMessage.Text = TextWrap.Lines(shown.Replace("<", "< ", StringComparison.Ordinal), MessageLine);
         songMessage.GameObject.SetActive(true);
     }
 

@@ -184,7 +184,7 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
 
     private void Fail(string reason)
     {
-        Show(Wrap($"Could not open the song: {reason}", MaxShownLineChars), errorColor);
+        Show(TextWrap.Lines($"Could not open the song: {reason}", MaxShownLineChars), errorColor);
         EngineLog.Write($"Song file not loaded: {reason}");
     }
 
@@ -223,42 +223,6 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
             lines++;
         }
         return shown.ToString();
-    }
-
-    /// <summary>A message broken into lines of at most a number of characters, at blanks where it can be.</summary>
-    public static string Wrap(string message, int width)
-    {
-        width = Math.Max(width, 1);
-        var wrapped = new StringBuilder();
-        var line = 0;
-        foreach (var word in message.Split(' '))
-        {
-            var rest = word.AsSpan();
-            while (rest.Length > 0 || word.Length == 0)
-            {
-                var room = line == 0 ? width : width - line - 1;
-                if (rest.Length > room && line > 0)
-                {
-                    wrapped.Append('\n');
-                    line = 0;
-                    continue;
-                }
-                if (line > 0)
-                    wrapped.Append(' ');
-                var piece = rest[..Math.Min(rest.Length, room)];
-                wrapped.Append(piece);
-                line += (line > 0 ? 1 : 0) + piece.Length;
-                rest = rest[piece.Length..];
-                if (rest.Length > 0)
-                {
-                    wrapped.Append('\n');
-                    line = 0;
-                }
-                if (word.Length == 0)
-                    break;
-            }
-        }
-        return wrapped.ToString();
     }
 
     /// <summary>The text, or its start and its length when it is longer than the bound.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fretline.Game.Board;
+using Fretline.Game.Tuner;
 using Fretline.Platform.Audio;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Physics2D;
@@ -33,7 +34,7 @@ internal static class Fretboard
         clips = new AudioClip[6];
         for (var s = 1; s <= 6; s++)
         {
-            var name = SongPlan.OpenStrings[s];
+            var name = Tuning.Standard.OpenPitch(s).Name;
             var hz = (float)NoteFreqencyHz(name);
             clips[s - 1] = AudioClip.PluckedString(name, hz, PluckSeconds, rate);
         }
@@ -100,7 +101,7 @@ internal static class Fretboard
             line.Transform.Position = new Vector3((StringLeft + StringRight) / 2, y, 4);
             line.Transform.LocalScale = new Vector3(StringRight - StringLeft, 0.018f + 0.007f * s, 1);
             line.AddComponent<SpriteRenderer>().Color = wound ? new Color(0.8f, 0.66f, 0.45f) : new Color(0.85f, 0.87f, 0.9f);
-            SceneKit.WorldLabel("String name " + s, SongPlan.OpenStrings[s], new Vector3(NameX, y, -2), 0.22f, Dim, new Vector2(0.6f, 0.3f));
+            SceneKit.WorldLabel("String name " + s, Tuning.Standard.OpenPitch(s).Name, new Vector3(NameX, y, -2), 0.22f, Dim, new Vector2(0.6f, 0.3f));
         }
         return sounds;
     }
@@ -181,5 +182,5 @@ internal static class Fretboard
     }
 
     private static double NoteFreqencyHz(string name) =>
-        Tuner.NoteFreqency._hzNotation[Array.IndexOf(Tuner.NoteFreqency._scienceNotation, name)];
+        NoteFreqency._hzNotation[NoteFreqency.IndexOf(Platform.Music.Pitch.Parse(name))];
 }

@@ -23,5 +23,5 @@ public sealed class ScoreJson
     public static ScoreJson? FromFile(string path) => ScoreReader.Read(LocalFile.ReadAllBytes(path, MaxFileBytes));
 
     /// <summary>Every link of the guitar part that the board follows and that leads nowhere, and every value it cannot place on a board of frets 0 to <paramref name="highestFret"/>, each once, in playing order.</summary>
-    public IReadOnlyList<string> BrokenLinks(int highestFret) => new LinkWalk(score, highestFret).Warnings;
+    public IReadOnlyList<string> BrokenLinks(int highestFret) => SongPlanner.Plan(score, highestFret).Warnings;
 }

@@ -98,17 +98,11 @@ public class NoteFreqency : Behaviour
     /// <summary>The highest reference pitch the tuner accepts, A4 in Hz.</summary>
     public const int MaxReferencePitch = 466;
 
-    private const int NoString = -1;
+    private const int NoString = StringWindows.None;
 
-    // The note table at the reference pitch in use: the class-wide tables themselves at A4 = 440 Hz.
-    private float[] _noteHz = _hzNotation;
-    private double[] _noteHzDou = _hzNotationDou;
-
-    // The open strings' notes and table frequencies, lowest first, and each string's window (closed below, open above).
-    private readonly int[] _openNotes = new int[6];
-    private readonly float[] _openHz = new float[6];
-    private readonly float[] _windowLow = new float[6];
-    private readonly float[] _windowHigh = new float[6];
+    // The note table at the reference pitch in use, and the strings' windows on it.
+    private NoteTable _table = NoteTable.Standard;
+    private StringWindows _strings;
 
     // The string matched last (kept while the input leaves the windows), and the locked string.
     private int _matched = NoString;
@@ -141,14 +135,14 @@ public class NoteFreqency : Behaviour
     public NoteFreqency()
     {
         Tuning = Tuning.Standard;
-        BuildStrings();
+        _strings = new StringWindows(Tuning, _table);
     }
 
     /// <summary>The open strings this tuner matches, with the places of their names.</summary>
     public Tuning Tuning { get; private set; }
 
     /// <summary>The reference pitch, A4 in Hz: the note table, the string windows and the in-tune test follow it.</summary>
-    public int ReferencePitch { get; private set; } = StandardPitch;
+    public int ReferencePitch => _table.ReferencePitch;
 
     /// <summary>The open string the marker was placed on last; null while it is off the strings.</summary>
     public OpenString? MarkedString { get; private set; }
@@ -172,6 +166,9 @@ public class NoteFreqency : Behaviour
     internal static IReadOnlyDictionary<string, double> ScienceNotationDic => _scienceNotationDic;
 
     internal static IReadOnlyDictionary<double, string> HzNotationDic => _hzNotationDic;
+
+    // The table's frequencies as written, before narrowing to single precision.
+    internal static IReadOnlyList<double> WrittenHz => Frequencies;
 
     internal int Hz => _hz;
 
@@ -200,15 +197,11 @@ public class NoteFreqency : Behaviour
     public void Сhange(float freqency)
     {
         var f = freqency;
-        var hz = _noteHz;
-
-        var i = LeftSegmentIndex(_noteHzDou, f);
-        if (i + 1 != hz.Length && Midpoint(hz[i], hz[i + 1]) < f)
-            i++;
+        var i = _table.Nearest(f);
 
         if (isTuningString)
         {
-            var s = MatchString(f);
+            var s = _strings.Match(f);
             if (_locked != NoString && s != NoString && s != _locked)
             {
                 // Another string's sound, a neighbour ringing along say: the locked string's reading stays.
@@ -219,8 +212,8 @@ public class NoteFreqency : Behaviour
             if (s != NoString)
             {
                 _matched = s;
-                BasicUsage.tuningPitch = (BasicUsage.Note)_openNotes[s];
-                tuningNoteFreqency = _openHz[s];
+                BasicUsage.tuningPitch = (BasicUsage.Note)_strings.Note(s);
+                tuningNoteFreqency = _strings.Hz(s);
                 PlaceMarker(s);
             }
             if (!(tuningNoteFreqency > 0))
@@ -233,9 +226,9 @@ public class NoteFreqency : Behaviour
             }
             else
             {
-                _hz = LeftSegmentIndex(_noteHzDou, tuningNoteFreqency);
+                _hz = LeftSegmentIndex(_table.Widened, tuningNoteFreqency);
                 tuningPitch = _scienceNotation[_hz];
-                if (IsDefined(_hz) && InRange(f))
+                if (IsDefined(_hz) && _table.InRange(f))
                 {
                     BasicUsage.tuningPitch = (BasicUsage.Note)_hz;
                 }
@@ -263,25 +256,10 @@ public class NoteFreqency : Behaviour
             throw new ArgumentOutOfRangeException(nameof(a4), a4, $"A4 lies from {MinReferencePitch} to {MaxReferencePitch} Hz.");
         if (a4 == ReferencePitch)
             return;
-        ReferencePitch = a4;
-        if (a4 == StandardPitch)
-        {
-            _noteHz = _hzNotation;
-            _noteHzDou = _hzNotationDou;
-        }
-        else
-        {
-            _noteHz = new float[_hzNotation.Length];
-            _noteHzDou = new double[_hzNotation.Length];
-            for (var k = 0; k < _noteHz.Length; k++)
-            {
-                _noteHz[k] = (float)(Frequencies[k] * a4 / StandardPitch);
-                _noteHzDou[k] = _noteHz[k];
-            }
-        }
-        BuildStrings();
+        _table = NoteTable.At(a4);
+        _strings = new StringWindows(Tuning, _table);
         if (_matched != NoString)
-            tuningNoteFreqency = _openHz[_matched];
+            tuningNoteFreqency = _strings.Hz(_matched);
         Reread();
     }
 
@@ -292,7 +270,7 @@ public class NoteFreqency : Behaviour
         if (ReferenceEquals(tuning, Tuning))
             return;
         Tuning = tuning;
-        BuildStrings();
+        _strings = new StringWindows(Tuning, _table);
         _matched = NoString;
         _locked = NoString;
         tuningNoteFreqency = 0;
@@ -305,12 +283,12 @@ public class NoteFreqency : Behaviour
     public void LockString(int s)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(s);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(s, _openHz.Length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(s, _strings.Count);
         _locked = s;
         _matched = s;
-        tuningNoteFreqency = _openHz[s];
-        BasicUsage.tuningPitch = (BasicUsage.Note)_openNotes[s];
-        tuningPitch = _scienceNotation[_openNotes[s]];
+        tuningNoteFreqency = _strings.Hz(s);
+        BasicUsage.tuningPitch = (BasicUsage.Note)_strings.Note(s);
+        tuningPitch = _scienceNotation[_strings.Note(s)];
         PlaceMarker(s);
         HasReading = false;
         Reread();
@@ -320,10 +298,10 @@ public class NoteFreqency : Behaviour
     public void ReleaseLock() => _locked = NoString;
 
     /// <summary>The frequency of a note (a <see cref="BasicUsage.Note"/> value) at the reference pitch in use, in Hz.</summary>
-    public float NoteFrequency(int note) => _noteHz[note];
+    public float NoteFrequency(int note) => _table.Hz[note];
 
     /// <summary>The window of string s (lowest 0), in Hz: closed below, open above.</summary>
-    public (float Low, float High) Window(int s) => (_windowLow[s], _windowHigh[s]);
+    public (float Low, float High) Window(int s) => _strings.Window(s);
 
     /// <summary>Bound to the mode button: starts or stops the needle and switches string mode.</summary>
     public void ClickStart()
@@ -369,15 +347,11 @@ public class NoteFreqency : Behaviour
         return table;
     }
 
-    private static float Midpoint(float a, float b) => a + (b - a) * 0.5f;
-
     private static bool IsDefined(int note) => note >= 0 && note < (int)BasicUsage.Note.undefined;
-
-    private bool InRange(float f) => _noteHz[0] < f && f < _noteHz[^1];
 
     private void PublishGamePitch(int i, float f)
     {
-        if (IsDefined(i) && InRange(f))
+        if (IsDefined(i) && _table.InRange(f))
         {
             BasicUsage.GamePitch = (BasicUsage.Note)i;
             EngineLog.Write("BasicUsage.GamePitch = (BasicUsage.Note)hz = " + _notation[i]);
@@ -396,37 +370,6 @@ public class NoteFreqency : Behaviour
             Сhange(inputFreqency);
     }
 
-    // The strings' notes and frequencies at the reference pitch, and their windows. Neighbouring strings
-    // meet halfway; the outer windows reach two and a half semitones beyond the outer strings.
-    private void BuildStrings()
-    {
-        var hz = _noteHz;
-        var notes = Tuning.Notes;
-        var last = _openHz.Length - 1;
-        for (var s = 0; s <= last; s++)
-        {
-            _openNotes[s] = notes[s];
-            _openHz[s] = hz[notes[s]];
-        }
-        var open = _openHz;
-        for (var s = 0; s <= last; s++)
-        {
-            _windowLow[s] = s == 0 ? Midpoint(hz[_openNotes[0] - 3], hz[_openNotes[0] - 2]) : open[s] - (open[s] - open[s - 1]) * 0.5f;
-            _windowHigh[s] = s == last ? Midpoint(hz[_openNotes[last] + 2], hz[_openNotes[last] + 3]) : open[s] + (open[s + 1] - open[s]) * 0.5f;
-        }
-    }
-
-    // The first window that holds f wins.
-    private int MatchString(float f)
-    {
-        for (var s = 0; s < _openHz.Length; s++)
-        {
-            if (f >= _windowLow[s] && f < _windowHigh[s])
-                return s;
-        }
-        return NoString;
-    }
-
     // The marker goes to string s, or off the strings for -1. The top string is placed by world
     // position and the others by local position, relative to the marker's parent.
     private void PlaceMarker(int s)
@@ -436,7 +379,7 @@ public class NoteFreqency : Behaviour
             return;
         if (s < 0)
             CirclePos.Transform.Position = new Vector3(OffStringsX, Y, Z);
-        else if (s == _openHz.Length - 1)
+        else if (s == _strings.Count - 1)
             CirclePos.Transform.Position = new Vector3(Tuning.Strings[s].X, Y, Z);
         else
             CirclePos.Transform.LocalPosition = new Vector3(Tuning.Strings[s].X, Y, Z);
@@ -452,43 +395,12 @@ public class NoteFreqency : Behaviour
             HasReading = false;
             return;
         }
-        myNoteFreqency = _noteHz[_hz];
-        var r = inputFreqency / myNoteFreqency;
-        Cents = (float)(1200 * Math.Log2((double)inputFreqency / myNoteFreqency));
+        myNoteFreqency = _table.Hz[_hz];
+        var reading = NeedleReading.Of(inputFreqency, myNoteFreqency);
+        Cents = reading.Cents;
         HasReading = true;
-        float g;
-        float angle;
-        if (inputFreqency < myNoteFreqency)
-        {
-            if (r >= 0.995f)
-                g = 1.0f;
-            else if (r >= 0.95f)
-                g = 1.2f;
-            else if (r >= 0.9f)
-                g = 1.4f;
-            else
-                g = 1.7f;
-            isRightTuningFreqency = r >= 0.995f;
-            angle = r * 90 / g;
-        }
-        else
-        {
-            if (r <= 1.005f)
-                g = 1.0f;
-            else if (r <= 1.05f)
-                g = 1.2f;
-            else if (r <= 1.1f)
-                g = 1.4f;
-            else
-                g = 1.7f;
-            isRightTuningFreqency = r <= 1.005f;
-            angle = r * 90 * g;
-        }
-        if (angle <= -15)
-            angle = -15;
-        else if (angle >= 195)
-            angle = 195;
-        zRot = angle;
+        isRightTuningFreqency = reading.InTune;
+        zRot = reading.Angle;
         targetRot = Rotation.Euler(0, 180, zRot);
     }
 }

@@ -71,7 +71,7 @@ public class TunerTools : Behaviour
         PitchCaptions[a4 - NoteFreqency.MinReferencePitch] ??= $"A4 = {a4} Hz";
 
     /// <summary>A string button's caption: the note's letter, then its octave in a fainter colour ("E2").</summary>
-    public static string StringCaption(OpenString open) => open.Letter + "<color=#8f98aa>" + open.Name[open.Letter.Length..] + "</color>";
+    public static string StringCaption(OpenString open) => open.Letter + "<color=#8f98aa>" + open.Note.Octave.ToString(System.Globalization.CultureInfo.InvariantCulture) + "</color>";
 
     /// <summary>Bound to "A4 +": raises the reference pitch by 1 Hz, up to 466 Hz.</summary>
     public void RaiseReferencePitch() => MoveReferencePitch(+1);

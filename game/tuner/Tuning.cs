@@ -1,3 +1,5 @@
+using Fretline.Platform.Music;
+
 namespace Fretline.Game.Tuner;
 
 /// <summary>The open strings the tuner matches, lowest first, each at its place in the row of string names.</summary>
@@ -27,31 +29,29 @@ public sealed class Tuning
     /// <summary>The tunings the tuner offers, in the order its button steps through them.</summary>
     public static IReadOnlyList<Tuning> All { get; } = [Standard, DropD, HalfStepDown, Dadgad, OpenG, OpenD];
 
-    /// <summary>A tuning of six open strings named by their notes, lowest first, in the note table's spelling ("F#3") or the note enumeration's ("F_3").</summary>
+    /// <summary>A tuning of six open strings named by their notes, lowest first ("F#3", "F_3" or "Gb3"), each a note of the tuner's table.</summary>
     public Tuning(string name, params string[] notes)
     {
         ArgumentNullException.ThrowIfNull(notes);
         if (notes.Length != Places.Count)
             throw new ArgumentException($"a tuning has {Places.Count} strings, not {notes.Length}", nameof(notes));
         Name = name;
-        var strings = new OpenString[notes.Length];
-        var notesIndex = new int[notes.Length];
+        var pitches = new Pitch[notes.Length];
         for (var i = 0; i < notes.Length; i++)
         {
-            var note = notes[i].Replace('_', '#');
-            if (!NoteFreqency.ScienceNotationDic.ContainsKey(note))
+            if (!Pitch.TryParse(notes[i], out pitches[i]) || NoteFreqency.IndexOf(pitches[i]) < 0)
                 throw new ArgumentException($"\"{notes[i]}\" is not a note of the tuner's table", nameof(notes));
-            strings[i] = new OpenString(note, Places[i]);
-            notesIndex[i] = Array.IndexOf(NoteFreqency._scienceNotation, note);
-            if (i > 0 && notesIndex[i] <= notesIndex[i - 1])
+            if (i > 0 && pitches[i] <= pitches[i - 1])
                 throw new ArgumentException($"the strings of a tuning rise from the lowest: \"{notes[i]}\" is not above \"{notes[i - 1]}\"", nameof(notes));
         }
         // The outer windows reach two and a half semitones beyond the outer strings, inside the table.
-        if (notesIndex[0] < 3 || notesIndex[^1] > NoteFreqency._scienceNotation.Length - 4)
-            throw new ArgumentException($"the strings of a tuning lie from {NoteFreqency._scienceNotation[3]} to {NoteFreqency._scienceNotation[^4]}", nameof(notes));
-        Strings = strings;
-        Notes = notesIndex;
-        Caption = $"Tuning: {name} ({string.Join(' ', strings.Select(static s => s.Letter))})";
+        var names = NoteFreqency._scienceNotation;
+        if (NoteFreqency.IndexOf(pitches[0]) < 3 || NoteFreqency.IndexOf(pitches[^1]) > names.Length - 4)
+            throw new ArgumentException($"the strings of a tuning lie from {names[3]} to {names[^4]}", nameof(notes));
+        Pitches = pitches;
+        Notes = [.. pitches.Select(NoteFreqency.IndexOf)];
+        Strings = [.. pitches.Select(static (p, i) => new OpenString(p, Places[i]))];
+        Caption = $"Tuning: {name} ({string.Join(' ', pitches.Select(static p => p.Letter))})";
     }
 
     /// <summary>The tuning's name.</summary>
@@ -60,11 +60,22 @@ public sealed class Tuning
     /// <summary>The open strings, lowest first.</summary>
     public IReadOnlyList<OpenString> Strings { get; }
 
+    /// <summary>The open strings' notes, lowest first.</summary>
+    public IReadOnlyList<Pitch> Pitches { get; }
+
     /// <summary>The open strings' notes as <see cref="BasicUsage.Note"/> values, lowest first.</summary>
     public IReadOnlyList<int> Notes { get; }
 
     /// <summary>The button caption that names the tuning and its notes: "Tuning: Standard (E A D G B E)".</summary>
     public string Caption { get; }
+
+    /// <summary>The open note of a string as the board numbers them: 1 the highest to 6 the lowest.</summary>
+    public Pitch OpenPitch(int stringNumber)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(stringNumber, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(stringNumber, Pitches.Count);
+        return Pitches[Pitches.Count - stringNumber];
+    }
 
     /// <summary>The offered tuning of that name (any case), or null.</summary>
     public static Tuning? Find(string? name)
