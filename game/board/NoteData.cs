@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Fretline.Game.Tuner;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Log;
+using Fretline.Platform.Music;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Tween;
 using Fretline.Platform.Ui;
@@ -143,11 +145,22 @@ public class NoteData : RayInput
     internal NoteCreator? Creator;
 
     private readonly List<ParkRoutine> _parks = [];
+    private PlayingWindow? _window;
+    private bool _inWindow;
     private bool _tinted;
     private bool _dueLogged;
     private bool _passed;
     private int _killTriangleStamp;
     private int _killLightStamp;
+
+    /// <summary>The marker's place among the markers of its board, counted from 1 as they start; 0 on a board without a judge.</summary>
+    internal int JoinOrder { get; private set; }
+
+    /// <summary>The note the marker asks for: its pitch when that is a note name of the tuner's table, else none.</summary>
+    internal Pitch? DuePitch { get; private set; }
+
+    /// <summary>The judge's log line when the marker is due, made once.</summary>
+    internal string DueLogLine { get; private set; } = "";
 
     /// <summary>True once the comparator counted a detected note for this marker.</summary>
     public bool Credited { get; internal set; }
@@ -168,6 +181,19 @@ public class NoteData : RayInput
         Torquoise_Finger = GameObject.FindWithTag(ThumbTag);
         lowerFretXPossitionData = GameObject.FindWithTag(DataTag);
         data = lowerFretXPossitionData?.GetComponent<LowerFretPossition>();
+        _window = GameObject.FindObjectOfType<NotesComparator>()?.Window;
+        JoinOrder = _window?.Join() ?? 0;
+        if (pitch != null)
+        {
+            DuePitch = NotesComparator.NoteNamed(pitch);
+            DueLogLine = DuePitch is { } note ? NotesComparator.AddLine(note) : "";
+        }
+        else if (_string is >= 1 and <= 6)
+        {
+            // A plucked string without a fretting hand asks for its open note, whatever the fret.
+            DuePitch = Tuning.Standard.OpenPitch(_string);
+            DueLogLine = NotesComparator.CaseLine(_string, DuePitch.Value);
+        }
         _numberFret?.Text = NumberFret is >= 0 and < 100 ? Numbers[NumberFret] : NumberFret.ToString(CultureInfo.InvariantCulture);
         _pitchText?.Text = pitch ?? "";
         FingerPlase?.Sprite = Finger;
@@ -206,8 +232,11 @@ public class NoteData : RayInput
         a = true;
     }
 
+    protected override void OnDisable() => FollowWindow(false);
+
     protected override void OnDestroy()
     {
+        FollowWindow(false);
         if (IsLead && !_passed)
         {
             _passed = true;
@@ -248,11 +277,23 @@ public class NoteData : RayInput
     {
         var x = Transform.Position.X;
         playingNow = WindowLeft < x && x < WindowRight;
+        FollowWindow(playingNow);
         if (playingNow && !_dueLogged && DueLine != null)
         {
             _dueLogged = true;
             EngineLog.Write(DueLine + (Time.GameTime - Creator!.LoadedAt).ToString("F2", CultureInfo.InvariantCulture) + " s");
         }
+    }
+
+    private void FollowWindow(bool inside)
+    {
+        if (inside == _inWindow || _window == null)
+            return;
+        _inWindow = inside;
+        if (inside)
+            _window.Enter(this);
+        else
+            _window.Leave(this);
     }
 
     // The spawner counts a note as gone once its marker is through the window; a marker off the board goes.

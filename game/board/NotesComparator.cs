@@ -2,34 +2,22 @@ using System.Globalization;
 using Fretline.Game.PitchInput;
 using Fretline.Game.Tuner;
 using Fretline.Platform.Log;
+using Fretline.Platform.Music;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
 
 namespace Fretline.Game.Board;
 
 /// <summary>
-/// Judges what the player plays: each time the pitch input publishes a frequency (after the tuner has stored the
-/// detected note), it collects the notes of the markers in the playing window and credits a marker whose note was played.
+/// Judges what the player plays: each time the pitch input publishes a frequency, it names the note heard at the
+/// listening chain's reference pitch, collects the notes of the markers in the playing window and credits a marker
+/// whose note was played.
 /// </summary>
 public class NotesComparator : Behaviour
 {
-    private const int CachedCounts = 64;
-
-    private static readonly string[] AddLines = [.. Enumerable.Range(0, 68).Select(static j =>
-        "playingPitchs.Add((BasicUsage.Note) = " + j.ToString(CultureInfo.InvariantCulture) + "; (BasicUsage.Note)j = " + (BasicUsage.Note)j)];
-
-    private static readonly BasicUsage.Note[] OpenNotes =
-        [BasicUsage.Note.undefined, BasicUsage.Note.E4, BasicUsage.Note.B3, BasicUsage.Note.G3, BasicUsage.Note.D3, BasicUsage.Note.A2, BasicUsage.Note.E2];
-
-    private static readonly string[] CaseLines = [.. Enumerable.Range(0, 7).Select(static s => s == 0 ? "" :
-        $"case {s}: playingPitchs.Add(BasicUsage.Note.{OpenNotes[s]}); = {OpenNotes[s]}")];
-
-    private static readonly string[] CountLines = [.. Enumerable.Range(0, CachedCounts).Select(static n =>
-        "Playing NOTES  = " + n.ToString(CultureInfo.InvariantCulture))];
-
     private const string NullPitchLine = "if (currentPitch == null) = ";
 
-    /// <summary>The markers found at the last search.</summary>
+    /// <summary>The markers in the playing window at the last check.</summary>
     public List<NoteData> noteDatas = [];
 
     /// <summary>The due notes found by the last check, in the order found.</summary>
@@ -53,11 +41,20 @@ public class NotesComparator : Behaviour
     /// <summary>The spawner whose notes make the song; its end is shown once all its notes went by.</summary>
     public NoteCreator? noteCreator;
 
+    /// <summary>The detector of the listening chain, whose reference pitch names the notes heard; none names them at A4 = 440 Hz.</summary>
+    public PitchDetection? _pitchDetection;
+
     // The due markers of the last check beside their notes, so a played note can be credited to its marker.
     private readonly List<NoteData> _dueMarkers = [];
-    private readonly List<BasicUsage.Note> _dueNotes = [];
+    private readonly List<Pitch> _dueNotes = [];
+    private readonly CachedText<int> _countLine = new(static n => "Playing NOTES  = " + n.ToString(CultureInfo.InvariantCulture));
+    private readonly CachedText<int> _scoreText = new(ScoreText);
     private PitchDetection.NoteFreqencyDetection? _onNotePlayed;
+    private Pitch? _heard;
     private bool _ended;
+
+    /// <summary>The markers in the playing window, kept by the markers themselves.</summary>
+    internal PlayingWindow Window { get; } = new();
 
     /// <summary>The text of the score label for a score.</summary>
     public static string ScoreText(int scores) => "Score: " + scores.ToString(CultureInfo.InvariantCulture);
@@ -69,12 +66,30 @@ public class NotesComparator : Behaviour
         return string.Create(CultureInfo.InvariantCulture, $"Song end: {hits}/{notes} notes hit ({percent}%)");
     }
 
+    /// <summary>The note of a marker's pitch text: a name of the tuner's table as written there ("F#3"), else none.</summary>
+    internal static Pitch? NoteNamed(string? name) =>
+        Pitch.TryParse(name, out var pitch) && NoteFreqency.IndexOf(pitch) >= 0 && pitch.Name == name ? pitch : null;
+
+    /// <summary>The log line of a due note, as the enumeration names it.</summary>
+    internal static string AddLine(Pitch note)
+    {
+        var j = NoteFreqency.IndexOf(note);
+        return "playingPitchs.Add((BasicUsage.Note) = " + j.ToString(CultureInfo.InvariantCulture) + "; (BasicUsage.Note)j = " + (BasicUsage.Note)j;
+    }
+
+    /// <summary>The log line of a due marker without a pitch, for its open string.</summary>
+    internal static string CaseLine(int stringNumber, Pitch open)
+    {
+        var name = (BasicUsage.Note)NoteFreqency.IndexOf(open);
+        return string.Create(CultureInfo.InvariantCulture, $"case {stringNumber}: playingPitchs.Add(BasicUsage.Note.{name}); = {name}");
+    }
+
     /// <summary>True once the song's end was shown.</summary>
     public bool Ended => _ended;
 
     protected override void OnEnable()
     {
-        _onNotePlayed ??= _ => checkPlayingNotes();
+        _onNotePlayed ??= Heard;
         PitchDetection.NotePlayed += _onNotePlayed;
     }
 
@@ -82,8 +97,8 @@ public class NotesComparator : Behaviour
 
     protected override void Start()
     {
-        GameObject.FindObjectsOfType(noteDatas);
-        score?.Text = ScoreText(scores);
+        CollectWindow();
+        _scoreText.Show(score, scores);
     }
 
     protected override void Update()
@@ -96,54 +111,63 @@ public class NotesComparator : Behaviour
         score?.Text = line;
     }
 
+    // A published frequency is named at the chain's reference pitch and judged against the notes due now.
+    private void Heard(float freqency)
+    {
+        _heard = Pitch.Nearest(freqency, _pitchDetection?.ReferencePitch ?? Pitch.StandardA4);
+        checkPlayingNotes();
+    }
+
     private void checkPlayingNotes()
     {
-        GameObject.FindObjectsOfType(noteDatas);
+        CollectWindow();
         playingPitchs.Clear();
         _dueMarkers.Clear();
         _dueNotes.Clear();
-        var names = NoteFreqency._scienceNotation;
         foreach (var marker in noteDatas)
         {
             if (!marker.playingNow)
                 continue;
             if (marker.pitch != null)
             {
-                for (var j = 0; j < names.Length; j++)
+                if (marker.DuePitch is { } note)
                 {
-                    if (marker.pitch != names[j])
-                        continue;
-                    Due(marker, (BasicUsage.Note)j);
-                    EngineLog.Write(AddLines[j]);
+                    Due(marker, note);
+                    EngineLog.Write(marker.DueLogLine);
                 }
             }
             else
             {
                 EngineLog.Write(NullPitchLine);
-                if (marker._string is >= 1 and <= 6)
+                if (marker.DuePitch is { } open)
                 {
-                    Due(marker, OpenNotes[marker._string]);
-                    EngineLog.Write(CaseLines[marker._string]);
+                    Due(marker, open);
+                    EngineLog.Write(marker.DueLogLine);
                 }
             }
         }
         if (playingPitchs.Count == 0)
             return;
-        Judge(BasicUsage.GamePitch);
-        var n = playingPitchs.Count;
-        EngineLog.Write(n < CachedCounts ? CountLines[n] : "Playing NOTES  = " + n.ToString(CultureInfo.InvariantCulture));
+        Judge(_heard);
+        EngineLog.Write(_countLine.Of(playingPitchs.Count));
     }
 
-    private void Due(NoteData marker, BasicUsage.Note note)
+    private void CollectWindow()
     {
-        playingPitchs.Add(note);
+        noteDatas.Clear();
+        noteDatas.AddRange(Window.Markers);
+    }
+
+    private void Due(NoteData marker, Pitch note)
+    {
+        playingPitchs.Add((BasicUsage.Note)NoteFreqency.IndexOf(note));
         _dueMarkers.Add(marker);
         _dueNotes.Add(note);
     }
 
     // The played note credits the due marker nearest the end of the window that asks for it and has no credit yet.
     // Holding a note that was already credited changes nothing; any other note counts as wrong.
-    private void Judge(BasicUsage.Note played)
+    private void Judge(Pitch? played)
     {
         NoteData? best = null;
         var heldCredited = false;
@@ -164,7 +188,7 @@ public class NotesComparator : Behaviour
         {
             best.Credited = true;
             scores++;
-            score?.Text = ScoreText(scores);
+            _scoreText.Show(score, scores);
             badHand?.SetActive(false);
             goodHand?.SetActive(true);
         }

@@ -16,7 +16,6 @@ public abstract class DemoNoteDetector : Behaviour
     private const int RecordingSeconds = 10;
 
     // "Note: " and each note's name, made once, so a frame that shows a note builds no text.
-    private static readonly string[] NoteTexts = BuildNoteTexts();
 
     /// <summary>The label that shows the note.</summary>
     public Label? noteText;
@@ -43,6 +42,13 @@ public abstract class DemoNoteDetector : Behaviour
 
     private AudioSource? _source;
     private bool _holdsRecording;
+
+    // The label's texts, built only when the note or the quiet level changes.
+    private readonly CachedText<int> _noteTexts = new(static midi => "Note: " + PitchDetector.NoteName(midi));
+    private readonly CachedText<float> _quiet;
+
+    /// <summary>Makes a detector whose quiet text comes from <see cref="QuietText"/>.</summary>
+    protected DemoNoteDetector() => _quiet = new CachedText<float>(QuietText);
 
     /// <summary>Name of the microphone in use.</summary>
     public string? selectedDevice { get; private set; }
@@ -154,14 +160,14 @@ public abstract class DemoNoteDetector : Behaviour
         var level = NoteRing.LevelDb(block, refValue);
         if (level < minVolumeDB)
         {
-            Show(QuietText(level));
+            Show(_quiet.Of(level));
             return;
         }
         pitchDetector.Analyse(block);
         var midi = pitchDetector.LastMidiNote;
         var selected = findMode();
         OnSelected(selected);
-        Show(NoteTexts[selected is >= 0 and < 128 ? selected : 0]);
+        Show(_noteTexts.Of(selected is >= 0 and < 128 ? selected : 0));
         NoteRing.Push(detectionsMade, ref detectionPointer, cumulativeDetections, midi);
     }
 
@@ -182,13 +188,5 @@ public abstract class DemoNoteDetector : Behaviour
         Problem = reason;
         EngineLog.Write(reason);
         return false;
-    }
-
-    private static string[] BuildNoteTexts()
-    {
-        var texts = new string[128];
-        for (var midi = 0; midi < texts.Length; midi++)
-            texts[midi] = "Note: " + PitchDetector.NoteName(midi);
-        return texts;
     }
 }

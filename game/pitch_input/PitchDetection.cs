@@ -1,6 +1,7 @@
 using Fretline.Platform.Audio;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Log;
+using Fretline.Platform.Music;
 using Fretline.Platform.Detector;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
@@ -91,6 +92,9 @@ public class PitchDetection : Behaviour
     /// <summary>The last published frequency, in Hz.</summary>
     public float LastSentFrequency { get; set; }
 
+    /// <summary>The note of the last published frequency at the reference pitch; null before any.</summary>
+    public Pitch? Heard { get; private set; }
+
     /// <summary>The note name stored at the last publication; empty when the selected note has no name.</summary>
     public string? LastMidiPitch { get; set; }
 
@@ -174,6 +178,7 @@ public class PitchDetection : Behaviour
         {
             LastSentFrequency = f;
             LastMidiPitch = PitchDetector.NoteName(selected);
+            Heard = Pitch.Nearest(f, ReferencePitch);
             Publish(LastSentFrequency);
         }
     }

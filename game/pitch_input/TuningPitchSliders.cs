@@ -46,11 +46,11 @@ public class TuningPitchSliders : Behaviour
     public Label? maxVDb;
 
     // One cached text per label, so a frame with nothing new builds no strings.
-    private readonly NumberText[] _texts =
+    private readonly CachedText<float>[] _texts =
     [
-        new("Current Cumulative Detections: "), new(""), new(""),
-        new("Current Pitch TimeInterval: "), new(""), new(""),
-        new("Current min Volume Db: "), new(""), new(""),
+        NumberText.After("Current Cumulative Detections: "), NumberText.After(""), NumberText.After(""),
+        NumberText.After("Current Pitch TimeInterval: "), NumberText.After(""), NumberText.After(""),
+        NumberText.After("Current min Volume Db: "), NumberText.After(""), NumberText.After(""),
     ];
 
     private PitchDetection? Detector => _pitchDetection?.GetComponent<PitchDetection>();

@@ -41,16 +41,13 @@ public static class BoardScene
         var rows = BuildRows();
         var template = BuildTemplate();
 
-        // The tuner hears first, so the comparator that runs after it on the same frequency sees the note it stored.
-        var detectorObject = new GameObject("PitchDetection");
-        detectorObject.AddComponent<AudioSource>().ToSpeakers = false;
-        var detector = detectorObject.AddComponent<PitchDetection>();
-        new GameObject("NoteFreqency").AddComponent<NoteFreqency>();
-        var quiet = detectorObject.AddComponent<QuietWhileListening>();
+        var detector = ListeningChain.Build(ListeningSetup.From(TunerSettings.Current, TunerSettings.MicrophoneGiven));
+        var quiet = detector.GameObject.AddComponent<QuietWhileListening>();
         quiet._pitchDetection = detector;
         quiet._sounds = strings;
 
         var comparator = new GameObject("NotesComparator").AddComponent<NotesComparator>();
+        comparator._pitchDetection = detector;
         var creator = new GameObject("NoteCreator").AddComponent<NoteCreator>();
         creator.notePrefab = template.GameObject;
         creator._beat = new GameObject("Beat");
@@ -169,6 +166,7 @@ public static class BoardScene
         comparator.score = SceneKit.Label("Score", NotesComparator.ScoreText(0), new RectF(480, 10, 420, 36), 24, TextAlign.Center);
 
         var heard = new GameObject("HeardNote").AddComponent<HeardNote>();
+        heard.detector = detector;
         heard.label = SceneKit.Label("Heard", HeardNote.NothingText, new RectF(900, 12, 110, 32), 19);
         heard.label.Color = Dim;
         var listen = SceneKit.Button("StartButton", PitchDetection.StartCaption, new RectF(1010, 8, 256, 40), detector.StartButton);

@@ -34,12 +34,7 @@ public static class TunerScene
         SceneKit.SceneButton("Songs ▶", SceneKit.NextSlot, BuildList.Songs);
 
         var settings = TunerSettings.Current;
-        var detectorObject = new GameObject("PitchDetection");
-        // The looped microphone is only analysed: the player hears the guitar itself, not a delayed copy.
-        detectorObject.AddComponent<AudioSource>().ToSpeakers = false;
-        var detector = detectorObject.AddComponent<PitchDetection>();
-        if (!TunerSettings.MicrophoneGiven)
-            detector.PreferredDevice = settings.Microphone;
+        var detector = ListeningChain.Build(ListeningSetup.From(settings, TunerSettings.MicrophoneGiven));
 
         var tuner = new GameObject("NoteFreqency").AddComponent<NoteFreqency>();
         var tools = new GameObject("TunerTools").AddComponent<TunerTools>();

@@ -20,11 +20,8 @@ public class CentsReadout : Behaviour
     /// <summary>How fast the band drifts, in reference pixels per second for each cent of offset.</summary>
     public const float DriftPerCent = 9;
 
-    // Offsets up to this many tenths of a cent keep their caption; rarer ones are built when shown.
-    private const int CachedTenths = 12000;
     private const float EdgeFade = 28;
 
-    private static readonly Dictionary<int, string> Captions = [];
     private static readonly Color Steady = new(0.93f, 0.94f, 0.97f);
     private static readonly Color Faint = new(0.5f, 0.54f, 0.62f);
     private static readonly Color InTune = new(0.35f, 0.95f, 0.5f);
@@ -48,9 +45,8 @@ public class CentsReadout : Behaviour
     /// <summary>The stripes that drift along the band, spaced evenly across it.</summary>
     public Image[] stripes = [];
 
-    private int _shownTenths;
-    private bool _shownReading;
-    private bool _shownAny;
+    // The caption of the offset shown, in tenths of a cent; int.MinValue while there is no reading.
+    private readonly CachedText<int> _caption = new(static tenths => tenths == int.MinValue ? NoReadingCaption : Format(tenths));
     private Color _shownColor;
     private float _phase;
 
@@ -58,18 +54,7 @@ public class CentsReadout : Behaviour
     public float Phase => _phase;
 
     /// <summary>The caption for an offset in cents: signed, one decimal ("+12.3 cents", "-0.4 cents", "0.0 cents").</summary>
-    public static string Caption(float cents)
-    {
-        var tenths = Tenths(cents);
-        if (Math.Abs(tenths) > CachedTenths)
-            return Format(tenths);
-        if (!Captions.TryGetValue(tenths, out var text))
-        {
-            text = Format(tenths);
-            Captions.Add(tenths, text);
-        }
-        return text;
-    }
+    public static string Caption(float cents) => Format(Tenths(cents));
 
     protected override void Update()
     {
@@ -98,14 +83,7 @@ public class CentsReadout : Behaviour
     {
         if (caption == null)
             return;
-        var tenths = reading ? Tenths(cents) : int.MinValue;
-        if (!_shownAny || tenths != _shownTenths || reading != _shownReading)
-        {
-            _shownAny = true;
-            caption.Text = reading ? Caption(cents) : NoReadingCaption;
-            _shownTenths = tenths;
-            _shownReading = reading;
-        }
+        _caption.Show(caption, reading ? Tenths(cents) : int.MinValue);
         var color = !reading || !heard ? Faint : MathF.Abs(cents) < StillBelow ? InTune : Steady;
         if (color != _shownColor)
         {

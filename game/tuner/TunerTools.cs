@@ -22,7 +22,6 @@ public class TunerTools : Behaviour
     /// <summary>Length of the reference tone, in seconds.</summary>
     public const float ToneSeconds = 3;
 
-    private static readonly string?[] PitchCaptions = new string?[NoteFreqency.MaxReferencePitch - NoteFreqency.MinReferencePitch + 1];
     private static readonly Color Standard = new(0.93f, 0.94f, 0.97f);
     private static readonly Color Moved = new(1f, 0.78f, 0.35f);
 
@@ -68,7 +67,7 @@ public class TunerTools : Behaviour
 
     /// <summary>The label's text for a reference pitch in Hz: "A4 = 440 Hz".</summary>
     public static string PitchCaption(int a4) =>
-        PitchCaptions[a4 - NoteFreqency.MinReferencePitch] ??= $"A4 = {a4} Hz";
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"A4 = {a4} Hz");
 
     /// <summary>A string button's caption: the note's letter, then its octave in a fainter colour ("E2").</summary>
     public static string StringCaption(OpenString open) => open.Letter + "<color=#8f98aa>" + open.Note.Octave.ToString(System.Globalization.CultureInfo.InvariantCulture) + "</color>";

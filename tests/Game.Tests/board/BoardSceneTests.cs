@@ -127,16 +127,14 @@ public sealed class BoardSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_board_listens_with_the_tuner_in_free_mode_and_shows_what_it_hears()
+    public void The_board_listens_through_its_own_chain_without_a_tuner()
     {
         var texts = _host.Engine.VisibleTexts().ToList();
         Assert.Contains(PitchDetection.StartCaption, texts);
         Assert.Contains(HeardNote.NothingText, texts);
         Assert.Contains("Score: 0", texts);
-        Assert.False(GameObject.FindObjectOfType<NoteFreqency>()!.isTuningString);
-        PitchDetection.Publish(196f);
-        _host.Step();
-        Assert.Contains("Heard: G3", _host.Engine.VisibleTexts());
+        Assert.Null(GameObject.FindObjectOfType<NoteFreqency>());
+        Assert.Same(GameObject.FindObjectOfType<PitchDetection>(), GameObject.FindObjectOfType<NotesComparator>()!._pitchDetection);
     }
 
     [Theory]

@@ -17,8 +17,6 @@ public sealed class NotesComparatorTests : IDisposable
     {
         _rig = new BoardRig(() =>
         {
-            // The tuner comes first, as on the board, so it has stored the heard note when the comparator checks.
-            new GameObject("NoteFreqency").AddComponent<NoteFreqency>();
             _comparator = new GameObject("NotesComparator").AddComponent<NotesComparator>();
             _comparator.goodHand = new GameObject("Good");
             _comparator.badHand = new GameObject("Bad");
@@ -34,13 +32,12 @@ public sealed class NotesComparatorTests : IDisposable
     private static NoteData Due(string? pitch, int stringNumber = 1, int fret = 0, float x = -7) =>
         BoardRig.Marker(new Vector3(x, 3, -7.4f), stringNumber, fret, pitch, leftHand: true);
 
-    // The detected note is one that no marker asks for.
+    // The pitch input publishes the note's frequency; by default one far above any note a marker asks for.
     private List<string> Check(Note heard = Note.undefined)
     {
         _rig.Step();
         var before = _rig.World.Log.Count;
-        BasicUsage.GamePitch = heard;
-        _comparator.Invoke("checkPlayingNotes", 0);
+        PitchDetection.Publish(heard == Note.undefined ? 15000f : NoteFreqency._hzNotation[(int)heard]);
         _rig.Step();
         return [.. _rig.World.Log.Skip(before)];
     }
@@ -150,19 +147,22 @@ public sealed class NotesComparatorTests : IDisposable
         Assert.Equal(2, _comparator.scores);
     }
 
-    [Fact]
-    public void Each_published_frequency_is_checked_against_the_note_the_tuner_just_stored()
+    [Theory]
+    [InlineData(440, 110.4f, 130.8f)]
+    [InlineData(466, 116.5f, 138.5f)]
+    public void Each_published_frequency_is_named_at_the_reference_pitch_of_the_listening_chain(int a4, float a2, float c3)
     {
+        var detector = new GameObject("Detector").AddComponent<PitchDetection>();
+        detector.ReferencePitch = a4;
+        _comparator._pitchDetection = detector;
         var marker = Due("A2");
         _rig.Step();
-        PitchDetection.Publish(110.4f);
-        Assert.Equal(Note.A2, BasicUsage.GamePitch);
+        PitchDetection.Publish(a2);
         Assert.True(marker.Credited);
-        PitchDetection.Publish(130.8f);
-        Assert.Equal(Note.C3, BasicUsage.GamePitch);
+        PitchDetection.Publish(c3);
         Assert.Equal((1, 1), (_comparator.scores, _comparator.wrongPitchs));
-        var checks = _rig.World.Log.Where(static l => l.StartsWith("BasicUsage.GamePitch", StringComparison.Ordinal) || l.StartsWith("Playing NOTES", StringComparison.Ordinal));
-        Assert.Equal(["BasicUsage.GamePitch = (BasicUsage.Note)hz = A2", "Playing NOTES  = 1", "BasicUsage.GamePitch = (BasicUsage.Note)hz = C3", "Playing NOTES  = 1"], checks);
+        Assert.False(BasicUsage.gameNoteDetected);
+        Assert.Equal(2, _rig.World.Log.Count(static l => l == "Playing NOTES  = 1"));
     }
 
     [Theory]

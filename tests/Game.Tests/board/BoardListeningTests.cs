@@ -1,0 +1,55 @@
+using Fretline.Game.PitchInput;
+using Fretline.Game.Scenes;
+using Fretline.Game.Tuner;
+using Fretline.Platform.Audio;
+using Fretline.Platform.Engine;
+using Fretline.Platform.Log;
+using Fretline.Platform.Scenes;
+
+namespace Fretline.Tests.Board;
+
+// The board builds its listening chain from the kept settings, as the tuner does.
+public sealed class BoardListeningTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("fretline-board-listen-").FullName;
+    private readonly LogCapture _log;
+
+    public BoardListeningTests()
+    {
+        BoardRig.ResetShared();
+        EngineLog.ToConsole = false;
+        _log = EngineLog.Capture();
+    }
+
+    public void Dispose()
+    {
+        TunerSettings.Use(null, microphoneGiven: false);
+        _log.Dispose();
+        Directory.Delete(_folder, recursive: true);
+        BoardRig.ResetShared();
+    }
+
+    [Theory]
+    [InlineData(false, "Second mic", 466)]
+    [InlineData(true, "First mic", 466)]
+    public void The_board_records_the_kept_microphone_unless_the_command_line_chose_one_and_names_notes_at_the_kept_reference_pitch(bool microphoneGiven, string recorded, int a4)
+    {
+        File.WriteAllText(Path.Combine(_folder, TunerSettings.FileName), "{\"a4\": 466, \"microphone\": \"Second mic\"}");
+        TunerSettings.Use(_folder, microphoneGiven);
+        var device = new VirtualAudioDevice(
+            new VirtualMicrophone("First mic", rate => new Sine(200, rate)),
+            new VirtualMicrophone("Second mic", rate => new Sine(466.16, rate)));
+        using var host = new HeadlessHost(BuildList.All, new AudioSystem(device, new AudioOptions()));
+        host.Begin(BuildList.Board);
+        host.Step();
+
+        var detector = GameObject.FindObjectOfType<PitchDetection>()!;
+        host.Engine.FindButton(PitchDetection.StartCaption)!.Click();
+        host.Step(40);
+
+        Assert.Equal(recorded, detector.selectedDevice);
+        Assert.Equal(a4, detector.ReferencePitch);
+        if (!microphoneGiven)
+            Assert.Contains("Heard: A4", host.Engine.VisibleTexts());
+    }
+}
