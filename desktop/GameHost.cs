@@ -33,11 +33,14 @@ internal static class GameHost
             Console.Error.WriteLine("error: --screenshot needs the window: run without --headless (under xvfb-run where there is no screen)");
             return 1;
         }
+        // The run's log: every line of the game and of its start, to standard output and the file asked for.
+        var log = new LogSink();
+        EngineLog.Current = log;
         if (options.LogFile != null)
         {
             try
             {
-                EngineLog.SetFile(options.LogFile);
+                log.SetFile(options.LogFile);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
@@ -65,12 +68,12 @@ internal static class GameHost
         }
         try
         {
-            return options.Headless ? RunHeadless(audio, options) : RunWindow(audio, options, display!);
+            return options.Headless ? RunHeadless(audio, log, options) : RunWindow(audio, log, options, display!);
         }
         finally
         {
             display?.Dispose();
-            EngineLog.SetFile(null);
+            log.SetFile(null);
         }
     }
 
@@ -93,9 +96,9 @@ internal static class GameHost
         }
     }
 
-    private static int RunHeadless(AudioSystem audio, RunOptions options)
+    private static int RunHeadless(AudioSystem audio, LogSink log, RunOptions options)
     {
-        using var host = new HeadlessHost(BuildList.All, audio);
+        using var host = new HeadlessHost(BuildList.All, audio, log);
         host.Begin(options.FirstScene);
         // A real audio device records in real time, so its frames are paced to the clock.
         var paced = audio.Device is SdlAudioDevice;
@@ -115,9 +118,9 @@ internal static class GameHost
         return 0;
     }
 
-    private static int RunWindow(AudioSystem audio, RunOptions options, X11Display display)
+    private static int RunWindow(AudioSystem audio, LogSink log, RunOptions options, X11Display display)
     {
-        using var engine = new GameEngine(BuildList.All, audio);
+        using var engine = new GameEngine(BuildList.All, audio, log);
         engine.Begin(options.FirstScene);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -1,3 +1,5 @@
+using Fretline.Platform.Engine;
+
 namespace Fretline.Game.Analyser;
 
 /// <summary>The analyser's class-wide settings.</summary>
@@ -16,14 +18,32 @@ public static class MicDecodeSettings
     public const string VERSION = "1.0.0";
 
     /// <summary>Length of the sample block and of the spectrum.</summary>
-    public static int audioSamples = 8192;
+    public static int audioSamples
+    {
+        get => State.AudioSamples;
+        set => State.AudioSamples = value;
+    }
 
     /// <summary>RMS value of 0 dB.</summary>
-    public static float decibelReference = 1.0f;
+    public static float decibelReference
+    {
+        get => State.DecibelReference;
+        set => State.DecibelReference = value;
+    }
 
     /// <summary>Spectrum magnitude a bin must exceed to count in the peak search.</summary>
-    public static float decodeThreshold = 0.009f;
+    public static float decodeThreshold
+    {
+        get => State.DecodeThreshold;
+        set => State.DecodeThreshold = value;
+    }
 
     /// <summary>Diagnostics level.</summary>
-    public static Debug debugState = Debug.Off;
+    public static Debug debugState
+    {
+        get => State.DebugState;
+        set => State.DebugState = value;
+    }
+
+    private static AnalyserState State => EngineState.Of<AnalyserState>();
 }

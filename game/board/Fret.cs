@@ -16,7 +16,11 @@ public class Fret : Behaviour
     private static readonly Vector3 StartPosition = new(21.48f, 1.36f, -7.39f);
 
     /// <summary>The board speed in units per second, shared by every piece; each note marker sets it when it starts.</summary>
-    public static float _sp;
+    public static float _sp
+    {
+        get => EngineState.Of<BoardState>().Speed;
+        set => EngineState.Of<BoardState>().Speed = value;
+    }
 
     protected override void Update()
     {

@@ -55,7 +55,11 @@ public class NoteCreator : Behaviour
     public float bpm;
 
     /// <summary>The song being played.</summary>
-    public static ScoreJson? json;
+    public static ScoreJson? json
+    {
+        get => EngineState.Of<BoardState>().Song;
+        set => EngineState.Of<BoardState>().Song = value;
+    }
 
     /// <summary>Shows the player why a song cannot be played; set in the scene.</summary>
     public Label? songMessage;

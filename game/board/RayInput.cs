@@ -17,7 +17,11 @@ public class RayInput : Behaviour
     private static readonly Color DebugColor = new(1, 0, 0, 1);
 
     /// <summary>Whether the probes draw their rays as debug lines; a development aid, off for players.</summary>
-    public static bool ShowRays;
+    public static bool ShowRays
+    {
+        get => EngineState.Of<BoardState>().ShowRays;
+        set => EngineState.Of<BoardState>().ShowRays = value;
+    }
 
     /// <summary>The last ray built by the probe.</summary>
     public Ray ray1;

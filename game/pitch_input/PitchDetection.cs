@@ -35,8 +35,12 @@ public class PitchDetection : Behaviour
     /// <summary>Receives a detected frequency in Hz.</summary>
     public delegate void NoteFreqencyDetection(float freqency);
 
-    /// <summary>Raised with every newly published frequency, for all detectors alike.</summary>
-    public static event NoteFreqencyDetection? NotePlayed;
+    /// <summary>Raised with every newly published frequency, for all detectors of the game alike.</summary>
+    public static event NoteFreqencyDetection? NotePlayed
+    {
+        add => Events.NotePlayed += value;
+        remove => Events.NotePlayed -= value;
+    }
 
     /// <summary>The label of the start/stop button.</summary>
     public Label? _startButtonText;
@@ -196,7 +200,9 @@ public class PitchDetection : Behaviour
     }
 
     // Raises the event; a raise delivers to the subscribers as they stood when it began.
-    internal static void Publish(float freqency) => NotePlayed?.Invoke(freqency);
+    internal static void Publish(float freqency) => Events.NotePlayed?.Invoke(freqency);
+
+    private static PitchEvents Events => EngineState.Of<PitchEvents>();
 
     private void StartListening()
     {

@@ -36,7 +36,11 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
     public const string DialogTitle = "Open File";
 
     /// <summary>The text of the song file chosen last; the board reads it when <see cref="LevelAbstract.lev"/> is 3.</summary>
-    public static string? ClientJson;
+    public static string? ClientJson
+    {
+        get => EngineState.Of<SongChoice>().ClientJson;
+        set => EngineState.Of<SongChoice>().ClientJson = value;
+    }
 
     /// <summary>Shows the loaded text, or what went wrong.</summary>
     public Label? output;

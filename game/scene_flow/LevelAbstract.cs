@@ -1,4 +1,5 @@
 using Fretline.Platform.Scenes;
+using Fretline.Platform.Engine;
 
 namespace Fretline.Game.SceneFlow;
 
@@ -6,7 +7,11 @@ namespace Fretline.Game.SceneFlow;
 public abstract class LevelAbstract : Behaviour
 {
     /// <summary>Which song the board plays: 2 the training song, 3 the player's own file, anything else the built-in song.</summary>
-    public static short lev;
+    public static short lev
+    {
+        get => EngineState.Of<SongChoice>().Level;
+        set => EngineState.Of<SongChoice>().Level = value;
+    }
 
     /// <summary>Chooses the built-in song.</summary>
     public virtual void JsonLoad() => lev = 1;

@@ -1,4 +1,5 @@
 using Fretline.Game.Analyser;
+using Fretline.Platform.Engine;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
 
@@ -14,16 +15,25 @@ public class BasicUsage : Behaviour
     public const float Z = 90;
 
     /// <summary>The scene object named "SelectedCircle", looked up when a component starts.</summary>
-    public static GameObject? CirclePos;
+    public static GameObject? CirclePos
+    {
+        get => State.CirclePos;
+        set => State.CirclePos = value;
+    }
 
     /// <summary>True once <see cref="tuningPitch"/> has been written.</summary>
-    public static bool openStringDetected;
+    public static bool openStringDetected
+    {
+        get => State.OpenStringDetected;
+        set => State.OpenStringDetected = value;
+    }
 
     /// <summary>True once <see cref="GamePitch"/> has been written.</summary>
-    public static bool gameNoteDetected;
-
-    private static Note _note;
-    private static Note _gameNote;
+    public static bool gameNoteDetected
+    {
+        get => State.GameNoteDetected;
+        set => State.GameNoteDetected = value;
+    }
 
     /// <summary>The scene's level and spectrum analyser, when there is one; no behaviour reads it.</summary>
     public MicDecode? microphone;
@@ -114,10 +124,10 @@ public class BasicUsage : Behaviour
     /// <summary>The open-string note matched last, or <see cref="Note.undefined"/>; writing it sets <see cref="openStringDetected"/>.</summary>
     public static Note tuningPitch
     {
-        get => _note;
+        get => State.Note;
         set
         {
-            _note = value;
+            State.Note = value;
             openStringDetected = true;
         }
     }
@@ -125,13 +135,16 @@ public class BasicUsage : Behaviour
     /// <summary>The nearest note detected last, or <see cref="Note.undefined"/>; writing it sets <see cref="gameNoteDetected"/>.</summary>
     public static Note GamePitch
     {
-        get => _gameNote;
+        get => State.GameNote;
         set
         {
             gameNoteDetected = true;
-            _gameNote = value;
+            State.GameNote = value;
         }
     }
+
+    // The state lives with the game, as long as it runs, across scene loads.
+    private static NoteState State => EngineState.Of<NoteState>();
 
     internal Action? CheckNotes => checkNotes;
 
@@ -151,8 +164,8 @@ public class BasicUsage : Behaviour
         CirclePos = null;
         openStringDetected = false;
         gameNoteDetected = false;
-        _note = Note.E1;
-        _gameNote = Note.E1;
+        State.Note = Note.E1;
+        State.GameNote = Note.E1;
     }
 
     protected override void Start()

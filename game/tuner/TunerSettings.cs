@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Fretline.Platform.Engine;
 using Fretline.Platform.Files;
 using Fretline.Platform.Log;
 
@@ -14,10 +15,6 @@ public sealed class TunerSettings
     private const string A4Key = "a4";
     private const string TuningKey = "tuning";
     private const string MicrophoneKey = "microphone";
-
-    private static string? _folder;
-    private static bool _microphoneGiven;
-    private static TunerSettings? _current;
 
     private bool _writeFailed;
 
@@ -36,18 +33,22 @@ public sealed class TunerSettings
     public string? Microphone { get; set; }
 
     /// <summary>The settings of this run, read from the folder given to <see cref="Use"/> when first asked for.</summary>
-    public static TunerSettings Current => _current ??= Load(_folder);
+    public static TunerSettings Current => State.Current ??= Load(State.Folder);
 
     /// <summary>Whether the command line chose the microphone, which then goes before the kept one.</summary>
-    public static bool MicrophoneGiven => _microphoneGiven;
+    public static bool MicrophoneGiven => State.MicrophoneGiven;
 
     /// <summary>Sets where this run keeps its settings (null: nowhere) and whether the command line chose the microphone; read again when next asked for.</summary>
     public static void Use(string? folder, bool microphoneGiven)
     {
-        _folder = folder;
-        _microphoneGiven = microphoneGiven;
-        _current = null;
+        var state = State;
+        state.Folder = folder;
+        state.MicrophoneGiven = microphoneGiven;
+        state.Current = null;
     }
+
+    // The host says where its game keeps the settings; they live with the game.
+    private static SettingsState State => EngineState.Of<SettingsState>();
 
     /// <summary>Reads the settings file of a folder (null: the defaults, kept nowhere). A file that is missing gives the defaults; one that cannot be read or is damaged is reported in the engine log and gives the defaults; a bad value is reported and gives its default.</summary>
     public static TunerSettings Load(string? folder)

@@ -12,6 +12,8 @@ internal sealed class EngineWorld(GameEngine engine, ObjectRegistry registry, Li
 
     public RoutineRunner Routines => engine.Routines;
 
+    public Dictionary<Type, object> State => engine.State;
+
     public void Register(GameObject obj) => registry.Add(obj);
 
     public void RegisterComponent(Behaviour component)

@@ -23,11 +23,14 @@ public sealed class GameEngine : IDisposable
     private int _pendingLoad = -1;
     private bool _disposed;
 
-    /// <summary>Makes an engine over a build list, with the audio system it will own (none for a silent game), and makes it the current one.</summary>
-    public GameEngine(IReadOnlyList<SceneDefinition> buildList, AudioSystem? audio = null)
+    /// <summary>Makes an engine over a build list, with the audio system it will own (none for a silent game) and the log it writes to (this thread's unless given), and makes it the current one on this thread.</summary>
+    public GameEngine(IReadOnlyList<SceneDefinition> buildList, AudioSystem? audio = null, LogSink? log = null)
     {
         BuildList = buildList;
         Audio = audio;
+        Log = log ?? EngineLog.Current;
+        EngineLog.Current = Log;
+        State = WorldState.TakeWaiting();
         Routines = new RoutineRunner(Clock);
         Tweens = new TweenRunner(Clock);
         _registry = new ObjectRegistry(Physics, audio);
@@ -38,12 +41,15 @@ public sealed class GameEngine : IDisposable
         SceneWorld.Current = _world;
     }
 
-    /// <summary>The engine made or run last, or null once it has ended.</summary>
+    /// <summary>The engine made or run last on this thread, or null once it has ended.</summary>
     public static GameEngine? Current => (SceneWorld.Current as EngineWorld)?.Engine;
 
     internal static GameEngine Require() => Current ?? throw new InvalidOperationException("no engine is running");
 
     public IReadOnlyList<SceneDefinition> BuildList { get; }
+
+    /// <summary>The log the game writes to.</summary>
+    public LogSink Log { get; }
 
     /// <summary>The audio system, or null in a game without sound.</summary>
     public AudioSystem? Audio { get; }
@@ -73,6 +79,9 @@ public sealed class GameEngine : IDisposable
 
     internal ImmediateGui Immediate => _immediate;
 
+    // The game's own state, one object of each kind (see EngineState).
+    internal Dictionary<Type, object> State { get; }
+
     /// <summary>Asks for the scene at the build index to replace the active one at the end of the frame.</summary>
     public void LoadScene(int buildIndex)
     {
@@ -94,6 +103,7 @@ public sealed class GameEngine : IDisposable
     public void RunFrame(double realSeconds)
     {
         SceneWorld.Current = _world;
+        EngineLog.Current = Log;
         Clock.BeginFrame();
         Physics.BeginFrame();
         Audio?.Pump(Math.Max(realSeconds, 0));

@@ -1,4 +1,5 @@
 using Fretline.Platform.Audio;
+using Fretline.Platform.Log;
 using Fretline.Platform.Scenes;
 
 namespace Fretline.Platform.Engine;
@@ -12,10 +13,10 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Length of one headless frame, in seconds.</summary>
     public const double FrameSeconds = 1.0 / 60.0;
 
-    /// <summary>Makes the engine over a build list; with no audio system given, the virtual device's.</summary>
-    public HeadlessHost(IReadOnlyList<SceneDefinition> buildList, AudioSystem? audio = null)
+    /// <summary>Makes the engine over a build list; with no audio system given, the virtual device's; with no log given, this thread's.</summary>
+    public HeadlessHost(IReadOnlyList<SceneDefinition> buildList, AudioSystem? audio = null, LogSink? log = null)
     {
-        Engine = new GameEngine(buildList, audio ?? new AudioSystem(new VirtualAudioDevice(), new AudioOptions()));
+        Engine = new GameEngine(buildList, audio ?? new AudioSystem(new VirtualAudioDevice(), new AudioOptions()), log);
     }
 
     public GameEngine Engine { get; }

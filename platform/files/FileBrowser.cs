@@ -49,8 +49,12 @@ public sealed class FileBrowser : Behaviour, IFileDialog
     private string _extension = "";
     private int _top;
 
-    /// <summary>The folder the last dialog of the run was left in; an empty start folder opens there.</summary>
-    public static string? LastDirectory { get; set; }
+    /// <summary>The folder the last dialog of the game was left in; an empty start folder opens there.</summary>
+    public static string? LastDirectory
+    {
+        get => WorldState.Of<BrowserMemory>().LastDirectory;
+        set => WorldState.Of<BrowserMemory>().LastDirectory = value;
+    }
 
     /// <summary>The folder an empty start folder opens when no dialog has been used yet; null: the working folder.</summary>
     public string? DefaultDirectory { get; set; }

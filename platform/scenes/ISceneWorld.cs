@@ -11,6 +11,9 @@ internal interface ISceneWorld
 {
     RoutineRunner Routines { get; }
 
+    // The world's own state, one object of each kind (see WorldState).
+    Dictionary<Type, object> State { get; }
+
     void Register(GameObject obj);
 
     void RegisterComponent(Behaviour component);

@@ -44,7 +44,11 @@ internal static class Fretline
         }
         try
         {
-            return Start(info, args, timeoutSeconds);
+            if (!underXvfb)
+                return Start(info, args, timeoutSeconds);
+            // Two xvfb-run -a started together can pick the same display number, and one of them fails.
+            lock (XvfbGate)
+                return Start(info, args, timeoutSeconds);
         }
         finally
         {
@@ -54,6 +58,8 @@ internal static class Fretline
     }
 
     private const string ConfigHome = "XDG_CONFIG_HOME";
+
+    private static readonly object XvfbGate = new();
 
     private static Result Start(ProcessStartInfo info, IEnumerable<string> args, int timeoutSeconds)
     {

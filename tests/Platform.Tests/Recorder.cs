@@ -8,7 +8,11 @@ namespace Fretline.Tests;
 /// <summary>A component that writes every engine call it receives into a shared journal.</summary>
 internal class Recorder : Behaviour
 {
-    public static readonly List<string> Journal = [];
+    // Each test thread keeps its own journal, so tests running side by side never write into each other's.
+    [ThreadStatic]
+    private static List<string>? _journal;
+
+    public static List<string> Journal => _journal ??= [];
 
     public string Id = "r";
     public int Value;

@@ -4,6 +4,7 @@ using Fretline.Platform.Audio;
 
 namespace Fretline.Tests.Commands;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class DetectCommandTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("fretline-detect-").FullName;

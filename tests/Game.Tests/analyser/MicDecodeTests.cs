@@ -6,6 +6,7 @@ using static Fretline.Game.Analyser.MicDecodeSettings;
 
 namespace Fretline.Tests.Analyser;
 
+[Collection(MeasuredAlone.Name)]
 public class MicDecodeTests
 {
     private static VirtualMicrophone Tone(string name, double hz, int min = 0, int max = 0, float amplitude = 0.5f) =>

@@ -6,6 +6,7 @@ using Fretline.Platform.Scenes;
 
 namespace Fretline.Tests.Board;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class BoardAllocationTests
 {
     [Fact]

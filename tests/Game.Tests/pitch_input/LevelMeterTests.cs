@@ -4,6 +4,7 @@ using Fretline.Platform.Ui;
 
 namespace Fretline.Tests.PitchInput;
 
+[Collection(MeasuredAlone.Name)]
 public class LevelMeterTests
 {
     private static readonly RectF Bar = new(100, 50, 400, 10);

@@ -4,6 +4,7 @@ namespace Fretline.Tests.PitchInput;
 
 // A 300 Hz tone repeats every 160 samples, so at 48 kHz every 1/60 s frame (800 samples) reads the same output block:
 // once the detector has settled it reports the same frequency, bit for bit, frame after frame.
+[Collection(MeasuredAlone.Name)]
 public class PitchDetectionFrameTests
 {
     private const double SteadyHz = 300;

@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.Loader;
 using Fretline.Game.SceneFlow;
 using Fretline.Game.Scenes;
 using Fretline.Platform.Engine;
@@ -177,20 +175,15 @@ public sealed class NavigationTests : IDisposable
     [Fact]
     public void No_song_is_chosen_when_the_game_starts()
     {
-        // A fresh copy of the game's code, as at start-up: nothing has written the selector or the picked text.
-        var context = new AssemblyLoadContext("fresh game", isCollectible: true);
-        try
+        // A game started on a thread of its own, as at start-up: nothing has written the selector or the picked text.
+        (short Level, string? Picked) seen = (-1, "");
+        var start = new Thread(() =>
         {
-            var game = context.LoadFromAssemblyPath(typeof(LevelAbstract).Assembly.Location);
-            var selector = game.GetType(typeof(LevelAbstract).FullName!)!.GetField(nameof(LevelAbstract.lev), BindingFlags.Public | BindingFlags.Static)!;
-            var picked = game.GetType(typeof(CanvasSampleOpenFileTextMultiple).FullName!)!.GetField(nameof(CanvasSampleOpenFileTextMultiple.ClientJson))!;
-            Assert.Equal(typeof(short), selector.FieldType);
-            Assert.Equal((short)0, selector.GetValue(null));
-            Assert.Null(picked.GetValue(null));
-        }
-        finally
-        {
-            context.Unload();
-        }
+            using var engine = new GameEngine([]);
+            seen = (LevelAbstract.lev, CanvasSampleOpenFileTextMultiple.ClientJson);
+        });
+        start.Start();
+        start.Join();
+        Assert.Equal((0, null), seen);
     }
 }

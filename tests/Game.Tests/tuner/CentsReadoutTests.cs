@@ -4,6 +4,7 @@ using Fretline.Platform.Ui;
 
 namespace Fretline.Tests.Tuner;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class CentsReadoutTests : IDisposable
 {
     private static readonly RectF Band = new(100, 100, 240, 30);

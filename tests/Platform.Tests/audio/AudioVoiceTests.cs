@@ -2,6 +2,7 @@ using Fretline.Platform.Audio;
 
 namespace Fretline.Tests.Audio;
 
+[Collection(MeasuredAlone.Name)]
 public class AudioVoiceTests
 {
     private const double Frame = 1 / 60.0;

@@ -3,6 +3,7 @@ using Fretline.Platform.Log;
 
 namespace Fretline.Tests.Audio;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class FileMicrophoneTests : IDisposable
 {
     private const double Frame = 1 / 60.0;

@@ -3,6 +3,7 @@ using Fretline.Platform.Scenes;
 
 namespace Fretline.Tests.Audio;
 
+[Collection(MeasuredAlone.Name)]
 public class SpectrumTests
 {
     private const int Bins = 8192;

@@ -4,6 +4,7 @@ using static Fretline.Tests.Support.WavBytes;
 
 namespace Fretline.Tests.Audio;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class WavReaderTests : IDisposable
 {
     private static readonly float[] Four = [0.5f, -0.5f, 0.25f, 0f];

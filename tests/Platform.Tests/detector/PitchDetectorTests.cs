@@ -3,6 +3,7 @@ using Fretline.Platform.Detector;
 
 namespace Fretline.Tests.Detector;
 
+[Collection(MeasuredAlone.Name)]
 public class PitchDetectorTests
 {
     [Theory]

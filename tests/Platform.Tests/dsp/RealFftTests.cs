@@ -2,6 +2,7 @@ using Fretline.Platform.Dsp;
 
 namespace Fretline.Tests.Dsp;
 
+[Collection(MeasuredAlone.Name)]
 public class RealFftTests
 {
     [Theory]

@@ -9,6 +9,7 @@ using Fretline.Platform.Ui;
 namespace Fretline.Tests.Engine;
 
 
+[Collection(MeasuredAlone.Name)]
 public class AllocationTests
 {
     private sealed class Drifter : Behaviour

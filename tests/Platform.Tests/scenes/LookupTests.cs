@@ -2,6 +2,7 @@ using Fretline.Platform.Scenes;
 
 namespace Fretline.Tests.Scenes;
 
+[Collection(MeasuredAlone.Name)]
 public class LookupTests
 {
     private sealed class Marker : Behaviour

@@ -4,6 +4,7 @@ using Fretline.Platform.Ui;
 
 namespace Fretline.Tests.Ui;
 
+[Collection(MeasuredAlone.Name)]
 public class ShapesTests
 {
     [Fact]
