@@ -171,9 +171,7 @@ public class PitchDetection : Behaviour
             return;
 
         _pitchDetector.Analyse(block);
-        var midi = ReferencePitch == StandardPitch
-            ? _pitchDetector.LastMidiNote
-            : PitchDetector.MidiNote(_pitchDetector.LastFrequency * (StandardPitch / ReferencePitch));
+        var midi = PitchDetector.MidiNote(_pitchDetector.LastFrequency, ReferencePitch);
         var selected = FindMode();
         NoteRing.Push(detectionsMade, ref detectionPointer, cumulativeDetections, midi);
 

@@ -15,7 +15,7 @@ public sealed class Tuning
     public static Tuning DropD { get; } = new("Drop D", "D2", "A2", "D3", "G3", "B3", "E4");
 
     /// <summary>D#2 G#2 C#3 F#3 A#3 D#4: every string a semitone down.</summary>
-    public static Tuning HalfStepDown { get; } = new("Half-step down", "D_2", "G_2", "C_3", "F_3", "A_3", "D_4");
+    public static Tuning HalfStepDown { get; } = new("Half-step down", "D#2", "G#2", "C#3", "F#3", "A#3", "D#4");
 
     /// <summary>D2 A2 D3 G3 A3 D4.</summary>
     public static Tuning Dadgad { get; } = new("DADGAD", "D2", "A2", "D3", "G3", "A3", "D4");
@@ -24,7 +24,7 @@ public sealed class Tuning
     public static Tuning OpenG { get; } = new("Open G", "D2", "G2", "D3", "G3", "B3", "D4");
 
     /// <summary>D2 A2 D3 F#3 A3 D4: the open strings sound a D major chord.</summary>
-    public static Tuning OpenD { get; } = new("Open D", "D2", "A2", "D3", "F_3", "A3", "D4");
+    public static Tuning OpenD { get; } = new("Open D", "D2", "A2", "D3", "F#3", "A3", "D4");
 
     /// <summary>The tunings the tuner offers, in the order its button steps through them.</summary>
     public static IReadOnlyList<Tuning> All { get; } = [Standard, DropD, HalfStepDown, Dadgad, OpenG, OpenD];

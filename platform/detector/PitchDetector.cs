@@ -339,8 +339,8 @@ public sealed class PitchDetector
     // whatever its harmonics; the line drifts by well under a hertz.
     private static bool IsLine(float hz) => Math.Abs(hz - 50) <= 1 || Math.Abs(hz - 60) <= 1;
 
-    /// <summary>MIDI note number of the note nearest a frequency in Hz at A4 = 440 Hz, or 0 below 20 Hz.</summary>
-    public static int MidiNote(float frequency) => frequency >= 20f ? Pitch.Nearest(frequency).Midi : 0;
+    /// <summary>MIDI note number of the note nearest a frequency in Hz at a reference pitch (A4 in Hz), or 0 below 20 Hz.</summary>
+    public static int MidiNote(float frequency, double a4 = Pitch.StandardA4) => frequency >= 20f ? Pitch.Nearest(frequency, a4).Midi : 0;
 
     /// <summary>Name of a MIDI note, sharps only, with its octave ("A4" for 69); empty outside 21 to 108.</summary>
     public static string NoteName(int midi) => midi is >= 21 and <= 108 ? new Pitch(midi).Name : string.Empty;
