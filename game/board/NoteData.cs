@@ -52,7 +52,6 @@ public class NoteData : RayInput
 
     private static readonly Vector3 LightParking = new(0, -10, 1);
     private static readonly Color PlayedTint = new(1, 0, 1, 1);
-    private static readonly string[] Numbers = [.. Enumerable.Range(0, 100).Select(static n => n.ToString(CultureInfo.InvariantCulture))];
 
     /// <summary>The finger that plays a note, which selects the finger object.</summary>
     public enum FingerColor
@@ -194,7 +193,7 @@ public class NoteData : RayInput
             DuePitch = Tuning.Standard.OpenPitch(_string);
             DueLogLine = NotesComparator.CaseLine(_string, DuePitch.Value);
         }
-        _numberFret?.Text = NumberFret is >= 0 and < 100 ? Numbers[NumberFret] : NumberFret.ToString(CultureInfo.InvariantCulture);
+        _numberFret?.Text = NumberFret.ToString(CultureInfo.InvariantCulture);
         _pitchText?.Text = pitch ?? "";
         FingerPlase?.Sprite = Finger;
         if (BackGround != null && NumberFret == 0 && openTint is { } open)
