@@ -61,6 +61,12 @@ public static class CheckSongCommand
         }
 
         var plan = SongPlanner.Plan(model.score, LowerFretPossition.Frets);
+        // A song the board refuses is no success: the board's own words, and exit 1.
+        if (plan.Error != null)
+        {
+            output.WriteLine($"error: {TerminalText.Escape(path)}: {TerminalText.Escape(plan.Error)}");
+            return 1;
+        }
         output.WriteLine(Summary(model.score, plan, Path.GetFileName(path)));
         foreach (var warning in plan.Warnings)
             output.WriteLine($"warning: {warning}");

@@ -13,6 +13,21 @@ public sealed class SongPlanner
     /// <summary>The board's log line for a string number outside 1 to 6.</summary>
     public const string NoSuchString = "НЕТ ТАКОЙ СТРУНЫ";
 
+    /// <summary>The slowest tempo a song can have, in beats per minute.</summary>
+    public const int MinBpm = 10;
+
+    /// <summary>The quickest tempo a song can have, in beats per minute.</summary>
+    public const int MaxBpm = 400;
+
+    /// <summary>The fewest beats in a measure.</summary>
+    public const int MinBeats = 1;
+
+    /// <summary>The most beats in a measure.</summary>
+    public const int MaxBeats = 32;
+
+    private const string TempoRule = "a tempo is from 10 to 400 bpm";
+    private const string BeatRule = "a measure has from 1 to 32 beats";
+
     private readonly Score? _score;
     private readonly int _highestFret;
     private readonly SongPlan _plan;
@@ -68,25 +83,25 @@ public sealed class SongPlanner
         _plan.Bpm = first.Bpm;
         if (first.Bpm == null)
             Warn("measure \"1\" has no \"bpm\"");
-        else if (first.Bpm <= 0)
-            Warn(Invariant($"measure \"1\" has \"bpm\" {first.Bpm}: the tempo must be above 0"));
+        else if (first.Bpm is < MinBpm or > MaxBpm)
+            Warn(Invariant($"measure \"1\" has \"bpm\" {first.Bpm}: {TempoRule}"));
         if (first.Beat == null)
             Warn("measure \"1\" has no \"beat\"");
-        else if (first.Beat <= 0)
-            Warn(Invariant($"measure \"1\" has \"beat\" {first.Beat}: a measure needs at least one beat"));
+        else if (first.Beat is < MinBeats or > MaxBeats)
+            Warn(Invariant($"measure \"1\" has \"beat\" {first.Beat}: {BeatRule}"));
 
         if (first.Bpm is not { } tempo)
             Fail("This song has no tempo: measure \"1\" has no \"bpm\".");
         else if (first.Beat is not { } beats)
             Fail("This song has no tempo: measure \"1\" has no \"beat\".");
-        else if (tempo <= 0)
-            Fail(Invariant($"This song's tempo is {tempo} bpm: it must be above 0."));
-        else if (beats < 1)
-            Fail(Invariant($"This song has {beats} beats in a measure: it needs at least 1."));
+        else if (tempo is < MinBpm or > MaxBpm)
+            Fail(Invariant($"This song's tempo is {tempo} bpm: {TempoRule}."));
+        else if (beats is < MinBeats or > MaxBeats)
+            Fail(Invariant($"This song has {beats} beats in a measure: {BeatRule}."));
         else
         {
             _plan.MeasureSeconds = 60f / tempo * beats;
-            _plan.Beats = (int)Math.Min(beats, int.MaxValue);
+            _plan.Beats = (int)beats;
         }
     }
 
@@ -139,6 +154,9 @@ public sealed class SongPlanner
             if (_seen.Add("note " + noteKey))
                 WarnNote(key, noteKey);
         }
+        // A chord is written as notes of no length followed by its last note; only one at a measure's end has none to sound with.
+        if (measure.Notes.Length > 0 && _score!.Note?.GetValueOrDefault(Score.Key(measure.Notes[^1])) is { Time: { } time } && (float)time == 0)
+            Warn(Invariant($"note \"{Score.Key(measure.Notes[^1])}\" has \"time\" {time} and no note after it in measure \"{key}\": a note of no length sounds together with the note after it"));
     }
 
     // The measure's notes as placed, or null where a link breaks off the song before it.
@@ -228,8 +246,6 @@ public sealed class SongPlanner
             Warn($"note \"{key}\" has no \"time\"");
         else if (!(time >= 0) || !float.IsFinite((float)time))
             Warn(Invariant($"note \"{key}\" has \"time\" {time}, which the board cannot place: a note's length is 0 or more"));
-        else if ((float)time == 0)
-            Warn(Invariant($"note \"{key}\" has \"time\" {time}: it has no length, so it sounds together with the note after it"));
         if (note.RightHand == null)
             Warn($"note \"{key}\" has no \"rightHand\"");
         else if (note.RightHand.Length > 0)

@@ -14,10 +14,15 @@ public sealed class CheckSongCommandTests : IDisposable
     {
         { Fixture, "ok: Fixture, 3 measures, 4 notes, 100 bpm", 0 },
         { Fixture.Replace("'title':'Fixture'", "'title':' '"), "ok: song.json, 3 measures, 4 notes, 100 bpm", 0 },
-        { Fixture.Replace("'bpm':'100',", ""), "ok: Fixture, 3 measures, 4 notes, ? bpm\nwarning: measure \"1\" has no \"bpm\"", 0 },
+        // A song the board refuses is an error in the board's words.
+        { Fixture.Replace("'bpm':'100',", ""), "error: {path}: This song has no tempo: measure \"1\" has no \"bpm\".", 1 },
+        { Fixture.Replace("'bpm':'100',", "'bpm':'9200000000000000000',"), "error: {path}: This song's tempo is 9200000000000000000 bpm: a tempo is from 10 to 400 bpm.", 1 },
+        { Fixture.Replace("'beat':'4',", "'beat':'2147483648',"), "error: {path}: This song has 2147483648 beats in a measure: a measure has from 1 to 32 beats.", 1 },
+        { Fixture.Replace("'bpm':'100','beat':'4'", "'bpm':'400','beat':'32'"), "ok: Fixture, 3 measures, 4 notes, 400 bpm", 0 },
+        { Fixture.Replace("'bpm':'100','beat':'4'", "'bpm':'10','beat':'1'"), "ok: Fixture, 3 measures, 4 notes, 10 bpm", 0 },
         { Fixture.Replace("['1','2','2']", "['1','2','3']"), "ok: Fixture, 3 measures, 2 notes, 100 bpm\nwarning: timeline entry 2: no measure \"3\"", 0 },
-        { "{'score':{}}", "ok: song.json, 0 measures, 0 notes, ? bpm\nwarning: no measure \"1\" to give the tempo\nwarning: no \"timeline\"", 0 },
-        { "{}", "ok: song.json, 0 measures, 0 notes, ? bpm\nwarning: no \"score\" in the document", 0 },
+        { "{'score':{}}", "error: {path}: This song has no tempo: it has no measure \"1\".", 1 },
+        { "{}", "error: {path}: This song file holds no score.", 1 },
         { "null", "error: {path}: the document is the JSON literal null, which holds no score", 1 },
         { " ", "error: {path}: Invalid JSON at line 1, byte 2: there is no JSON value, only white space.", 1 },
         { "{'score':{'measure':{'1':{'bpm':'fast'}}}}", "error: {path}: Cannot unmarshal type long Path 'score.measure.1.bpm', line 1, position 38.", 1 },
@@ -26,7 +31,8 @@ public sealed class CheckSongCommandTests : IDisposable
         { Fixture.Replace("'title':'Fixture'", "'title':'Two\\nlines \\u001b[31mred'"), "ok: Two\\nlines \\u001B[31mred, 3 measures, 4 notes, 100 bpm", 0 },
         { Fixture.Replace("'title':'Fixture'", "'title':'" + new string('x', 100) + "'"), $"ok: {new string('x', 80)}…, 3 measures, 4 notes, 100 bpm", 0 },
         { Fixture.Replace("'title':'Fixture'", "'title':'a\\tb\\u0085c\\u2028d'"), "ok: a\\tb\\u0085c\\u2028d, 3 measures, 4 notes, 100 bpm", 0 },
-        { Fixture.Replace("'time':2,'leftHand':[],", "'time':0,'leftHand':[],"), "ok: Fixture, 3 measures, 4 notes, 100 bpm\nwarning: note \"2\" has \"time\" 0: it has no length, so it sounds together with the note after it", 0 },
+        { Fixture.Replace("'time':2,'leftHand':[],", "'time':0,'leftHand':[],"), "ok: Fixture, 3 measures, 4 notes, 100 bpm\nwarning: note \"2\" has \"time\" 0 and no note after it in measure \"2\": a note of no length sounds together with the note after it", 0 },
+        { Fixture.Replace("'1':{'time':2,", "'1':{'time':0,"), "ok: Fixture, 3 measures, 4 notes, 100 bpm", 0 },
     };
 
     [Theory]
@@ -41,6 +47,39 @@ public sealed class CheckSongCommandTests : IDisposable
 
         Assert.Equal(lines.Replace("{path}", path, StringComparison.Ordinal) + "\n", output.ToString());
         Assert.Equal(exitCode, code);
+    }
+
+    [Fact]
+    public void A_song_of_chords_checks_without_a_warning_for_each_chord_note()
+    {
+        // 16 measures of four three-note chords: each chord is two notes of no length and the note they sound with.
+        var notes = new List<string>();
+        var measures = new List<string> { "'1':{'bpm':'90','beat':'4','notes':[]}" };
+        var id = 0;
+        for (var m = 2; m <= 17; m++)
+        {
+            var ids = new List<string>();
+            for (var chord = 0; chord < 4; chord++)
+            {
+                for (var k = 0; k < 3; k++)
+                {
+                    id++;
+                    notes.Add($"'{id}':{{'time':{(k < 2 ? 0 : 1)},'leftHand':['{1 + k}'],'rightHand':['{1 + k}']}}");
+                    ids.Add($"'{id}'");
+                }
+            }
+            measures.Add($"'{m}':{{'notes':[{string.Join(',', ids)}]}}");
+        }
+        var song = "{'score':{'infos':{'title':'Chords'},'timeline':[" + string.Join(',', Enumerable.Range(1, 17).Select(static m => $"'{m}'")) + "]," +
+            "'measure':{" + string.Join(',', measures) + "},'note':{" + string.Join(',', notes) + "}," +
+            "'rightHand':{'1':{'string':3},'2':{'string':2},'3':{'string':1}}," +
+            "'leftHand':{'1':{'pitch':{'3':'A3'},'fret':2,'string':3},'2':{'pitch':{'2':'C4'},'fret':1,'string':2},'3':{'pitch':{'1':'E4'},'fret':0,'string':1}}}}";
+        var path = Path.Combine(_folder, "chords.json");
+        File.WriteAllText(path, song.Replace('\'', '"'));
+        var output = new StringWriter { NewLine = "\n" };
+
+        Assert.Equal(0, CheckSongCommand.Run(path, output));
+        Assert.Equal("ok: Chords, 17 measures, 192 notes, 90 bpm\n", output.ToString());
     }
 
     [Fact]

@@ -183,9 +183,14 @@ public sealed class NoteCreatorTests
         { "{'score':{}}", "This song has no tempo: it has no measure \"1\"." },
         { "{'score':{'measure':{'1':{'beat':'4'}}}}", "This song has no tempo: measure \"1\" has no \"bpm\"." },
         { "{'score':{'measure':{'1':{'bpm':'90'}}}}", "This song has no tempo: measure \"1\" has no \"beat\"." },
-        { "{'score':{'measure':{'1':{'bpm':'0','beat':'4'}}}}", "This song's tempo is 0 bpm: it must be above 0." },
-        { "{'score':{'measure':{'1':{'bpm':'-60','beat':'4'}}}}", "This song's tempo is -60 bpm: it must be above 0." },
-        { "{'score':{'measure':{'1':{'bpm':'60','beat':'0'}}}}", "This song has 0 beats in a measure: it needs at least 1." },
+        { "{'score':{'measure':{'1':{'bpm':'0','beat':'4'}}}}", "This song's tempo is 0 bpm: a tempo is from 10 to 400 bpm." },
+        { "{'score':{'measure':{'1':{'bpm':'-60','beat':'4'}}}}", "This song's tempo is -60 bpm: a tempo is from 10 to 400 bpm." },
+        { "{'score':{'measure':{'1':{'bpm':'9','beat':'4'}}}}", "This song's tempo is 9 bpm: a tempo is from 10 to 400 bpm." },
+        { "{'score':{'measure':{'1':{'bpm':'401','beat':'4'}}}}", "This song's tempo is 401 bpm: a tempo is from 10 to 400 bpm." },
+        { "{'score':{'measure':{'1':{'bpm':'9200000000000000000','beat':'4'}}}}", "This song's tempo is 9200000000000000000 bpm: a tempo is from 10 to 400 bpm." },
+        { "{'score':{'measure':{'1':{'bpm':'60','beat':'0'}}}}", "This song has 0 beats in a measure: a measure has from 1 to 32 beats." },
+        { "{'score':{'measure':{'1':{'bpm':'60','beat':'33'}}}}", "This song has 33 beats in a measure: a measure has from 1 to 32 beats." },
+        { "{'score':{'measure':{'1':{'bpm':'90','beat':'2147483648'}}}}", "This song has 2147483648 beats in a measure: a measure has from 1 to 32 beats." },
         { "  ", "There is no song to play: the chosen song file has no text." },
     };
 
