@@ -132,6 +132,13 @@ internal sealed class PitchEstimator
         Clarity = 0;
     }
 
+    /// <summary>The reading of a window of filtered samples, as <see cref="Estimate(ReadOnlySpan{float}, ReadOnlySpan{float})"/> gives it, with its clarity.</summary>
+    public Reading Read(ReadOnlySpan<float> window, ReadOnlySpan<float> longer = default)
+    {
+        float hz = Estimate(window, longer);
+        return hz > 0 ? new Reading(hz, Clarity, ReadingWhy.Window) : Reading.None(ReadingWhy.Unpitched);
+    }
+
     /// <summary>Fundamental in Hz of a window of filtered samples, or 0 when it is silent, unpitched or outside 50–1600 Hz.</summary>
     public float Estimate(ReadOnlySpan<float> window) => Estimate(window, []);
 
