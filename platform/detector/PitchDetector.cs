@@ -118,6 +118,11 @@ public sealed class PitchDetector
     {
         var window = _history!.Window;
         var mark = Onsets.Find(window, _blockPower);
+        if (!_history.InBand)
+        {
+            _whole!.Reset();
+            return _gate.Pass(Reading.None(ReadingWhy.OutOfBand), mark).Hz;
+        }
         var whole = _whole!.Read(_history, _gate.Attack(mark));
         var chosen = _afterOnset!.Choose(whole, window, mark);
         return _gate.Pass(chosen, mark).Hz;

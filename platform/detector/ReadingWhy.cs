@@ -6,6 +6,9 @@ internal enum ReadingWhy
     /// <summary>The window is silent, or shows no period clear enough between 50 and 1600 Hz.</summary>
     Unpitched,
 
+    /// <summary>No pitch: nearly all of the window's power lies above the band the pitch is read from.</summary>
+    OutOfBand,
+
     /// <summary>The whole window as it is.</summary>
     Window,
 

@@ -60,6 +60,14 @@ internal sealed class WholeWindow
         plain.Attack = dehummed.Attack = attack;
         plain.Hum = dehummed.Hum = humBelow;
         var f = plain.Read(history.Window, history.Longer);
+        // Without its mean the window is silent: a DC offset, or a step of one that has passed.
+        // What the notches give out then is their ringing after the step (53 to 256 Hz for some
+        // 0.45 s), not hum taken off a note.
+        if (plain.Silent)
+        {
+            dehummed.Reset();
+            return f;
+        }
         if (left < LeastLeftByNotches && IsLine(f.Hz))
         {
             Reset();
