@@ -16,6 +16,7 @@ public sealed class PitchDetector
     private WholeWindow? _whole;
     private AfterOnset? _afterOnset;
     private readonly NewPitchGate _gate = new();
+    private RecentInput _recent = new(0);
     private readonly double[] _blockPower = new double[Onsets.Blocks + 1];
     private long _consumed;
     private long _segmentIndex;
@@ -35,6 +36,8 @@ public sealed class PitchDetector
             _whole = new WholeWindow(value, 2 * value / SegmentsPerSecond);
             _history = new SignalHistory(value, _whole.WindowLength, (value + SegmentsPerSecond - 1) / SegmentsPerSecond);
             _afterOnset = new AfterOnset(value, _whole.WindowLength);
+            // A second of what was given: the game's blocks are 100 ms long.
+            _recent = new RecentInput(value);
             Reset();
         }
     }
@@ -59,6 +62,7 @@ public sealed class PitchDetector
     {
         Whole.Reset();
         _history!.Reset();
+        _recent.Reset();
         _consumed = 0;
         _segmentIndex = 0;
         _nextSegmentEnd = SegmentEnd(0);
@@ -66,11 +70,11 @@ public sealed class PitchDetector
         _gate.Reset();
     }
 
-    /// <summary>Appends a block of mono samples (-1 to 1) to the signal and analyses every segment it completes.</summary>
+    /// <summary>Appends the newest samples of a recording (mono, -1 to 1) to the signal and analyses every segment they complete; where the block begins with the newest samples given before (as the newest 100 ms read every frame do), only the samples after them are appended.</summary>
     public void Analyse(float[] block)
     {
         ArgumentNullException.ThrowIfNull(block);
-        Analyse(block.AsSpan());
+        Analyse(block.AsSpan(_recent.Repeated(block)), []);
     }
 
     /// <summary>Appends a block of mono samples (-1 to 1) to the signal and analyses every segment it completes.</summary>
@@ -80,9 +84,8 @@ public sealed class PitchDetector
     /// <remarks>Only the segments that fit in <paramref name="frequencies"/> (the newest ones) are estimated, and the newest is always estimated, so an empty span analyses the latest segment only.</remarks>
     public int Analyse(ReadOnlySpan<float> block, Span<float> frequencies)
     {
-        // The game hands over its newest 100 ms every frame of about 17 ms, so its blocks overlap;
-        // they are still taken as one continuing signal, and only the newest segment is read.
         _ = Whole;
+        _recent.Append(block);
         int completed = CountCompleted(block.Length);
         // Segments that no caller can observe are skipped: only the newest ones are estimated.
         int keep = Math.Max(1, Math.Min(completed, frequencies.Length));
