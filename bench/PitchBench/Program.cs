@@ -10,7 +10,7 @@ public static class Program
 {
     private static readonly string[] Methods = ["yin", "yinfft", "yinfast", "mcomb", "fcomb", "schmitt", "specacf"];
     private static readonly int[] Buffers = [1024, 2048, 4096];
-    private static readonly string[] Bands = ["all", "E2-E3", "E3-E4", "E4-E6"];
+    private static readonly string[] Bands = ["all", "E2-E3", "E3-E4", "E4-E6", "E5-E6"];
 
     // How many of the peer's best settings on clean notes are tried on every other condition.
     private const int PeerShortlist = 3;
@@ -106,7 +106,7 @@ public static class Program
                 Console.WriteLine("| timbre | band | segments | within 50 c %: ours | game | peer | gross %: ours | game | peer | median |c|: ours | game | peer |");
                 Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
                 foreach (var timbre in ours.Timbres)
-                    foreach (var band in Bands)
+                    foreach (var band in Bands[..4])
                         Row($"{timbre} | {band}", $"{timbre}|{band}", ours, game, peer);
                 Console.WriteLine();
             }
@@ -122,7 +122,7 @@ public static class Program
         Console.WriteLine($"| notes | band | median: ours | game | best peer | {np} | 95th percentile: ours | game | best peer | {np} | early wrong %: ours | game | best peer | {np} |");
         Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var (condition, ours, game, peer, peerName, named) in latencies)
-            foreach (var band in Bands)
+            foreach (var band in Bands[..4])
             {
                 var (m, p) = ours.Latencies(band);
                 var (gm, gp) = game.Latencies(band);
