@@ -14,7 +14,12 @@ public static class Conditions
         "hum 50±0.2 Hz 20 dB", "hum 50±0.2 Hz 10 dB", "hum 60±0.2 Hz 20 dB", "hum 60±0.2 Hz 10 dB",
         "transformer hum 60 Hz 20 dB", "transformer hum 50±0.2 Hz 10 dB",
         "quiet (-40 dBFS peak)", "two notes", "gap of 0.25 s",
+        "at hum harmonics 50 Hz 10 dB", "at hum harmonics 60 Hz 10 dB",
     ];
+
+    // Notes within this share of twice or three times the line frequency sound on a harmonic of
+    // the hum: as they decay into it, it was read instead (B2 and A#2 to C3 at 60 Hz, F3 to F#3, and the same at 50 Hz).
+    private const double NearHumHarmonic = 0.06;
 
     /// <summary>Amplitudes of the line frequency and its 2nd and 3rd harmonics in the hum conditions.</summary>
     public static readonly double[] HumHarmonics = [1.0, 0.5, 0.3];
@@ -66,6 +71,15 @@ public static class Conditions
                         double snr = condition.EndsWith("20 dB", StringComparison.Ordinal) ? 20 : 10;
                         var noise = condition.StartsWith("white", StringComparison.Ordinal) ? Noise.White(x.Length, seed) : Noise.Pink(x.Length, seed);
                         cases.Add(new BenchCase(name, Mix(x, noise, Gain(x, noise, note, snr)), note.SampleRate, [(0, note)]));
+                        break;
+                    }
+                case var near when near.StartsWith("at hum harmonics", StringComparison.Ordinal):
+                    {
+                        double line = near.Contains("50 Hz", StringComparison.Ordinal) ? 50 : 60;
+                        if (!(Math.Abs(note.MeasuredHz / (2 * line) - 1) <= NearHumHarmonic || Math.Abs(note.MeasuredHz / (3 * line) - 1) <= NearHumHarmonic))
+                            break;
+                        var h = MainsHum.Generate(x.Length, note.SampleRate, line, HumHarmonics, 0);
+                        cases.Add(new BenchCase(name, Mix(x, h, Gain(x, h, note, 10)), note.SampleRate, [(0, note)]));
                         break;
                     }
                 case var hum when hum.Contains("hum", StringComparison.Ordinal):

@@ -4,7 +4,7 @@ namespace Fretline.Bench.Pitch;
 public static class Plucks
 {
     /// <summary>One synthetic timbre: where the string is plucked (share of its length), how the partials fall off and decay, the string's stiffness and the rate.</summary>
-    private sealed record Voice(string Name, double PluckAt, double Tilt, double FundamentalDecay, double SecondDecay, double Stiffness, int Rate);
+    private sealed record Voice(string Name, double PluckAt, double Tilt, double FundamentalDecay, double SecondDecay, double Stiffness, int Rate, double WeakFundamental = 1, double Below = 0);
 
     private static readonly Voice[] Voices =
     [
@@ -12,6 +12,10 @@ public static class Plucks
         new("pluck-bright", 1 / 9.0, 0.3, 5.0, 1.0, 4e-5, 48000),
         // Plucked nearer the middle, a weak, short-lived fundamental under a long second harmonic.
         new("pluck-dark", 1 / 5.0, 0.6, 8.0, 1.2, 1e-4, 44100),
+        // A weak fundamental, the second harmonic 2 to 3 dB above it, and a faint sound at a half
+        // (even notes) or a third (odd notes) of the pitch, as a body resonance or a sympathetic
+        // string gives: read an octave or a twelfth low in the first half second.
+        new("pluck-weak", 1 / 2.3, 0.2, 3.0, 1.5, 5e-5, 48000, 0.26, 0.01),
     ];
 
     /// <summary>Writes the notes into the scratch folder (once) and returns them with their measured pitches.</summary>
@@ -53,7 +57,7 @@ public static class Plucks
             double fh = h * f0 * Math.Sqrt(1 + v.Stiffness * h * h);
             if (fh > Math.Min(6000, 0.45 * rate))
                 break;
-            double amp = Math.Abs(Math.Sin(Math.PI * h * v.PluckAt)) / Math.Pow(h, v.Tilt);
+            double amp = Math.Abs(Math.Sin(Math.PI * h * v.PluckAt)) / Math.Pow(h, v.Tilt) * (h == 1 ? v.WeakFundamental : 1);
             double decay = h == 1 ? v.FundamentalDecay : h == 2 ? v.SecondDecay : v.SecondDecay + 0.25 * h + fh / 2000;
             double phase = rng.NextDouble() * 2 * Math.PI;
             double w = 2 * Math.PI * fh / rate;
@@ -64,6 +68,12 @@ public static class Plucks
                 double damp = i < held ? 0 : 60.0 * (i - held) / rate;
                 x[i] += (float)(amp * Math.Exp(-decay * t - damp) * Math.Sin(w * (i - onset) + phase));
             }
+        }
+        if (v.Below > 0)
+        {
+            double share = midi % 2 == 0 ? 0.5 : 1 / 3.0, w = 2 * Math.PI * f0 * share / rate;
+            for (int i = onset; i < x.Length; i++)
+                x[i] += (float)(v.Below * Math.Exp(-v.FundamentalDecay * (i - onset) / rate) * Math.Sin(w * (i - onset)));
         }
         // The pick's scrape: a few milliseconds of noise at the start.
         int scrape = (int)(0.003 * rate);

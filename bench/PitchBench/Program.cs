@@ -10,7 +10,7 @@ public static class Program
 {
     private static readonly string[] Methods = ["yin", "yinfft", "yinfast", "mcomb", "fcomb", "schmitt", "specacf"];
     private static readonly int[] Buffers = [1024, 2048, 4096];
-    private static readonly string[] Bands = ["all", "E2-E3", "E3-E4", "E4-E6"];
+    private static readonly string[] Bands = ["all", "E2-E3", "E3-E4", "E4-E6", "E5-E6"];
 
     // How many of the peer's best settings on clean notes are tried on every other condition.
     private const int PeerShortlist = 3;
@@ -38,7 +38,7 @@ public static class Program
         notes.AddRange(Rendered.Notes(scratch));
         notes.AddRange(Plucks.Notes(scratch));
         var audio = Conditions.Decode(notes);
-        bool havePeer = !oursOnly && PeerInstalled();
+        bool havePeer = !oursOnly && !args.Contains("--digest") && PeerInstalled();
         if (!havePeer && !oursOnly)
             Console.WriteLine("aubiopitch not found: run bench/PitchBench/setup.sh for the side-by-side columns");
 
@@ -64,11 +64,18 @@ public static class Program
         if (havePeer)
             shortlist = PeerSweep(clean, scratch);
 
-        var latencies = new List<(string Condition, Tally Ours, Tally? Peer, string PeerName, Tally? Named)>();
+        if (args.Contains("--digest"))
+        {
+            Digest(conditions, clean, notes, audio);
+            return 0;
+        }
+
+        var latencies = new List<(string Condition, Tally Ours, Tally Game, Tally? Peer, string PeerName, Tally? Named)>();
         foreach (var condition in conditions)
         {
             var cases = condition == "clean" ? clean : Conditions.Build(condition, notes, audio);
-            var ours = ScoreOurs(cases);
+            var ours = ScoreOurs(cases, Tracks.Ours);
+            var game = ScoreOurs(cases, Tracks.Game);
             Tally? peer = null, named = null;
             string peerName = "peer";
             bool timed = condition is "clean" or "two notes" or "gap of 0.25 s";
@@ -88,23 +95,23 @@ public static class Program
                     named = ScorePeer(cases, LatencyPeer.Method, LatencyPeer.Buffer, scratch, condition);
             }
             Console.WriteLine($"## {condition}\n");
-            Console.WriteLine($"| band | segments | within 50 c %: ours | {peerName} | gross %: ours | {peerName} | median |c|: ours | {peerName} |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+            Console.WriteLine($"| band | segments | within 50 c %: ours | game | {peerName} | gross %: ours | game | {peerName} | median |c|: ours | game | {peerName} |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             foreach (var band in Bands)
-                Row(band, band, ours, peer);
+                Row(band, band, ours, game, peer);
             Console.WriteLine();
             if (condition == "clean")
             {
-                Console.WriteLine($"### clean, per timbre (ours / {peerName})\n");
-                Console.WriteLine("| timbre | band | segments | within 50 c %: ours | peer | gross %: ours | peer | median |c|: ours | peer |");
-                Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|");
+                Console.WriteLine($"### clean, per timbre (ours / game / {peerName})\n");
+                Console.WriteLine("| timbre | band | segments | within 50 c %: ours | game | peer | gross %: ours | game | peer | median |c|: ours | game | peer |");
+                Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
                 foreach (var timbre in ours.Timbres)
-                    foreach (var band in Bands)
-                        Row($"{timbre} | {band}", $"{timbre}|{band}", ours, peer);
+                    foreach (var band in Bands[..4])
+                        Row($"{timbre} | {band}", $"{timbre}|{band}", ours, game, peer);
                 Console.WriteLine();
             }
             if (timed)
-                latencies.Add((condition, ours, peer, peerName, named));
+                latencies.Add((condition, ours, game, peer, peerName, named));
         }
 
         string np = $"{LatencyPeer.Method}@{LatencyPeer.Buffer}";
@@ -112,15 +119,16 @@ public static class Program
         if (havePeer)
             Console.WriteLine(PeerTiming(scratch) + "\n");
         Console.WriteLine($"Against the best peer of each condition and against {np}; the last columns: notes with a reading more than 50 cents off in a window ending within {Tally.EarlySpan * 1000:0} ms of the onset, %.\n");
-        Console.WriteLine($"| notes | band | median: ours | best peer | {np} | 95th percentile: ours | best peer | {np} | early wrong %: ours | best peer | {np} |");
-        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
-        foreach (var (condition, ours, peer, peerName, named) in latencies)
-            foreach (var band in Bands)
+        Console.WriteLine($"| notes | band | median: ours | game | best peer | {np} | 95th percentile: ours | game | best peer | {np} | early wrong %: ours | game | best peer | {np} |");
+        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var (condition, ours, game, peer, peerName, named) in latencies)
+            foreach (var band in Bands[..4])
             {
                 var (m, p) = ours.Latencies(band);
+                var (gm, gp) = game.Latencies(band);
                 var (pm, pp) = peer?.Latencies(band) ?? (double.NaN, double.NaN);
                 var (nm, npp) = named?.Latencies(band) ?? (double.NaN, double.NaN);
-                Console.WriteLine($"| {condition} ({peerName}) | {band} | {m:0.0} | {pm:0.0} | {nm:0.0} | {p:0.0} | {pp:0.0} | {npp:0.0} | {ours.EarlyWrong(band):0.0} | {peer?.EarlyWrong(band) ?? double.NaN:0.0} | {named?.EarlyWrong(band) ?? double.NaN:0.0} |");
+                Console.WriteLine($"| {condition} ({peerName}) | {band} | {m:0.0} | {gm:0.0} | {pm:0.0} | {nm:0.0} | {p:0.0} | {gp:0.0} | {pp:0.0} | {npp:0.0} | {ours.EarlyWrong(band):0.0} | {game.EarlyWrong(band):0.0} | {peer?.EarlyWrong(band) ?? double.NaN:0.0} | {named?.EarlyWrong(band) ?? double.NaN:0.0} |");
             }
         Console.WriteLine();
 
@@ -134,11 +142,34 @@ public static class Program
         return 0;
     }
 
-    private static void Row(string label, string key, Tally ours, Tally? peer)
+    private static void Row(string label, string key, Tally ours, Tally game, Tally? peer)
     {
         var (w, g, m, n) = ours.Figures(key);
+        var (bw, bg, bm, _) = game.Figures(key);
         var (pw, pg, pm, _) = peer?.Figures(key) ?? (double.NaN, double.NaN, double.NaN, 0);
-        Console.WriteLine($"| {label} | {n} | {w:0.00} | {pw:0.00} | {g:0.00} | {pg:0.00} | {m:0.00} | {pm:0.00} |");
+        Console.WriteLine($"| {label} | {n} | {w:0.00} | {bw:0.00} | {pw:0.00} | {g:0.00} | {bg:0.00} | {pg:0.00} | {m:0.00} | {bm:0.00} | {pm:0.00} |");
+    }
+
+    // One line per condition: a digest of every reading of both paths, so a change meant to keep
+    // the detector's results can be checked bit for bit, and the share within 50 cents.
+    private static void Digest(string[] conditions, List<BenchCase> clean, List<TruthNote> notes, Dictionary<string, float[]> audio)
+    {
+        foreach (var condition in conditions)
+        {
+            var cases = condition == "clean" ? clean : Conditions.Build(condition, notes, audio);
+            foreach (var (path, track) in ((string, Func<BenchCase, List<Point>>)[])[("ours", Tracks.Ours), ("game", Tracks.Game)])
+            {
+                var tracks = new List<Point>[cases.Count];
+                Parallel.For(0, cases.Count, i => tracks[i] = track(cases[i]));
+                // FNV-1a over the readings' bits: the same on every run, unlike HashCode.
+                ulong hash = 14695981039346656037;
+                foreach (var t in tracks)
+                    foreach (var p in t)
+                        hash = (hash ^ (uint)BitConverter.SingleToInt32Bits((float)p.Hz)) * 1099511628211;
+                var (w, g, _, _) = Score(cases, tracks).Figures("all");
+                Console.WriteLine($"{condition,-32} {path} {hash:x16} within {w:0.00} gross {g:0.00}");
+            }
+        }
     }
 
     // Every peer method and buffer on the clean notes; returns the best few, best first.
@@ -271,10 +302,10 @@ public static class Program
             Console.WriteLine($"slowest {LatencyPeer.Method}@{LatencyPeer.Buffer} (ms): " + string.Join(" ", rows.Select(r => r.Theirs).OrderDescending().Take(rows.Count / 8).Select(v => $"{v * 1000:0}")));
     }
 
-    private static Tally ScoreOurs(List<BenchCase> cases)
+    private static Tally ScoreOurs(List<BenchCase> cases, Func<BenchCase, List<Point>> track)
     {
         var tracks = new List<Point>[cases.Count];
-        Parallel.For(0, cases.Count, i => tracks[i] = Tracks.Ours(cases[i]));
+        Parallel.For(0, cases.Count, i => tracks[i] = track(cases[i]));
         return Score(cases, tracks);
     }
 

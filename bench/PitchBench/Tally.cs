@@ -7,6 +7,9 @@ public sealed class Tally
     private readonly Dictionary<string, List<double>> _latencies = [];
     private readonly Dictionary<string, (int Notes, int Wrong)> _early = [];
 
+    /// <summary>MIDI number of E5: the notes from it up are also counted as the band "E5-E6" (high notes fading into noise).</summary>
+    public const int HighLowest = 76;
+
     /// <summary>How long after a note's onset a reading counts as early: up to where the first window wholly inside the scored part ends.</summary>
     public const double EarlySpan = 0.100;
 
@@ -28,6 +31,8 @@ public sealed class Tally
                 continue;
             Count("all", p.Hz, note.MeasuredHz);
             Count(note.Band, p.Hz, note.MeasuredHz);
+            if (note.Midi >= HighLowest)
+                Count("E5-E6", p.Hz, note.MeasuredHz);
             Count(note.Timbre + "|all", p.Hz, note.MeasuredHz);
             Count(note.Timbre + "|" + note.Band, p.Hz, note.MeasuredHz);
         }

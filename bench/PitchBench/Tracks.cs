@@ -22,6 +22,33 @@ public static class Tracks
         return track;
     }
 
+    /// <summary>The game's path: every 1/60 s the newest 100 ms of the clip (silence before it) handed to the detector as one block, as the tuner and the board do, and its latest frequency read; each point is stamped at the start of the window ending with the block, as <see cref="Ours"/> is.</summary>
+    /// <remarks>The level gate of the game is left out: it is a setting of the listener, not of the detector, and would only blank the quiet copies.</remarks>
+    public static List<Point> Game(BenchCase c)
+    {
+        var detector = new PitchDetector { SampleRate = c.Rate };
+        int length = (int)MathF.Round(c.Rate * GameBlockMs / 1000f);
+        var block = new float[length];
+        double window = (double)detector.WindowLength / c.Rate;
+        var track = new List<Point>();
+        for (long frame = 1; ; frame++)
+        {
+            long end = frame * c.Rate / GameFrameRate;
+            if (end > c.Samples.Length)
+                break;
+            long from = end - length;
+            Array.Clear(block);
+            long skip = Math.Max(0, -from);
+            Array.Copy(c.Samples, from + skip, block, skip, length - skip);
+            detector.Analyse(block);
+            track.Add(new Point((double)end / c.Rate - window, (double)end / c.Rate, detector.LastFrequency));
+        }
+        return track;
+    }
+
+    /// <summary>Frames per second of the game, and the length in ms of the block it reads each frame.</summary>
+    public const int GameFrameRate = 60, GameBlockMs = 100;
+
     /// <summary>Lines of the peer detector with the given method and buffer for a WAV file, hop 20 ms; its frame at t holds the buffer ending at t + hop.</summary>
     public static List<Point> Aubio(string wav, int rate, string method, int buffer)
     {

@@ -137,7 +137,7 @@ public sealed class WavReader : IDisposable
         }
     }
 
-    /// <summary>Reads the next whole frames, interleaved, as samples in -1..1 (floats as stored); returns the samples written, 0 at the end.</summary>
+    /// <summary>Reads the next whole frames, interleaved, as samples in -1..1 (floats beyond it clipped, and those that are not numbers or infinite read as silence); returns the samples written, 0 at the end.</summary>
     public int Read(Span<float> interleaved)
     {
         int written = 0;
@@ -224,8 +224,13 @@ public sealed class WavReader : IDisposable
                 }
                 break;
             default:
+                // A float file may hold anything a float can: what no recording can be reads as
+                // silence, and what lies beyond full scale is clipped, as a sound card would.
                 for (int i = 0; i < into.Length; i++)
-                    into[i] = BinaryPrimitives.ReadSingleLittleEndian(bytes.Slice(i * 4, 4));
+                {
+                    float v = BinaryPrimitives.ReadSingleLittleEndian(bytes.Slice(i * 4, 4));
+                    into[i] = float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+                }
                 break;
         }
     }

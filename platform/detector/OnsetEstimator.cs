@@ -89,9 +89,10 @@ internal sealed class OnsetEstimator
         if (highest <= 0)
             return 0;
         int peaks = 0, chosen = -1;
-        while (t <= maxLag)
+        while (t <= maxLag && peaks < _peaks.Length)
         {
-            if (nsdf[t] <= 0)
+            // Written so that a value that is not a number counts as no lobe and moves on.
+            if (!(nsdf[t] > 0))
             {
                 t++;
                 continue;

@@ -118,6 +118,9 @@ internal sealed class PitchEstimator
     /// <summary>Height (0 to 1) of the normalised square difference function at the last estimate's period; 0 when it had no pitch.</summary>
     public float Clarity { get; private set; }
 
+    /// <summary>Whether the last window was silent once its mean (any DC offset) was taken out.</summary>
+    public bool Silent { get; private set; }
+
     /// <summary>Whether a note's onset lies within the last few segments, where a pick's thump or strings ringing along may sound below the note.</summary>
     public bool Attack { get; set; }
 
@@ -130,6 +133,13 @@ internal sealed class PitchEstimator
         _lastPeriod = 0;
         _heldFor = 0;
         Clarity = 0;
+    }
+
+    /// <summary>The reading of a window of filtered samples, as <see cref="Estimate(ReadOnlySpan{float}, ReadOnlySpan{float})"/> gives it, with its clarity.</summary>
+    public Reading Read(ReadOnlySpan<float> window, ReadOnlySpan<float> longer = default)
+    {
+        float hz = Estimate(window, longer);
+        return hz > 0 ? new Reading(hz, Clarity, ReadingWhy.Window) : Reading.None(ReadingWhy.Unpitched);
     }
 
     /// <summary>Fundamental in Hz of a window of filtered samples, or 0 when it is silent, unpitched or outside 50–1600 Hz.</summary>
@@ -147,7 +157,8 @@ internal sealed class PitchEstimator
         for (; i < window.Length; i++)
             fine[i] = window[i] - mean;
         float power = Dot(fine, fine) / fine.Length;
-        if (!(power >= SilencePower) || !float.IsFinite(power))
+        Silent = !(power >= SilencePower) || !float.IsFinite(power);
+        if (Silent)
         {
             Reset();
             return 0f;
@@ -192,7 +203,8 @@ internal sealed class PitchEstimator
             t++;
         while (t < _coarseMaxLag)
         {
-            if (nsdf[t] <= 0)
+            // Written so that a value that is not a number counts as no lobe and moves on.
+            if (!(nsdf[t] > 0))
             {
                 t++;
                 continue;
@@ -306,7 +318,7 @@ internal sealed class PitchEstimator
         {
             double at = j * shorter / _factor;
             int lag = (int)at;
-            if (lag + 1 >= nsdf.Length)
+            if (!(at >= 0) || lag + 1 >= nsdf.Length)
                 break;
             // The coarse grid may miss the top of the peak, so the higher neighbour counts.
             float value = Math.Max(nsdf[lag], nsdf[lag + 1]);

@@ -22,7 +22,12 @@ internal sealed class SignalHistory
     private const int SteadySegments = 15;
     private const double SteadyHum = 0.3;
 
+    /// <summary>Least share of a window's energy that must lie in the band the pitch is read from (below about 4 kHz) for the window to have a pitch: a square wave above hearing (22 kHz) has nearly all its power beyond it, and its aliases there are no note; a guitar's note has most of its power in the band, even 10 dB above white noise.</summary>
+    public const double LeastInBand = 0.05;
+
     private readonly LineNotches _upperNotches;
+    // Energy of the samples as given and after the low-pass, in this segment and the one before.
+    private double _given, _band, _lastGiven, _lastBand;
     private readonly float[] _clear;
     private float _lastHumAll, _previousHumAll;
     // Samples since the upper notches last started.
@@ -91,6 +96,16 @@ internal sealed class SignalHistory
         }
     }
 
+    /// <summary>Whether the current and the previous segment hold at least <see cref="LeastInBand"/> of their energy in the band the pitch is read from (silence does).</summary>
+    public bool InBand
+    {
+        get
+        {
+            double given = _given + _lastGiven;
+            return given <= 0 || _band + _lastBand >= LeastInBand * given;
+        }
+    }
+
     /// <summary>Forgets the signal: the history becomes silence.</summary>
     public void Reset()
     {
@@ -106,6 +121,7 @@ internal sealed class SignalHistory
         _steadyHum = false;
         _count = _kept;
         _before = _after = _lastBefore = _lastAfter = 0;
+        _given = _band = _lastGiven = _lastBand = 0;
         // The silence before the signal was picked at the same spacing.
         _toNextPick = 0;
         _lastPickAt = _count - _step;
@@ -124,7 +140,8 @@ internal sealed class SignalHistory
             _count = _kept;
         }
         var filtered = _samples.AsSpan(_count, samples.Length);
-        _lowPass.Process(samples, filtered);
+        _given += _lowPass.Process(samples, filtered);
+        _band += Energy(filtered);
         int picks = 0;
         for (int i = _toNextPick; i < filtered.Length; i += _step)
             _picked[picks++] = filtered[i];
@@ -191,6 +208,7 @@ internal sealed class SignalHistory
             (least, most) = (Math.Min(least, r), Math.Max(most, r));
         _steadyHum = most > 0 && least >= SteadyHum * most;
         (_lastBefore, _lastAfter, _before, _after) = (_before, _after, 0, 0);
+        (_lastGiven, _lastBand, _given, _band) = (_given, _band, 0, 0);
     }
 
     /// <summary>Sum of the squared samples.</summary>

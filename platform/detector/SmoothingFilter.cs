@@ -28,12 +28,38 @@ internal sealed class SmoothingFilter
     /// <summary>Forgets the past input.</summary>
     public void Reset() => Array.Clear(_work);
 
-    /// <summary>Filters a block into <paramref name="output"/> (same length, at most the block size given at construction).</summary>
-    public void Process(ReadOnlySpan<float> input, Span<float> output)
+    /// <summary>Copies samples, clipped to -1..1, with those that are not numbers or infinite as 0, and returns the sum of their squares: a sample the analysis cannot use must not overflow its sums of squares (1e20 squared is infinite in single precision) or linger in its filters.</summary>
+    public static double Usable(ReadOnlySpan<float> input, Span<float> output)
+    {
+        int w = Vector<float>.Count, i = 0;
+        var one = Vector<float>.One;
+        var largest = new Vector<float>(float.MaxValue);
+        var squares = Vector<float>.Zero;
+        for (; i + w <= input.Length; i += w)
+        {
+            var v = new Vector<float>(input[i..]);
+            // False for NaN and for either infinity.
+            var finite = Vector.LessThanOrEqual(Vector.Abs(v), largest);
+            v = Vector.ConditionalSelect(finite, Vector.Min(Vector.Max(v, -one), one), Vector<float>.Zero);
+            v.CopyTo(output[i..]);
+            squares += v * v;
+        }
+        double sum = Vector.Sum(squares);
+        for (; i < input.Length; i++)
+        {
+            float v = float.IsFinite(input[i]) ? Math.Clamp(input[i], -1f, 1f) : 0f;
+            output[i] = v;
+            sum += v * v;
+        }
+        return sum;
+    }
+
+    /// <summary>Filters a block into <paramref name="output"/> (same length, at most the block size given at construction); returns the energy of the block as it was filtered (see <see cref="Usable"/>).</summary>
+    public double Process(ReadOnlySpan<float> input, Span<float> output)
     {
         int n = input.Length;
         var work = _work.AsSpan(0, n + _order);
-        input.CopyTo(work[_order..]);
+        double energy = Usable(input, work[_order..]);
         output = output[..n];
         int w = Vector<float>.Count;
         int i = 0;
@@ -73,5 +99,6 @@ internal sealed class SmoothingFilter
         }
         // The last samples of this block start the next one.
         work.Slice(n, _order).CopyTo(work);
+        return energy;
     }
 }

@@ -72,7 +72,9 @@ public sealed class InputChooserTests : IDisposable
 
         _rig.World.Step(40);
         Assert.NotEmpty(_heard);
-        Assert.All(_heard, f => Assert.InRange(f, 195, 197));
+        // Only the new microphone's 196 Hz, nothing of the old one's 110 Hz; the first reading,
+        // at the new recording's onset, may lie some 10 cents off.
+        Assert.All(_heard, f => Assert.InRange(f, 194, 198));
         Assert.Empty(_rig.Faults);
     }
 

@@ -587,13 +587,13 @@ public class PitchDetectorTests
     }
 
     [Fact]
-    public void NonFiniteSamplesGiveNoPitchAndDoNotStick()
+    public void ANonFiniteSampleReadsAsSilenceAndDoesNotStick()
     {
         var detector = new PitchDetector { SampleRate = 44100 };
         var x = PitchSignals.Tone(220, 44100, 0.2);
         x[3000] = float.NaN;
         detector.Analyse(x.AsSpan(0, 3528));
-        Assert.Equal(0f, detector.LastFrequency);
+        Assert.Equal(57, detector.LastMidiNote);
         detector.Analyse(PitchSignals.Tone(220, 44100, 0.2));
         Assert.Equal(57, detector.LastMidiNote);
     }

@@ -1,0 +1,49 @@
+namespace Fretline.Platform.Detector;
+
+/// <summary>The last stage: holds back a faint pitch that starts from nothing, and remembers which recent segments followed a rise of the power (a note's attack).</summary>
+/// <remarks>
+/// Broadband noise, pink noise most, now and then lines up into a faint period for a segment,
+/// while a note starts with a rise of the power and its faint tail goes on from its readings: a
+/// pitch that continues none of the last <see cref="RecentSegments"/> readings (reported or not)
+/// and follows no such rise in those segments must reach a clarity of 0.5 instead of 0.35.
+/// </remarks>
+internal sealed class NewPitchGate
+{
+    // Clarity a new pitch must reach, and the rise of the power that marks an attack.
+    private const float NewPitchClarity = 0.5f;
+    private const double RiseForNewPitch = 30;
+
+    /// <summary>Segments looked back over.</summary>
+    public const int RecentSegments = 10;
+
+    // Segments after a rise of the power by RiseForNewPitch that count as a note's attack, one bit each.
+    private const int AttackSegments = 0b11111;
+
+    // The readings of the last segments, oldest first (0 for none), and one bit per recent
+    // segment whose window rose by RiseForNewPitch, the newest lowest.
+    private readonly float[] _recent = new float[RecentSegments];
+    private int _rises;
+
+    /// <summary>Whether a note's onset lies within the last five segments or in the window of <paramref name="mark"/>, where a pick's thump or strings ringing along may sound below the note.</summary>
+    public bool Attack(OnsetMark mark) => (_rises & AttackSegments) != 0 || mark.Rise >= RiseForNewPitch;
+
+    /// <summary>Forgets the recent segments.</summary>
+    public void Reset()
+    {
+        Array.Clear(_recent);
+        _rises = 0;
+    }
+
+    /// <summary>The segment's reading as reported: <paramref name="chosen"/>, or no pitch where it is a faint new one; the segment's onset <paramref name="mark"/> is remembered.</summary>
+    public Reading Pass(Reading chosen, OnsetMark mark)
+    {
+        float f = chosen.Hz;
+        bool continues = false;
+        foreach (float r in _recent)
+            continues |= Reading.Near(f, r, WholeWindow.SameNote);
+        Array.Copy(_recent, 1, _recent, 0, _recent.Length - 1);
+        _recent[^1] = f;
+        _rises = (_rises << 1 | (mark.Rise >= RiseForNewPitch ? 1 : 0)) & ((1 << RecentSegments) - 1);
+        return f > 0 && !continues && _rises == 0 && chosen.Clarity < NewPitchClarity ? Reading.None(ReadingWhy.FaintNewPitch) : chosen;
+    }
+}
