@@ -266,7 +266,8 @@ public class NoteCreator : Behaviour
             return;
         var shown = message.Length > MaxMessage ? message[..(MaxMessage - 1)] + "…" : message;
         // Text from a song file is shown as it is: a "<" never starts markup.
-        songMessage.Text = TextWrap.Lines(shown.Replace("<", "< ", StringComparison.Ordinal), MessageLine);
+        songMessage.Markup = false;
+        songMessage.Text = TextWrap.Lines(shown, MessageLine);
         songMessage.GameObject.SetActive(true);
     }
 

@@ -19,6 +19,8 @@ public class SongCaption : Behaviour
             return;
         var tempo = MathF.Round(60 * creator.Beats / creator.bpm);
         var title = creator.Title.Length == 0 ? "Untitled song" : creator.Title;
-        label.Text = string.Create(CultureInfo.InvariantCulture, $"{title.Replace("<", "< ", StringComparison.Ordinal)}  ·  {tempo} bpm");
+        // The title comes from the song file: it is shown as plain text, never as markup.
+        label.Markup = false;
+        label.Text = string.Create(CultureInfo.InvariantCulture, $"{title}  ·  {tempo} bpm");
     }
 }

@@ -144,6 +144,8 @@ public static class BoardScene
     private static Label MarkerLabel(GameObject parent, string name, Vector3 local, float size, Vector2 box)
     {
         var label = SceneKit.Label(name, "", default, size, TextAlign.Center, parent);
+        // A marker shows the song file's fret and note name as written, never as markup.
+        label.Markup = false;
         label.WorldSpace = true;
         label.WorldSize = box;
         label.Color = Ink;

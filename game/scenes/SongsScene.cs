@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fretline.Game.SceneFlow;
+using Fretline.Game.Score;
 using Fretline.Platform.Files;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
@@ -45,8 +46,8 @@ public static class SongsScene
         var subtitle = SceneKit.Label("Subtitle", "Choose what to play along with", new RectF(0, 84, Screen.ReferenceWidth, 32), 20, TextAlign.Center);
         subtitle.Color = Dim;
 
-        SongCard(PlayCaption, 0, "FF7", "The built-in song.").GameObject.AddComponent<PlayTheGameButton>();
-        SongCard(TrainingCaption, 1, "Seven Nation Army", "The training song: a riff to practise.").GameObject.AddComponent<Training>();
+        SongCard(PlayCaption, 0, BuiltInSongs.Title(BuiltInSongs.FF7), "The built-in song: an arpeggio study.").GameObject.AddComponent<PlayTheGameButton>();
+        SongCard(TrainingCaption, 1, BuiltInSongs.Title(BuiltInSongs.SevenNationArmy12), "The training song: a riff to practise.").GameObject.AddComponent<Training>();
         var open = SongCard(OpenCaption, 2, "Your own score", "A .json score, or drop one on the window.");
         open.Background = OpenColor;
         var picker = open.GameObject.AddComponent<CanvasSampleOpenFileTextMultiple>();

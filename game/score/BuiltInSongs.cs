@@ -14,6 +14,13 @@ public static class BuiltInSongs
     /// <summary>Every built-in song's name.</summary>
     public static IReadOnlyList<string> All { get; } = [FF7, SevenNationArmy12];
 
+    // The built-in songs never change while the game runs, so each title is read once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Titles = new();
+
+    /// <summary>The song's own title, as its score gives it (the name when the score has none).</summary>
+    public static string Title(string name) => Titles.GetOrAdd(name, static n =>
+        Text(n) is { } text && ScoreJson.FromJson(text)?.score?.Infos?.Title is { Length: > 0 } title ? title : n);
+
     /// <summary>The text of the built-in document with this name, or null when there is none.</summary>
     public static string? Text(string name)
     {

@@ -186,6 +186,22 @@ public sealed class BoardSceneTests : IDisposable
     }
 
     [Fact]
+    public void Text_from_the_song_file_is_drawn_as_written_never_as_markup()
+    {
+        LevelAbstract.lev = 3;
+        CanvasSampleOpenFileTextMultiple.ClientJson = SongFixture.Linked
+            .Replace("'title':'Fixture'", "'title':'<b>Bold</b> <color=red>song'")
+            .Replace("'pitch':{'5':'C3'}", "'pitch':{'5':'<size=0>C3'}")
+            .Replace('\'', '"');
+        _host.Engine.FindButton(BoardScene.RestartCaption)!.Click();
+        _host.Step(240);
+        var labels = GameObject.FindObjectsOfType<Fretline.Platform.Ui.Label>();
+        var title = Assert.Single(labels, static l => l.Text.StartsWith("<b>Bold", StringComparison.Ordinal));
+        Assert.Equal("<b>Bold</b> <color=red>song  ·  100 bpm", title.PlainText);
+        Assert.Contains(labels, static l => l.PlainText == "<size=0>C3");
+    }
+
+    [Fact]
     public void The_beat_bars_stay_on_the_beats_of_the_song_as_it_scrolls()
     {
         var tempo = GameObject.FindObjectOfType<BoardTempo>()!;

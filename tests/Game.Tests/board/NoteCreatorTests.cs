@@ -236,7 +236,7 @@ public sealed class NoteCreatorTests
     {
         using var rig = new SpawnRig("{'score':{'measure':{'<b>1':{'bpm':'x'}}}}".Replace('\'', '"'));
         rig.Step();
-        Assert.Contains("< b>1", rig.Message.Text.Replace('\n', ' '));
+        Assert.Contains("<b>1", rig.Message.PlainText.Replace('\n', ' '));
         Assert.DoesNotContain(rig.Message.Runs, static r => r.Bold);
     }
 }

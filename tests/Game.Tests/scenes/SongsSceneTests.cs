@@ -53,6 +53,15 @@ public sealed class SongsSceneTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_song_cards_name_the_songs_by_their_own_titles_as_the_board_does()
+    {
+        var texts = _host.Engine.VisibleTexts().ToList();
+        Assert.Contains("Rising Arpeggios", texts);
+        Assert.Contains("Seven Nation Army", texts);
+        Assert.DoesNotContain("FF7", texts);
+    }
+
     [Theory]
     [InlineData(SongsScene.PlayCaption, 1)]
     [InlineData(SongsScene.TrainingCaption, 2)]
