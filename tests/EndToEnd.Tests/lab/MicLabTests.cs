@@ -32,6 +32,59 @@ public partial class MicLabTests : IDisposable
     }
 
     [Fact]
+    public void After_stop_the_readout_shows_no_level_and_no_frequency()
+    {
+        var wav = Plucks.WriteRinging(Path.Combine(_folder, "a4.wav"), 440f, 3);
+        var result = Fretline.Run(["--headless", "--scene", "lab", "--frames", "80", "--mic-file", wav,
+            "--click", "Start recording@10", "--click", "Stop recording@60", "--dump-text"]);
+        Assert.True(result.ExitCode == 0, result.Error);
+        var lines = result.Lines;
+        Assert.Contains("Click \"Stop recording\"", lines);
+        Assert.Contains("text: -∞ dB", lines);
+        Assert.Contains("text: Not recording", lines);
+        Assert.Contains("text: RMS 0.0000", lines);
+        // The readout and the plot's peak label: only the readout's 0.0 Hz is left.
+        Assert.Equal(["0.0"], lines.Select(l => FrequencyText().Match(l)).Where(m => m.Success).Select(m => m.Groups[1].Value));
+    }
+
+    // The spectrum's edge is drawn in cyan, which nothing else on the plot is.
+    private static int CurvePixels(PngImage shot)
+    {
+        var area = Game.Scenes.MicLabScene.PlotArea;
+        var count = 0;
+        for (var y = (int)area.Y; y < (int)(area.Y + area.Height); y++)
+        {
+            for (var x = (int)area.X; x < (int)(area.X + area.Width); x++)
+            {
+                var (r, g, b) = shot[x, y];
+                if (g - r > 50 && b - r > 50)
+                    count++;
+            }
+        }
+        return count;
+    }
+
+    [WindowFact]
+    public void The_plot_shows_the_spectrum_while_recording_and_is_empty_after_stop()
+    {
+        var wav = Plucks.WriteRinging(Path.Combine(_folder, "a4.wav"), 440f, 3);
+        PngImage Shot(string name, params string[] clicks)
+        {
+            var path = Path.Combine(_folder, name);
+            var result = Fretline.Run(["--scene", "lab", "--frames", "80", "--mic-file", wav, "--screenshot", path,
+                .. clicks.SelectMany(static c => new[] { "--click", c })], underXvfb: true);
+            Assert.True(result.ExitCode == 0, result.Error);
+            return PngImage.Read(path);
+        }
+
+        var recording = Shot("recording.png", "Start recording@10");
+        var stopped = Shot("stopped.png", "Start recording@10", "Stop recording@60");
+        Assert.Equal((1280, 720), (stopped.Width, stopped.Height));
+        Assert.True(CurvePixels(recording) > 1000, $"{CurvePixels(recording)} pixels of the curve while recording");
+        Assert.Equal(0, CurvePixels(stopped));
+    }
+
+    [Fact]
     public void Before_anything_is_pressed_the_lab_is_idle()
     {
         var wav = Plucks.WriteRinging(Path.Combine(_folder, "a4.wav"), 440f, 1);
@@ -39,6 +92,7 @@ public partial class MicLabTests : IDisposable
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.Contains("text: Not recording", result.Lines);
         Assert.Contains("text: 0.0 Hz", result.Lines);
+        Assert.Contains("text: -∞ dB", result.Lines);
         Assert.Contains("text: Note: -", result.Lines);
         Assert.Contains("text: Press and start singing!", result.Lines);
         Assert.Contains("text: Tuner ▶", result.Lines);
