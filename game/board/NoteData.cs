@@ -170,7 +170,9 @@ public class NoteData : RayInput
         data = lowerFretXPossitionData?.GetComponent<LowerFretPossition>();
         _numberFret?.Text = NumberFret is >= 0 and < 100 ? Numbers[NumberFret] : NumberFret.ToString(CultureInfo.InvariantCulture);
         _pitchText?.Text = pitch ?? "";
-        FingerPlase?.Sprite = Finger;
+        // An open string is plucked, not fretted: a finger picture on its card would tell the player to press it.
+        FingerPlase?.Sprite = NumberFret == 0 ? null : Finger;
+        FingerPlase?.Enabled = FingerPlase.Sprite != null;
         if (BackGround != null && NumberFret == 0 && openTint is { } open)
             BackGround.Color = open;
         else if (BackGround != null && fingerTints != null && (int)_color >= 0 && (int)_color < fingerTints.Length)

@@ -198,7 +198,8 @@ public static class BoardScene
         restart.CaptionLabel!.FontSize = 22;
         var speed = new GameObject("SkipTime").AddComponent<SkipTime>();
         var marks = speed.GameObject.AddComponent<SpeedButtons>();
-        marks.current = SceneKit.ButtonColor;
+        marks.other = SceneKit.ButtonColor;
+        marks.mark = new GameObject("SpeedMark").AddComponent<Shapes>();
         marks.pause = TimeButton(PauseCaption, new RectF(842, 654, 110, 50), speed.PauseBtn);
         marks.play = TimeButton(PlayCaption, new RectF(964, 654, 110, 50), speed.StopSkiptime);
         marks.doubleSpeed = TimeButton(DoubleSpeedCaption, new RectF(1086, 654, 170, 50), speed.StartSkiptime);

@@ -64,8 +64,29 @@ public partial class MicLabTests : IDisposable
         return count;
     }
 
+    // White caption pixels of the demo's button: inside it, and beside it up to the gap before its note label.
+    private static (int Inside, int Outside) CaptionPixels(PngImage shot)
+    {
+        var button = Game.PitchInput.SampleUse.ButtonRect;
+        int inside = 0, outside = 0;
+        for (var y = (int)button.Y; y < (int)(button.Y + button.Height); y++)
+        {
+            for (var x = (int)button.X - 14; x < (int)(button.X + button.Width) + 14; x++)
+            {
+                var (r, g, b) = shot[x, y];
+                if (Math.Min(r, Math.Min(g, b)) < 190)
+                    continue;
+                if (x >= button.X + 3 && x < button.X + button.Width - 3)
+                    inside++;
+                else
+                    outside++;
+            }
+        }
+        return (inside, outside);
+    }
+
     [WindowFact]
-    public void The_plot_shows_the_spectrum_while_recording_and_is_empty_after_stop()
+    public void The_plot_shows_the_spectrum_only_while_recording_and_the_demo_caption_stays_in_its_button()
     {
         var wav = Plucks.WriteRinging(Path.Combine(_folder, "a4.wav"), 440f, 3);
         PngImage Shot(string name, params string[] clicks)
@@ -78,10 +99,18 @@ public partial class MicLabTests : IDisposable
         }
 
         var recording = Shot("recording.png", "Start recording@10");
-        var stopped = Shot("stopped.png", "Start recording@10", "Stop recording@60");
+        var stopped = Shot("stopped.png", "Start recording@10", $"{Game.PitchInput.SampleUse.StartCaption}@12", "Stop recording@60");
         Assert.Equal((1280, 720), (stopped.Width, stopped.Height));
         Assert.True(CurvePixels(recording) > 1000, $"{CurvePixels(recording)} pixels of the curve while recording");
         Assert.Equal(0, CurvePixels(stopped));
+
+        // The demo's caption, "Press and start singing!" in the first and "Stop detecting notes" in the second, stays inside its button.
+        foreach (var shot in new[] { recording, stopped })
+        {
+            var (inside, outside) = CaptionPixels(shot);
+            Assert.True(inside > 100, $"{inside} caption pixels inside the button");
+            Assert.Equal(0, outside);
+        }
     }
 
     [Fact]
