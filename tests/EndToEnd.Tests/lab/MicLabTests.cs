@@ -12,14 +12,20 @@ public partial class MicLabTests : IDisposable
     [GeneratedRegex(@"^text: (\d+\.\d) Hz$")]
     private static partial Regex FrequencyText();
 
+    // The lab run headless for some frames with a ringing A4 as the microphone and the clicks given; its output lines.
+    private string[] RunWithA4(int frames, params string[] clicks)
+    {
+        var wav = Plucks.WriteRinging(Path.Combine(_folder, "a4.wav"), 440f, 3);
+        var result = Fretline.Run(["--headless", "--scene", "lab", "--frames", $"{frames}", "--mic-file", wav,
+            .. clicks.SelectMany(static c => new[] { "--click", c }), "--dump-text"]);
+        Assert.True(result.ExitCode == 0, result.Error);
+        return result.Lines;
+    }
+
     [Fact]
     public void A_recorded_A4_shows_its_frequency_in_the_analyser_and_its_note_in_the_demo()
     {
-        var wav = Plucks.WriteRinging(Path.Combine(_folder, "a4.wav"), 440f, 3);
-        var result = Fretline.Run(["--headless", "--scene", "lab", "--frames", "100", "--mic-file", wav,
-            "--click", "Start recording@10", "--click", "Press and start singing!@12", "--dump-text"]);
-        Assert.True(result.ExitCode == 0, result.Error);
-        var lines = result.Lines;
+        var lines = RunWithA4(100, "Start recording@10", "Press and start singing!@12");
         Assert.Contains("Click \"Start recording\"", lines);
         Assert.Contains("Click \"Press and start singing!\"", lines);
         var shown = lines.Select(l => FrequencyText().Match(l)).Where(m => m.Success)
@@ -34,11 +40,7 @@ public partial class MicLabTests : IDisposable
     [Fact]
     public void After_stop_the_readout_shows_no_level_and_no_frequency()
     {
-        var wav = Plucks.WriteRinging(Path.Combine(_folder, "a4.wav"), 440f, 3);
-        var result = Fretline.Run(["--headless", "--scene", "lab", "--frames", "80", "--mic-file", wav,
-            "--click", "Start recording@10", "--click", "Stop recording@60", "--dump-text"]);
-        Assert.True(result.ExitCode == 0, result.Error);
-        var lines = result.Lines;
+        var lines = RunWithA4(80, "Start recording@10", "Stop recording@60");
         Assert.Contains("Click \"Stop recording\"", lines);
         Assert.Contains("text: -∞ dB", lines);
         Assert.Contains("text: Not recording", lines);
