@@ -78,6 +78,7 @@ public static class Program
         });
 
         // An argument that begins with "@" is a file name like any other (a take called "@take1.wav"), not a list of arguments.
-        return root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null }).Invoke();
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        return UnknownCommand.Refuse(parsed, Console.Error) ? 1 : parsed.Invoke();
     }
 }

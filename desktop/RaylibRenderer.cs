@@ -188,25 +188,17 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         var align = c.Text.Align;
         var ownSize = c.Text.Size > 0 ? c.Text.Size : size;
         var lineCount = 1;
-        var firstLine = 0f;
-        var counting = true;
         foreach (var run in runs)
-        {
-            var parts = run.Text.Split('\n');
-            lineCount += parts.Length - 1;
-            if (!counting)
-                continue;
-            firstLine += Measure(run, parts[0], RunSize(run, size, ownSize));
-            if (parts.Length > 1)
-                counting = false;
-        }
+            lineCount += run.Text.AsSpan().Count('\n');
+        var firstLine = FirstLineWidth(runs, size, ownSize);
         // Text that takes its size from its box (the immediate-mode controls) is made smaller to fit the box's width.
-        if (c.Text.Size <= 0 && firstLine > box.Width * 0.92f)
+        // The spacing between letters stays the same at any size, so the width is measured again until it fits.
+        var room = box.Width * 0.92f;
+        for (var tries = 0; c.Text.Size <= 0 && firstLine > room && tries < 4; tries++)
         {
-            var fit = box.Width * 0.92f / firstLine;
-            size *= fit;
+            size *= room / firstLine;
             ownSize = size;
-            firstLine *= fit;
+            firstLine = FirstLineWidth(runs, size, ownSize);
         }
         var lineHeight = size * 1.2f;
         var y = box.Y + (box.Height - lineHeight * lineCount) / 2 + (lineHeight - size) / 2;
@@ -236,6 +228,19 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 x += Raylib.MeasureTextEx(font, parts[i], runSize, Spacing).X;
             }
         }
+    }
+
+    private float FirstLineWidth(IReadOnlyList<TextRun> runs, float size, float ownSize)
+    {
+        var width = 0f;
+        foreach (var run in runs)
+        {
+            var end = run.Text.IndexOf('\n');
+            width += Measure(run, end < 0 ? run.Text : run.Text[..end], RunSize(run, size, ownSize));
+            if (end >= 0)
+                break;
+        }
+        return width;
     }
 
     private float Measure(TextRun run, string text, float size) =>
@@ -288,7 +293,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             list.Add(c);
         for (var c = 0x400; c <= 0x45F; c++)
             list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2026, 0x2022, 0x266A, 0x266F, 0x266D, 0x25B6, 0x25C0, 0x25B2, 0x25BC, 0x25A0, 0x25CF, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212]);
+        list.AddRange([0x2013, 0x2014, 0x2026, 0x2022, 0x266A, 0x266F, 0x266D, 0x25B6, 0x25C0, 0x25B2, 0x25BC, 0x25A0, 0x25CF, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E]);
         return [.. list];
     }
 

@@ -16,6 +16,9 @@ public class LevelReadout : Behaviour
     /// <summary>The lowest level the meter shows, in dB (the analyser's floor).</summary>
     public const float FloorDb = -80;
 
+    /// <summary>The level shown for silence (nothing recorded, or a block of zeros): no level at all, not 0 dB, the loudest.</summary>
+    public const string SilenceText = "-∞ dB";
+
     private static readonly Color Track = new(0.14f, 0.16f, 0.21f);
     private static readonly Color Low = new(0.25f, 0.8f, 0.4f);
     private static readonly Color Middle = new(0.95f, 0.8f, 0.25f);
@@ -28,6 +31,9 @@ public class LevelReadout : Behaviour
     public Label? decibelText;
     public Label? frequencyText;
     public Label? statusText;
+
+    /// <summary>The start and stop buttons: each can be pressed only when it would change something, and looks it.</summary>
+    public Button? startButton, stopButton;
 
     /// <summary>The level meter, drawn over <see cref="meterArea"/>.</summary>
     public Shapes? meter;
@@ -44,26 +50,31 @@ public class LevelReadout : Behaviour
         if (decode == null)
             return;
         var state = decode.IsRunning ? 2 : decode.isMicrophoneDetected ? 1 : 0;
-        if (state != _state && statusText != null)
+        if (state != _state)
         {
             _state = state;
-            statusText.Text = state switch
+            statusText?.Text = state switch
             {
                 2 => $"Recording from \"{decode._inputDevice}\"",
                 1 => IdleText,
                 _ => NoMicrophoneText,
             };
+            // Without a microphone the start button stays pressable: pressing it says why nothing records.
+            startButton?.Interactable = state != 2;
+            stopButton?.Interactable = state == 2;
         }
         if (!decode.VolumeRMS.Equals(_rms))
         {
             _rms = decode.VolumeRMS;
             rmsText?.Text = "RMS " + _rms.ToString("0.0000", CultureInfo.InvariantCulture);
         }
-        if (!decode.VolumeDecibel.Equals(_db))
+        // Silence reads as no level at all; the analyser's own figure for it (0 dB stopped, its floor while recording) would not.
+        var db = decode.VolumeRMS > 0 ? decode.VolumeDecibel : float.NegativeInfinity;
+        if (!db.Equals(_db))
         {
-            _db = decode.VolumeDecibel;
-            decibelText?.Text = _db.ToString("0.0", CultureInfo.InvariantCulture) + " dB";
-            DrawMeter(_db);
+            _db = db;
+            decibelText?.Text = float.IsNegativeInfinity(db) ? SilenceText : db.ToString("0.0", CultureInfo.InvariantCulture) + " dB";
+            DrawMeter(db);
         }
         if (!decode.Frequency.Equals(_hz))
         {
@@ -78,8 +89,7 @@ public class LevelReadout : Behaviour
             return;
         meter.Clear();
         meter.FillRect(meterArea, Track);
-        // A stopped analyser reads 0 dB with nothing measured: the meter then stays empty.
-        if (decode!.VolumeRMS <= 0)
+        if (float.IsNegativeInfinity(db))
             return;
         Zone(FloorDb, -18, Low, db);
         Zone(-18, -6, Middle, db);

@@ -72,7 +72,7 @@ public class MicDecode : Behaviour
     /// <summary>The estimated dominant frequency in Hz.</summary>
     public float Frequency => _pitchVal;
 
-    /// <summary>The spectrum magnitudes of the last calculation, from 0 Hz to half the rate of the analysed audio; empty before the start.</summary>
+    /// <summary>The spectrum magnitudes of the last calculation, from 0 Hz to half the rate of the analysed audio; empty before the start, all 0 after a stop.</summary>
     public ReadOnlySpan<float> Spectrum => _spectrum;
 
     /// <summary>Counts the calculations made, so a view can tell when the results are new.</summary>
@@ -145,7 +145,7 @@ public class MicDecode : Behaviour
             EngineLog.Write("[MicDecode] Started recording from input '" + _inputDevice + "'.");
     }
 
-    /// <summary>Stops the audio source, the recording and the calculations, and clears the results.</summary>
+    /// <summary>Stops the audio source, the recording and the calculations, and clears the results and the spectrum.</summary>
     public void StopRecording()
     {
         _audioSource?.Stop();
@@ -158,6 +158,8 @@ public class MicDecode : Behaviour
         _rmsVal = 0;
         _dbVal = 0;
         _pitchVal = 0;
+        // The spectrum goes with the other results, so nothing shows a sound that is no longer heard.
+        Array.Clear(_spectrum);
         if (debugState != Debug.Off)
             EngineLog.Write("[MicDecode] Stopped recording.");
     }

@@ -5,7 +5,7 @@ using Fretline.Platform.Ui;
 
 namespace Fretline.Game.Analyser;
 
-/// <summary>Draws the analyser's spectrum as a filled curve over its axes after every calculation, with the dominant frequency marked and named.</summary>
+/// <summary>Draws the analyser's spectrum as a filled curve over its axes after every calculation, with the dominant frequency marked and named; empty while the analyser is not recording.</summary>
 public class SpectrumPlot : Behaviour
 {
     private const float Column = 2;
@@ -32,11 +32,23 @@ public class SpectrumPlot : Behaviour
     private float[] _levels = [];
     private int _drawn = -1;
     private float _named = float.NaN;
+    private bool _empty;
 
     protected override void Update()
     {
-        if (decode == null || curve == null || decode.CalculationCount == _drawn)
+        if (decode == null || curve == null)
             return;
+        // Stopped (or not yet started), the analyser hears nothing: the plot stays empty rather than frozen.
+        if (!decode.IsRunning)
+        {
+            if (!_empty)
+                Empty();
+            _drawn = decode.CalculationCount;
+            return;
+        }
+        if (decode.CalculationCount == _drawn)
+            return;
+        _empty = false;
         _drawn = decode.CalculationCount;
         var spectrum = decode.Spectrum;
         var rate = decode._microphoneSampleRate;
@@ -44,6 +56,14 @@ public class SpectrumPlot : Behaviour
         if (spectrum.Length > 0 && rate > 0)
             DrawCurve(spectrum, rate / 2f / spectrum.Length);
         DrawMarker(decode.Frequency);
+    }
+
+    private void Empty()
+    {
+        _empty = true;
+        curve!.Clear();
+        marker?.Clear();
+        peakLabel?.Enabled = false;
     }
 
     private void DrawCurve(ReadOnlySpan<float> spectrum, float binHz)

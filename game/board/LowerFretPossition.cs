@@ -16,4 +16,23 @@ public class LowerFretPossition : Behaviour
 
     /// <summary>Element s − 1 marks string s (1 the high E, 6 the low E); its y is the string's y on the board.</summary>
     public GameObject?[] YpossitionFret = new GameObject?[Strings];
+
+    /// <summary>The fret whose place lies nearest an x on the board: 0 for the open string's place at the fret line; empty slots are passed over.</summary>
+    public int FretAt(float x)
+    {
+        var fret = 0;
+        var nearest = MathF.Abs(x - NoteData.FretLineX);
+        for (var k = 0; k < XpossitionFret.Length; k++)
+        {
+            if (XpossitionFret[k] is not { } place)
+                continue;
+            var distance = MathF.Abs(x - place.Transform.Position.X);
+            if (distance < nearest)
+            {
+                nearest = distance;
+                fret = k + 1;
+            }
+        }
+        return fret;
+    }
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Fretline.Game.Tuner;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Log;
 using Fretline.Platform.Music;
@@ -190,12 +189,14 @@ public class NoteData : RayInput
         else if (_string is >= 1 and <= 6)
         {
             // A plucked string without a fretting hand asks for its open note, whatever the fret.
-            DuePitch = Tuning.Standard.OpenPitch(_string);
+            DuePitch = StringTuning.OpenNote(_string);
             DueLogLine = NotesComparator.CaseLine(_string, DuePitch.Value);
         }
         _numberFret?.Text = NumberFret.ToString(CultureInfo.InvariantCulture);
         _pitchText?.Text = pitch ?? "";
-        FingerPlase?.Sprite = Finger;
+        // An open string is plucked, not fretted: a finger picture on its card would tell the player to press it.
+        FingerPlase?.Sprite = NumberFret == 0 ? null : Finger;
+        FingerPlase?.Enabled = FingerPlase.Sprite != null;
         if (BackGround != null && NumberFret == 0 && openTint is { } open)
             BackGround.Color = open;
         else if (BackGround != null && fingerTints != null && (int)_color >= 0 && (int)_color < fingerTints.Length)

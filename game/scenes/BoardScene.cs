@@ -77,7 +77,7 @@ public static class BoardScene
             var y = LaneY(s);
             Quad("Lane " + s, new Vector3(0, y, 6), new Vector2(width, LaneHeight), s % 2 == 1 ? LaneDark : LaneLight);
             Quad("Lane string " + s, new Vector3(0, y, 5), new Vector2(width, 0.014f + 0.006f * s), LaneString);
-            SceneKit.WorldLabel("Lane name " + s, Tuning.Standard.OpenPitch(s).Name, new Vector3(NameX, y, 1), 0.28f, Name, new Vector2(0.7f, 0.5f));
+            SceneKit.WorldLabel("Lane name " + s, StringTuning.OpenNote(s).Name, new Vector3(NameX, y, 1), 0.28f, Name, new Vector2(0.7f, 0.5f));
         }
         Quad("Playing window", new Vector3((WindowLeft + WindowRight) / 2, LanesMiddle, 3), new Vector2(WindowRight - WindowLeft, LaneTop - LaneBottom), new Color(1, 1, 1, 0.05f));
         Quad("Fret line", new Vector3(FretLineX, LanesMiddle, 2), new Vector2(0.05f, LaneTop - LaneBottom), LineColor);
@@ -198,7 +198,8 @@ public static class BoardScene
         restart.CaptionLabel!.FontSize = 22;
         var speed = new GameObject("SkipTime").AddComponent<SkipTime>();
         var marks = speed.GameObject.AddComponent<SpeedButtons>();
-        marks.current = SceneKit.ButtonColor;
+        marks.other = SceneKit.ButtonColor;
+        marks.mark = new GameObject("SpeedMark").AddComponent<Shapes>();
         marks.pause = TimeButton(PauseCaption, new RectF(842, 654, 110, 50), speed.PauseBtn);
         marks.play = TimeButton(PlayCaption, new RectF(964, 654, 110, 50), speed.StopSkiptime);
         marks.doubleSpeed = TimeButton(DoubleSpeedCaption, new RectF(1086, 654, 170, 50), speed.StartSkiptime);

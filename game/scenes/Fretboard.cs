@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fretline.Game.Board;
-using Fretline.Game.Tuner;
 using Fretline.Platform.Audio;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Physics2D;
@@ -25,7 +24,7 @@ internal static class Fretboard
     private static readonly Color Dim = new(0.55f, 0.58f, 0.66f);
     private static readonly Dictionary<int, AudioClip[]> Clips = [];
 
-    /// <summary>The six open strings' plucked sounds at the output rate, made once per run.</summary>
+    /// <summary>The six strings' plucked sounds at the output rate, each at its note in standard tuning, made once per run; every fret, and any tuning, plays one of them faster or slower.</summary>
     public static AudioClip[] StringClips()
     {
         var rate = AudioSettings.OutputSampleRate;
@@ -34,9 +33,8 @@ internal static class Fretboard
         clips = new AudioClip[6];
         for (var s = 1; s <= 6; s++)
         {
-            var name = Tuning.Standard.OpenPitch(s).Name;
-            var hz = (float)NoteFreqencyHz(name);
-            clips[s - 1] = AudioClip.PluckedString(name, hz, PluckSeconds, rate);
+            var note = StringTuning.Standard[s - 1];
+            clips[s - 1] = AudioClip.PluckedString(note.Name, (float)note.Frequency(), PluckSeconds, rate);
         }
         Clips[rate] = clips;
         return clips;
@@ -95,13 +93,15 @@ internal static class Fretboard
             source.Clip = clips[s - 1];
             source.Volume = 0.6f;
             sounds[s - 1] = source;
-            obj.AddComponent<StringSound>();
+            var sound = obj.AddComponent<StringSound>();
+            sound.stringNumber = s;
+            sound.clipNote = StringTuning.Standard[s - 1];
             var wound = s >= 4;
             var line = obj.CreateChild("Wire");
             line.Transform.Position = new Vector3((StringLeft + StringRight) / 2, y, 4);
             line.Transform.LocalScale = new Vector3(StringRight - StringLeft, 0.018f + 0.007f * s, 1);
             line.AddComponent<SpriteRenderer>().Color = wound ? new Color(0.8f, 0.66f, 0.45f) : new Color(0.85f, 0.87f, 0.9f);
-            SceneKit.WorldLabel("String name " + s, Tuning.Standard.OpenPitch(s).Name, new Vector3(NameX, y, -2), 0.22f, Dim, new Vector2(0.6f, 0.3f));
+            SceneKit.WorldLabel("String name " + s, StringTuning.OpenNote(s).Name, new Vector3(NameX, y, -2), 0.22f, Dim, new Vector2(0.6f, 0.3f));
         }
         return sounds;
     }
@@ -180,7 +180,4 @@ internal static class Fretboard
         glowSprite.Color = new Color(1f, 0.85f, 0.35f, 0.75f);
         light.AddComponent<PlacementStamp>();
     }
-
-    private static double NoteFreqencyHz(string name) =>
-        NoteFreqency._hzNotation[NoteFreqency.IndexOf(Platform.Music.Pitch.Parse(name))];
 }

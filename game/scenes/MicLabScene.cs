@@ -38,9 +38,6 @@ public static class MicLabScene
         var decode = obj.AddComponent<MicDecode>();
         // The analyser takes the spectrum of what its audio source plays, at the output rate.
         decode._microphoneSampleRate = AudioSettings.OutputSampleRate;
-        SceneKit.Button("StartRecording", "Start recording", new RectF(40, 100, 240, 52), decode.StartRecording);
-        var stop = SceneKit.Button("StopRecording", "Stop recording", new RectF(296, 100, 240, 52), decode.StopRecording);
-        stop.Background = new Color(0.26f, 0.3f, 0.38f);
         return decode;
     }
 
@@ -48,10 +45,14 @@ public static class MicLabScene
     {
         var readout = new GameObject("LevelReadout").AddComponent<LevelReadout>();
         readout.decode = decode;
+        // Both in the game's button colour: the one that would change nothing is shown dimmed and does not take a press.
+        readout.startButton = SceneKit.Button("StartRecording", "Start recording", new RectF(40, 100, 240, 52), decode.StartRecording);
+        readout.stopButton = SceneKit.Button("StopRecording", "Stop recording", new RectF(296, 100, 240, 52), decode.StopRecording);
+        readout.stopButton.Interactable = false;
         readout.statusText = SceneKit.Label("Status", LevelReadout.IdleText, new RectF(560, 100, 680, 52), 22);
         readout.statusText.Color = Dim;
         readout.rmsText = SceneKit.Label("Rms", "RMS 0.0000", new RectF(40, 166, 260, 44), 28);
-        readout.decibelText = SceneKit.Label("Decibel", "0.0 dB", new RectF(300, 166, 220, 44), 28);
+        readout.decibelText = SceneKit.Label("Decibel", LevelReadout.SilenceText, new RectF(300, 166, 220, 44), 28);
         readout.frequencyText = SceneKit.Label("Frequency", "0.0 Hz", new RectF(960, 160, 280, 52), 40, TextAlign.Right);
         readout.frequencyText.Color = new Color(1f, 0.8f, 0.35f);
         SceneKit.Label("FrequencyCaption", "dominant", new RectF(800, 172, 150, 36), 20, TextAlign.Right).Color = Dim;

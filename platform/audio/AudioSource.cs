@@ -17,6 +17,7 @@ public sealed class AudioSource : Behaviour
     private bool _loop;
     private bool _mute;
     private float _volume = 1;
+    private float _playbackRate = 1;
     private bool _toSpeakers = true;
 
     /// <summary>The clip to play; changing it stops the source.</summary>
@@ -60,6 +61,17 @@ public sealed class AudioSource : Behaviour
         {
             _volume = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
             Voice?.Volume = _volume;
+        }
+    }
+
+    /// <summary>Speed of playback as a ratio, 1/8 to 8: 1 plays the clip as recorded, 2 an octave higher in half the time; the game's time scale leaves it alone.</summary>
+    public float PlaybackRate
+    {
+        get => _playbackRate;
+        set
+        {
+            _playbackRate = float.IsNaN(value) ? 1 : Math.Clamp(value, AudioVoice.MinPlaybackRate, AudioVoice.MaxPlaybackRate);
+            Voice?.PlaybackRate = _playbackRate;
         }
     }
 
@@ -131,6 +143,7 @@ public sealed class AudioSource : Behaviour
             _voice.Loop = _loop;
             _voice.Mute = _mute;
             _voice.Volume = _volume;
+            _voice.PlaybackRate = _playbackRate;
             _voice.ToSpeakers = _toSpeakers;
             return _voice;
         }

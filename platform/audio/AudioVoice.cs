@@ -3,7 +3,7 @@ using Fretline.Platform.Log;
 
 namespace Fretline.Platform.Audio;
 
-/// <summary>One playing clip of the mixer, with volume, mute, looping, routing and a history of its output.</summary>
+/// <summary>One playing clip of the mixer, with volume, mute, looping, playback rate, routing and a history of its output.</summary>
 public sealed class AudioVoice
 {
     /// <summary>Output samples kept per channel for <see cref="GetOutputData"/>.</summary>
@@ -13,12 +13,20 @@ public sealed class AudioVoice
     private const double ResyncSeconds = 0.05;
     private const double DriftSeconds = 0.25;
 
+    // How far below the output's half rate the filter of a faster read is centred, as a widening of its kernel.
+    private const double GuardBand = 1.25;
+
+    /// <summary>The slowest and fastest playback rates, three octaves either way.</summary>
+    public const float MinPlaybackRate = 0.125f, MaxPlaybackRate = 8;
+
     private readonly int _outputRate;
     private readonly float[] _historyLeft = new float[HistoryLength];
     private readonly float[] _historyRight = new float[HistoryLength];
+    private readonly BandLimitedReader _reader = new();
     private int _historyWrite;
     private AudioClip? _clip;
     private float _volume = 1;
+    private float _playbackRate = 1;
     private double _position;
     private double _playStart;
     private double _resyncLag;
@@ -53,6 +61,17 @@ public sealed class AudioVoice
     {
         get => _volume;
         set => _volume = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
+    }
+
+    /// <summary>
+    /// Speed of playback as a ratio, held to <see cref="MinPlaybackRate"/>..<see cref="MaxPlaybackRate"/>: 1 plays the clip
+    /// as recorded, 2 an octave higher in half the time. The mixer runs on the real clock, so the game's time scale never
+    /// changes it; a voice that follows a live recording plays at 1 whatever it is set to.
+    /// </summary>
+    public float PlaybackRate
+    {
+        get => _playbackRate;
+        set => _playbackRate = float.IsNaN(value) ? 1 : Math.Clamp(value, MinPlaybackRate, MaxPlaybackRate);
     }
 
     /// <summary>Whether the output reaches the speakers; when false the voice still plays and keeps its output history.</summary>
@@ -134,22 +153,17 @@ public sealed class AudioVoice
         var clip = _clip!;
         var data = clip.Data;
         int channels = clip.Channels;
-        int right = channels > 1 ? 1 : 0;
         int length = clip.Samples;
-        double step = clip.Frequency / (double)_outputRate;
+        double step = clip.Frequency / (double)_outputRate * _playbackRate;
+        // Read faster than the output rate, the clip is filtered below the output's half rate first, with the
+        // filter's slope inside the band so that even a tone just above the half rate is cut; at the output rate
+        // or slower nothing can fold back and the clip is read as it is.
+        _reader.Prepare(step > 1 ? step * GuardBand : 1);
         int frame = 0;
         for (; frame < frames && IsPlaying; frame++)
         {
-            int at = (int)_position;
-            float frac = (float)(_position - at);
-            int next = at + 1;
-            if (next == length)
-                next = Loop ? 0 : -1;
-            int a = at * channels;
-            int b = next * channels;
-            float left = Lerp(data[a], next < 0 ? 0 : data[b], frac);
-            float rightValue = right == 0 ? left : Lerp(data[a + 1], next < 0 ? 0 : data[b + 1], frac);
-            Emit(mix, frame, left * gain, rightValue * gain);
+            var (left, right) = _reader.Read(data, channels, length, Loop, _position);
+            Emit(mix, frame, left * gain, right * gain);
             _position += step;
             if (_position >= length)
             {

@@ -122,8 +122,13 @@ public sealed class DrawList
                 _commands.Add(Screen(new RectF(x - r.Height * 0.3f, r.Y, r.Height * 0.6f, r.Height), new Color(0.85f, 0.87f, 0.95f), null));
                 break;
             case Shapes shapes:
-                foreach (var q in shapes.Quads)
+                // By index: a foreach over the read-only list would box its enumerator in every frame.
+                var quads = shapes.Quads;
+                for (int i = 0; i < quads.Count; i++)
+                {
+                    var q = quads[i];
                     _commands.Add(new DrawCommand(DrawKind.ScreenQuad, q.P0, q.P1, q.P2, q.P3, default, q.Color, null, default));
+                }
                 break;
             case Label label:
                 _commands.Add(new DrawCommand(DrawKind.ScreenText, default, default, default, default, label.Rect, label.Color, null, StyleOf(label)));

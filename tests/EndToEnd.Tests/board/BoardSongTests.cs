@@ -53,6 +53,21 @@ public sealed class BoardSongTests(SilentBoardRuns silent, ITestOutputHelper out
         Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 
+    // Each string keeps one clip and plays it at the fret's pitch: the note the board sounds is the note its marker
+    // shows, for every note of the song, open strings and fretted ones alike.
+    [Theory]
+    [InlineData("FF7")]
+    [InlineData("Seven_Nation_Army_12")]
+    public void Every_note_the_board_sounds_is_the_note_its_marker_shows(string song)
+    {
+        var lines = silent.Results[song].Lines;
+        var due = DueSchedule.Read(lines);
+        var sounded = DueSchedule.Sounded(lines);
+        Assert.Equal(due.Count, sounded.Count);
+        Assert.Equal(due.Select(static d => (d.Pitch, d.String, d.Fret)), sounded);
+        Assert.Contains(sounded, static s => s.Fret > 0);
+    }
+
     // A player made from the song's own schedule, plucking each note soon after its marker entered the
     // window, in tune or a little sharp, in a quiet room or over hiss; a semitone off, no note is the one due.
     [Theory]

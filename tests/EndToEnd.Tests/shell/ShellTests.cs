@@ -38,6 +38,33 @@ public class ShellTests
         Assert.Contains(reason, result.Error);
     }
 
+    // A word where a command would stand is refused even when a help option follows it, which would otherwise
+    // answer with the general help and success; the known commands and the general help are unchanged.
+    [Theory]
+    [InlineData(new[] { "import", "--help" }, "import")]
+    [InlineData(new[] { "import", "song.json" }, "import")]
+    [InlineData(new[] { "frobnicate", "-h" }, "frobnicate")]
+    [InlineData(new[] { "lab", "--headless", "--frames", "1" }, "lab")]
+    public void An_unknown_command_is_named_and_exits_1(string[] args, string word)
+    {
+        var result = Fretline.Run(args);
+        Assert.Equal(1, result.ExitCode);
+        Assert.StartsWith($"error: unknown command \"{word}\"", result.Error, StringComparison.Ordinal);
+        Assert.Contains("detect, check-song", result.Error);
+        Assert.DoesNotContain("Description:", result.Output);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--help" }, "Fretline, a guitar trainer")]
+    [InlineData(new[] { "detect", "--help" }, "detected pitch")]
+    [InlineData(new[] { "check-song", "-h" }, "FILE.json")]
+    public void Help_of_the_game_and_of_a_known_command_exits_0(string[] args, string expected)
+    {
+        var result = Fretline.Run(args);
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains(expected, result.Output);
+    }
+
     [Fact]
     public void Without_a_display_the_window_is_refused_with_advice()
     {

@@ -3,6 +3,7 @@ using Fretline.Game.Board;
 using Fretline.Game.SceneFlow;
 using Fretline.Game.Tuner;
 using Fretline.Platform.Audio;
+using Fretline.Platform.Music;
 using Fretline.Platform.Physics2D;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
@@ -58,6 +59,7 @@ internal sealed class BoardRig : IDisposable
         LevelAbstract.lev = 0;
         CanvasSampleOpenFileTextMultiple.ClientJson = null;
         BasicUsage.ResetState();
+        StringTuning.UseStandard();
     }
 
     /// <summary>A marker at a position with its note, created now (inside a running scene) and started on the next frame.</summary>
@@ -90,16 +92,23 @@ internal sealed class BoardRig : IDisposable
         return note;
     }
 
-    /// <summary>A string of the fretboard: a collider at y with a plucked sound and its <see cref="StringSound"/>.</summary>
-    public static StringSound String(string name, float y, float left = -8, float right = 10)
+    /// <summary>
+    /// A string of the fretboard: a collider at y with a plucked sound at the note it is named by and its
+    /// <see cref="StringSound"/>, which sounds the tuning's string of that number (0: the clip's note is the open note).
+    /// </summary>
+    public static StringSound String(string name, float y, float left = -8, float right = 10, int stringNumber = 0)
     {
         var obj = new GameObject(name);
         obj.Transform.Position = new Vector3(-7, y, 0);
         var box = obj.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(right - left, 0.3f);
         box.Offset = new Vector2((left + right) / 2 + 7, 0);
-        obj.AddComponent<AudioSource>().Clip = AudioClip.PluckedString(name, 110, 0.5f, 48000);
-        return obj.AddComponent<StringSound>();
+        var note = Pitch.Parse(name);
+        obj.AddComponent<AudioSource>().Clip = AudioClip.PluckedString(name, (float)note.Frequency(), 0.5f, 48000);
+        var sound = obj.AddComponent<StringSound>();
+        sound.clipNote = note;
+        sound.stringNumber = stringNumber;
+        return sound;
     }
 
     public void Step(int frames = 1) => World.Step(frames);

@@ -148,9 +148,16 @@ public sealed class BoardSceneTests : IDisposable
         button.Click();
         Assert.Equal(scale, Time.TimeScale);
         _host.Step();
-        // The button in effect stands out from the other two.
-        var others = new[] { BoardScene.PauseCaption, BoardScene.PlayCaption, BoardScene.DoubleSpeedCaption }.Where(c => c != caption).Select(c => _host.Engine.FindButton(c)!.Background);
-        Assert.All(others, b => Assert.NotEqual(button.Background, b));
+        // The button in effect stands out from the other two, with the bar under it; the others look like the
+        // board's other buttons, ready to press, not dimmed as a button that takes no press is.
+        var others = new[] { BoardScene.PauseCaption, BoardScene.PlayCaption, BoardScene.DoubleSpeedCaption }.Where(c => c != caption).Select(c => _host.Engine.FindButton(c)!).ToList();
+        var restart = _host.Engine.FindButton(BoardScene.RestartCaption)!;
+        Assert.All(others, b => Assert.NotEqual(button.Background, b.Background));
+        Assert.All(others, b => Assert.Equal(restart.Background, b.Background));
+        Assert.All(others, static b => Assert.True(b.Interactable));
+        var bar = Assert.Single(GameObject.FindObjectOfType<SpeedButtons>()!.mark!.Quads);
+        Assert.InRange((bar.P0.X + bar.P1.X) / 2, button.Rect.X, button.Rect.X + button.Rect.Width);
+        Assert.InRange(bar.P0.Y, button.Rect.Y + button.Rect.Height, button.Rect.Y + button.Rect.Height + 10);
     }
 
     [Fact]

@@ -251,12 +251,17 @@ public sealed class NoteDataTests : IDisposable
         Assert.Equal("7", marker._numberFret!.Text);
         Assert.Equal("F#4", marker._pitchText!.Text);
         Assert.Same(picture, marker.FingerPlase!.Sprite);
+        Assert.True(marker.FingerPlase.Visible);
         Assert.Equal(Color.Green, marker.BackGround!.Color);
 
+        // No finger presses an open string, so its card shows no finger picture, whichever finger the note names.
         var open = Marker(4, 3, 0, NoteData.FingerColor.red);
+        open.Finger = picture;
         open.fingerTints = marker.fingerTints;
         open.openTint = Color.White.WithAlpha(0.5f);
         _rig.Step();
         Assert.Equal(Color.White.WithAlpha(0.5f), open.BackGround!.Color);
+        Assert.False(open.FingerPlase!.Visible);
+        Assert.Equal("0", open._numberFret!.Text);
     }
 }

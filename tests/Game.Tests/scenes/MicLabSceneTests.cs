@@ -64,6 +64,61 @@ public sealed class MicLabSceneTests : IDisposable
     }
 
     [Fact]
+    public void After_stop_the_plot_is_empty_silence_reads_minus_infinity_and_only_start_can_be_pressed()
+    {
+        _world.Step(2);
+        var plot = Find<SpectrumPlot>();
+        var start = _world.Engine.FindButton("Start recording")!;
+        var stop = _world.Engine.Objects.Select(o => o.GetComponent<Button>()).First(b => b?.Caption == "Stop recording")!;
+        // Before anything is recorded: nothing plotted, no level, and nothing to stop.
+        Assert.Empty(plot.curve!.Quads);
+        Assert.Contains(LevelReadout.SilenceText, _world.Engine.VisibleTexts());
+        Assert.True(start.Interactable);
+        Assert.False(stop.Interactable);
+
+        Press("Start recording", 40);
+        Assert.NotEmpty(plot.curve.Quads);
+        Assert.False(start.Interactable);
+        Assert.True(stop.Interactable);
+        Assert.DoesNotContain(LevelReadout.SilenceText, _world.Engine.VisibleTexts());
+
+        Press("Stop recording", 1);
+        var texts = _world.Engine.VisibleTexts().ToList();
+        Assert.Empty(plot.curve.Quads);
+        Assert.Empty(plot.marker!.Quads);
+        Assert.False(plot.peakLabel!.Visible);
+        Assert.All(Find<MicDecode>().Spectrum.ToArray(), static m => Assert.Equal(0f, m));
+        Assert.Contains(LevelReadout.SilenceText, texts);
+        Assert.DoesNotContain("0.0 dB", texts);
+        Assert.Contains("0.0 Hz", texts);
+        Assert.Contains("Not recording", texts);
+        Assert.True(start.Interactable);
+        Assert.False(stop.Interactable);
+        Assert.Empty(Find<LevelReadout>().meter!.Quads.Skip(1));
+
+        // It stays empty, and a new start plots again.
+        _world.Step(30);
+        Assert.Empty(plot.curve.Quads);
+        Press("Start recording", 20);
+        Assert.NotEmpty(plot.curve.Quads);
+    }
+
+    // A microphone that records zeros is silence too: no level, not the analyser's -80 dB floor or 0 dB.
+    [Theory]
+    [InlineData(0f, LevelReadout.SilenceText)]
+    [InlineData(0.5f, "-9.0 dB")]
+    public void The_level_of_a_recording_reads_in_dB_and_silence_as_minus_infinity(float amplitude, string shown)
+    {
+        using var world = new TestWorld(new VirtualAudioDevice(new VirtualMicrophone("Quiet", rate => new Sine(440, rate, amplitude))), MicLabScene.Build);
+        world.Step(2);
+        world.Engine.Input.ScriptedClicks.Add("Start recording");
+        world.Step(40);
+        var texts = world.Engine.VisibleTexts().ToList();
+        Assert.Contains("Recording from \"Quiet\"", texts);
+        Assert.Contains(shown, texts);
+    }
+
+    [Fact]
     public void The_frequency_axis_is_logarithmic_with_its_decades_labelled()
     {
         var plot = Find<SpectrumPlot>();

@@ -78,7 +78,7 @@ public class AudioClipTests
 
         Assert.Equal((1, rate, 2 * rate), (clip.Channels, clip.Frequency, clip.Samples));
         Assert.All(data, s => Assert.InRange(s, -0.8001f, 0.8001f));
-        double measured = Signal.AutocorrelationHz(data.AsSpan(rate / 10, rate / 4), rate, hz * 0.7, hz * 1.4);
+        double measured = Autocorrelation.Hz(data.AsSpan(rate / 10, rate / 4), rate, hz * 0.7, hz * 1.4);
         Assert.InRange(measured, hz * 0.997, hz * 1.003);
         float early = Signal.Rms(data.AsSpan(0, rate / 10));
         float late = Signal.Rms(data.AsSpan(rate * 3 / 2, rate / 10));

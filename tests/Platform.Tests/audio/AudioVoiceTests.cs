@@ -212,6 +212,8 @@ public class AudioVoiceTests
         {
             strings[i] = audio.CreateVoice();
             strings[i].Clip = AudioClip.PluckedString("s" + i, 82.41f * (i + 1), 1f, 48000);
+            // Played once at the fastest rate used below, so each voice's filter table has grown to its size.
+            strings[i].PlaybackRate = 3.5f;
             strings[i].Play();
         }
         var output = new float[4800];
@@ -220,6 +222,7 @@ public class AudioVoiceTests
             audio.Pump(Frame);
             mic.GetOutputData(output, 0);
         }
+        float[] rates = [1f, 1.0594631f, 2f, 3.5f, 0.75f, 1.5f];
 
         long allocated = Allocations.Fewest(() =>
         {
@@ -228,7 +231,11 @@ public class AudioVoiceTests
                 audio.Pump(Frame);
                 mic.GetOutputData(output, 0);
                 if (i % 100 == 0)
+                {
+                    // A string plucked at another fret: a new rate, a new filter table in the same memory.
+                    strings[i / 100].PlaybackRate = rates[i / 100];
                     strings[i / 100].Play();
+                }
             }
         });
 

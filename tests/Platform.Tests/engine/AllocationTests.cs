@@ -71,6 +71,7 @@ public class AllocationTests
             for (var i = 0; i < 25; i++)
                 new GameObject($"P{i}").AddComponent<Pulser>();
             new GameObject("L").AddComponent<Label>().Text = "<color=red>static</color> text";
+            new GameObject("Shapes").AddComponent<Shapes>().FillRect(new RectF(10, 10, 100, 20), Color.White);
         });
         world.Step(60);
         var allocated = Allocations.Fewest(() => world.Step(600));
