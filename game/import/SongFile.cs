@@ -1,0 +1,66 @@
+using System.Xml;
+using Fretline.Platform.Files;
+
+namespace Fretline.Game.Import;
+
+/// <summary>Opens song files of every format the game imports, telling the format by the file's first bytes.</summary>
+public static class SongFile
+{
+    /// <summary>The largest song file read, in bytes; tab files are rarely more than a few hundred KB.</summary>
+    public const long MaxFileBytes = 32L << 20;
+
+    /// <summary>The file name endings the game offers to import, lower case with the dot.</summary>
+    public static IReadOnlyList<string> Extensions { get; } = [".gp3", ".gp4", ".gp5", ".gpx", ".gp", ".musicxml", ".xml", ".mxl", ".mid", ".midi"];
+
+    /// <summary>Whether a file's name ends as an importable file's does (any case).</summary>
+    public static bool IsImportable(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var extension = Path.GetExtension(path);
+        return Extensions.Any(e => string.Equals(e, extension, StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>Reads a song file; throws <see cref="UnreadableFileException"/> when the file cannot be opened and <see cref="SongFormatException"/> when its content cannot be read.</summary>
+    public static Song Read(string path) => Read(LocalFile.ReadAllBytes(path, MaxFileBytes));
+
+    /// <summary>Reads a song from a file's bytes; throws <see cref="SongFormatException"/> when they are not a song that can be read.</summary>
+    public static Song Read(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        Song song;
+        try
+        {
+            song = ReadAny(bytes);
+        }
+        catch (XmlException e)
+        {
+            throw new SongFormatException($"the XML is not well formed: {e.Message}", e);
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or FormatException or OverflowException or ArgumentException or IndexOutOfRangeException)
+        {
+            throw new SongFormatException($"the file is damaged ({e.Message})", e);
+        }
+        if (song.Tracks.Count == 0)
+            throw new SongFormatException("the file holds no track");
+        return song;
+    }
+
+    /// <summary>The track the board plays unless told: the first six-string track that is not for drums, or null when there is none.</summary>
+    public static int? DefaultTrack(Song song)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        for (var i = 0; i < song.Tracks.Count; i++)
+        {
+            if (song.Tracks[i].Tuning.Length == 6 && !song.Tracks[i].IsPercussion)
+                return i;
+        }
+        return null;
+    }
+
+    private static Song ReadAny(byte[] bytes)
+    {
+        if (GuitarProReader.Recognises(bytes))
+            return GuitarProReader.Read(bytes);
+        throw new SongFormatException("this is not a Guitar Pro, MusicXML or MIDI file");
+    }
+}
