@@ -3,11 +3,15 @@ namespace Fretline.Game.Import;
 /// <summary>Places the beats of one voice of a bar in time, grace beats included.</summary>
 internal static class BeatTimes
 {
+    // A thirty-second note, in quarter notes.
+    private const double GraceQuarters = 0.125;
+
     /// <summary>Each beat with its position and length, in quarter notes from the bar's start.</summary>
     /// <remarks>
-    /// Ordinary beats follow one another. A grace beat before the beat is played just ahead of the beat it
-    /// ornaments and shortens the beat before it (before the bar's start when there is none); a grace beat on
-    /// the beat is played at its place and delays the beat it ornaments by its length.
+    /// Ordinary beats follow one another. The grace beats before a beat share the time of one thirty-second
+    /// note, whatever value they are written with, as players sound them: they are played just ahead of the
+    /// beat they ornament and shorten the beat before it (or fall before the bar's start when there is none).
+    /// A grace beat on the beat is played at its place and delays the beat it ornaments by its written length.
     /// </remarks>
     public static List<(Beat Beat, double Position, double Length)> Of(List<Beat> voice)
     {
@@ -18,16 +22,17 @@ internal static class BeatTimes
         while (i < voice.Count)
         {
             var first = i;
-            var before = 0.0;
+            var graces = 0;
             var onBeat = 0.0;
             while (i < voice.Count && voice[i].Grace != GraceKind.None)
             {
                 if (voice[i].Grace == GraceKind.BeforeBeat)
-                    before += voice[i].Duration.Quarters;
+                    graces++;
                 else
                     onBeat += voice[i].Duration.Quarters;
                 i++;
             }
+            var before = graces > 0 ? GraceQuarters : 0;
             if (before > 0 && previousMain >= 0)
             {
                 var p = placed[previousMain];
@@ -37,7 +42,7 @@ internal static class BeatTimes
             var graceOn = position;
             for (var g = first; g < i; g++)
             {
-                var length = voice[g].Duration.Quarters;
+                var length = voice[g].Grace == GraceKind.BeforeBeat ? before / graces : voice[g].Duration.Quarters;
                 if (voice[g].Grace == GraceKind.BeforeBeat)
                 {
                     placed.Add((voice[g], graceBefore, length));

@@ -71,7 +71,7 @@ internal sealed class GuitarProBeatReader(ByteReader input, GuitarProVersion ver
             beat.Notes.Add(note);
             if (graceNote != null)
             {
-                var grace = new Beat { Grace = graceNote.Value.OnBeat ? GraceKind.OnBeat : GraceKind.BeforeBeat };
+                var grace = new Beat { Duration = new Duration(32), Grace = graceNote.Value.OnBeat ? GraceKind.OnBeat : GraceKind.BeforeBeat };
                 grace.Notes.Add(graceNote.Value.Note);
                 graces.Add(grace);
             }
@@ -80,9 +80,6 @@ internal sealed class GuitarProBeatReader(ByteReader input, GuitarProVersion ver
             _in.Skip(1);
         if (beat.IsRest)
             beat.Notes.Clear();
-        // The grace notes of one beat share the time of one thirty-second note.
-        foreach (var grace in graces)
-            grace.Duration = new Duration(32, 0, graces.Count, 1);
         return (beat, graces);
     }
 

@@ -21,6 +21,9 @@ public sealed class MasterBar
     /// <summary>Tempo changes inside the bar, in order of position.</summary>
     public List<TempoChange> Tempos { get; } = [];
 
-    /// <summary>The bar's length in quarter notes, as its metre gives it.</summary>
-    public double Quarters => Numerator * 4.0 / Denominator;
+    /// <summary>The length of a shortened bar (a pickup before the first full bar) in quarter notes, or null when the metre gives it.</summary>
+    public double? Pickup { get; set; }
+
+    /// <summary>The bar's length in quarter notes.</summary>
+    public double Quarters => Pickup ?? Numerator * 4.0 / Denominator;
 }

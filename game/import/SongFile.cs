@@ -57,10 +57,22 @@ public static class SongFile
         return null;
     }
 
+    private static Song ReadZip(byte[] bytes)
+    {
+        using var zip = BoundedZip.Open(bytes);
+        if (BoundedZip.Find(zip, "Content/score.gpif") is { } score)
+            return GpifReader.Read(BoundedZip.Read(score));
+        throw new SongFormatException("the zip file holds neither a Guitar Pro score (Content/score.gpif) nor a MusicXML score");
+    }
+
     private static Song ReadAny(byte[] bytes)
     {
         if (GuitarProReader.Recognises(bytes))
             return GuitarProReader.Read(bytes);
+        if (GpxContainer.Recognises(bytes))
+            return GpifReader.Read(GpxContainer.Score(bytes));
+        if (BoundedZip.Recognises(bytes))
+            return ReadZip(bytes);
         throw new SongFormatException("this is not a Guitar Pro, MusicXML or MIDI file");
     }
 }
