@@ -62,7 +62,23 @@ public static class SongFile
         using var zip = BoundedZip.Open(bytes);
         if (BoundedZip.Find(zip, "Content/score.gpif") is { } score)
             return GpifReader.Read(BoundedZip.Read(score));
+        if (MusicXmlScore(zip) is { } musicXml)
+            return MusicXmlReader.Read(BoundedZip.Read(musicXml));
         throw new SongFormatException("the zip file holds neither a Guitar Pro score (Content/score.gpif) nor a MusicXML score");
+    }
+
+    // A compressed MusicXML file names its score in META-INF/container.xml; failing that, the first .musicxml or .xml entry outside META-INF.
+    private static System.IO.Compression.ZipArchiveEntry? MusicXmlScore(System.IO.Compression.ZipArchive zip)
+    {
+        if (BoundedZip.Find(zip, "META-INF/container.xml") is { } container)
+        {
+            var path = SafeXml.Load(BoundedZip.Read(container)).Descendants()
+                .FirstOrDefault(static e => e.Name.LocalName == "rootfile")?.Attribute("full-path")?.Value;
+            if (path != null && BoundedZip.Find(zip, path) is { } named)
+                return named;
+        }
+        return zip.Entries.FirstOrDefault(static e => !e.FullName.StartsWith("META-INF/", StringComparison.OrdinalIgnoreCase)
+            && (e.FullName.EndsWith(".musicxml", StringComparison.OrdinalIgnoreCase) || e.FullName.EndsWith(".xml", StringComparison.OrdinalIgnoreCase)));
     }
 
     private static Song ReadAny(byte[] bytes)
@@ -73,6 +89,8 @@ public static class SongFile
             return GpifReader.Read(GpxContainer.Score(bytes));
         if (BoundedZip.Recognises(bytes))
             return ReadZip(bytes);
+        if (MusicXmlReader.Recognises(bytes))
+            return MusicXmlReader.Read(new MemoryStream(bytes, writable: false));
         throw new SongFormatException("this is not a Guitar Pro, MusicXML or MIDI file");
     }
 }
