@@ -89,6 +89,8 @@ public static class SongFile
             return GpifReader.Read(GpxContainer.Score(bytes));
         if (BoundedZip.Recognises(bytes))
             return ReadZip(bytes);
+        if (MidiChecker.Recognises(bytes))
+            return MidiReader.Read(bytes);
         if (MusicXmlReader.Recognises(bytes))
             return MusicXmlReader.Read(new MemoryStream(bytes, writable: false));
         throw new SongFormatException("this is not a Guitar Pro, MusicXML or MIDI file");
