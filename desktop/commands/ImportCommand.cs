@@ -77,7 +77,16 @@ public static class ImportCommand
             error.WriteLine($"error: {name}: there is no track {index}; the tracks are 0 to {song.Tracks.Count - 1}");
             return 1;
         }
-        var performance = Performance.Of(song, index.Value);
+        Performance performance;
+        try
+        {
+            performance = Performance.Of(song, index.Value);
+        }
+        catch (SongFormatException e)
+        {
+            error.WriteLine($"error: {name}: {TerminalText.Escape(e.Message)}");
+            return 1;
+        }
         if (request.List)
             WriteList(performance, output);
         if (request.List && request.Output == null)

@@ -22,7 +22,10 @@ public sealed class Performance
     /// <summary>When the last bar ends, in seconds.</summary>
     public double Seconds => Bars.Count == 0 ? 0 : Bars[^1].Start + Bars[^1].Seconds;
 
-    /// <summary>Plays out the track with this index of the song.</summary>
+    /// <summary>The most notes a track plays out to; past it the file is refused rather than read without end.</summary>
+    public const int MaxNotes = 2_000_000;
+
+    /// <summary>Plays out the track with this index of the song; throws <see cref="SongFormatException"/> when it plays more than <see cref="MaxNotes"/> notes.</summary>
     public static Performance Of(Song song, int trackIndex)
     {
         ArgumentNullException.ThrowIfNull(song);
@@ -42,6 +45,8 @@ public sealed class Performance
             {
                 foreach (var voice in track.Bars[index].Voices)
                     AddVoice(track, voice, clock, bars.Count - 1, notes, ties);
+                if (notes.Count > MaxNotes)
+                    throw new SongFormatException($"the track plays more than {MaxNotes} notes with its repeats");
             }
             tempo = clock.EndTempo;
             start += seconds;

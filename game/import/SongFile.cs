@@ -36,7 +36,7 @@ public static class SongFile
         {
             throw new SongFormatException($"the XML is not well formed: {e.Message}", e);
         }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or FormatException or OverflowException or ArgumentException or IndexOutOfRangeException)
+        catch (Exception e) when (e is InvalidDataException or IOException or FormatException or OverflowException or ArgumentException or IndexOutOfRangeException or InvalidOperationException or NotSupportedException)
         {
             throw new SongFormatException($"the file is damaged ({e.Message})", e);
         }
