@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text;
 
-namespace Fretline.Tests.Import;
+namespace Fretline.Tests.Support;
 
 /// <summary>Writes MusicXML scores for tests: a part with a notation staff and a tab staff whose notes repeat each other, as editors write them.</summary>
-internal static class MusicXmlText
+public static class MusicXmlText
 {
     /// <summary>A note: string and fret, length in quarters (0 for a grace note), and whether it joins the note before as a chord, starts or stops a tie.</summary>
     public readonly record struct N(int String, int Fret, double Quarters, bool Chord = false, bool TieStart = false, bool TieStop = false, bool Rest = false);

@@ -1,9 +1,9 @@
 using NAudio.Midi;
 
-namespace Fretline.Tests.Import;
+namespace Fretline.Tests.Support;
 
 /// <summary>Writes standard MIDI files for tests through NAudio.Midi: one track of notes given by onset and length in seconds at a steady tempo.</summary>
-internal static class MidiBytes
+public static class MidiBytes
 {
     // Ticks per quarter note: at 60 bpm one tick is a millisecond.
     private const int Quarter = 960;

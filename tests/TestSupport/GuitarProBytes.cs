@@ -1,9 +1,9 @@
 using System.Text;
 
-namespace Fretline.Tests.Import;
+namespace Fretline.Tests.Support;
 
 /// <summary>Writes small binary tab files of versions 3, 4 and 5 for tests: one 4/4 bar per row of beats, one six-string track in standard tuning.</summary>
-internal static class GuitarProBytes
+public static class GuitarProBytes
 {
     /// <summary>A beat: its note value (0 quarter, 1 eighth, -1 half) and its notes as (string, fret); no notes makes a rest.</summary>
     public readonly record struct Beat(int Value, params (int String, int Fret)[] Notes);

@@ -1,10 +1,10 @@
 using System.IO.Compression;
 using System.Text;
 
-namespace Fretline.Tests.Import;
+namespace Fretline.Tests.Support;
 
 /// <summary>Small song files of every format, made in the tests: the same two-bar riff (a chord, a tie, a rest) in each.</summary>
-internal static class TabFixtures
+public static class TabFixtures
 {
     /// <summary>A format's name and a file of it.</summary>
     public static IEnumerable<(string Format, byte[] Bytes)> All()

@@ -1,10 +1,10 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Fretline.Tests.Import;
+namespace Fretline.Tests.Support;
 
 /// <summary>Writes the version 6 container for tests: a file system of 4096-byte sectors holding "score.gpif", compressed (as literal runs) or not.</summary>
-internal static class GpxBytes
+public static class GpxBytes
 {
     private const int Sector = 0x1000;
 
