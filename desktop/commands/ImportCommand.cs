@@ -91,7 +91,7 @@ public static class ImportCommand
             WriteList(performance, output);
         if (request.List && request.Output == null)
             return 0;
-        var json = ScoreConversion.ToScore(song, performance).ToJson();
+        var json = ScoreText.Write(ScoreConversion.ToScore(song, performance));
         if (request.Output == null)
             output.WriteLine(json);
         else

@@ -9,7 +9,10 @@ public static class GuitarProBytes
     public readonly record struct Beat(int Value, params (int String, int Fret)[] Notes);
 
     /// <summary>The file of a version (3, 4 or 5) with the given tempo, title and bars.</summary>
-    public static byte[] Write(int major, int tempo, string title, params Beat[][] bars)
+    public static byte[] Write(int major, int tempo, string title, params Beat[][] bars) => Write(major, tempo, title, 1, bars);
+
+    /// <summary>The file of a version (3, 4 or 5) of that many tracks, each playing the given bars.</summary>
+    public static byte[] Write(int major, int tempo, string title, int tracks, Beat[][] bars)
     {
         var o = new BinaryWriter(new MemoryStream(), Encoding.Latin1);
         var version = $"FICHIER GUITAR PRO v{major}.00";
@@ -49,7 +52,7 @@ public static class GuitarProBytes
         if (major >= 5)
             o.Write(new byte[19 * 2 + 4]);
         o.Write(bars.Length);
-        o.Write(1);
+        o.Write(tracks);
         for (var b = 0; b < bars.Length; b++)
         {
             if (major >= 5 && b > 0)
@@ -64,6 +67,29 @@ public static class GuitarProBytes
                 o.Write([0, 0]);
             }
         }
+        for (var t = 0; t < tracks; t++)
+            WriteTrack(o, major, t == tracks - 1);
+        for (var b = 0; b < bars.Length; b++)
+        {
+            for (var t = 0; t < tracks; t++)
+            {
+                var voices = major >= 5 ? 2 : 1;
+                for (var v = 0; v < voices; v++)
+                {
+                    var beats = v == 0 ? bars[b] : [];
+                    o.Write(beats.Length);
+                    foreach (var beat in beats)
+                        WriteBeat(o, major, beat);
+                }
+                if (major >= 5 && (b < bars.Length - 1 || t < tracks - 1))
+                    o.Write((byte)0);
+            }
+        }
+        return ((MemoryStream)o.BaseStream).ToArray();
+    }
+
+    private static void WriteTrack(BinaryWriter o, int major, bool last)
+    {
         if (major >= 5)
             o.Write((byte)0);
         o.Write((byte)0);
@@ -75,24 +101,11 @@ public static class GuitarProBytes
         o.Write([1, 0, 0, 0, 1, 0, 0, 0, 2, 0, 0, 0, 24, 0, 0, 0, 0, 0, 0, 0, 255, 0, 0, 0]);
         if (major >= 5)
         {
-            // Flags, accentuation and bank; the sound engine's settings; then the two blanks after the tracks.
+            // Flags, accentuation and bank; the sound engine's settings; after the last track, two blanks.
             o.Write(new byte[4 + 25 + 12 + 3]);
-            o.Write(new byte[2]);
+            if (last)
+                o.Write(new byte[2]);
         }
-        for (var b = 0; b < bars.Length; b++)
-        {
-            var voices = major >= 5 ? 2 : 1;
-            for (var v = 0; v < voices; v++)
-            {
-                var beats = v == 0 ? bars[b] : [];
-                o.Write(beats.Length);
-                foreach (var beat in beats)
-                    WriteBeat(o, major, beat);
-            }
-            if (major >= 5 && b < bars.Length - 1)
-                o.Write((byte)0);
-        }
-        return ((MemoryStream)o.BaseStream).ToArray();
     }
 
     private static void WriteBeat(BinaryWriter o, int major, Beat beat)
