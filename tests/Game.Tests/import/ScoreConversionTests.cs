@@ -61,6 +61,39 @@ public sealed class ScoreConversionTests
         Assert.Empty(document.BrokenLinks(22));
     }
 
+    public static TheoryData<string> Formats
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (var (format, _) in TabFixtures.All())
+                data.Add(format);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public void TheQuickWriterWritesTheTextOfTheGeneralOne(string format)
+    {
+        var song = SongFile.Read(TabFixtures.All().Single(f => f.Format == format).Bytes);
+        song.Title = "Tab \"quoted\" \\ 雅俗共赏 ü";
+        var document = ScoreConversion.ToScore(song, Performance.Of(song, 0));
+
+        Assert.Equal(document.ToJson(), ScoreText.Write(document));
+    }
+
+    [SharedFact(TabFiles.Shared)]
+    public void TheQuickWriterWritesTheTextOfTheGeneralOneForEverySharedFile()
+    {
+        foreach (var file in TabFiles.All().Where(static f => TabFiles.Expected(f) != null))
+        {
+            var song = SongFile.Read(TabFiles.PathOf(file));
+            var document = ScoreConversion.ToScore(song, Performance.Of(song, SongFile.DefaultTrack(song)!.Value));
+            Assert.True(document.ToJson() == ScoreText.Write(document), file);
+        }
+    }
+
     private static GameScore Convert(Song song) => Document(song).score!;
 
     // What is written is what the board reads back.
