@@ -28,6 +28,7 @@ public static class Program
 
         root.Subcommands.Add(DetectCommand.Create());
         root.Subcommands.Add(CheckSongCommand.Create());
+        root.Subcommands.Add(ImportCommand.Create());
 
         root.SetAction(result =>
         {

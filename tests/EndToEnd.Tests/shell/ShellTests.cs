@@ -41,8 +41,8 @@ public class ShellTests
     // A word where a command would stand is refused even when a help option follows it, which would otherwise
     // answer with the general help and success; the known commands and the general help are unchanged.
     [Theory]
-    [InlineData(new[] { "import", "--help" }, "import")]
-    [InlineData(new[] { "import", "song.json" }, "import")]
+    [InlineData(new[] { "export", "--help" }, "export")]
+    [InlineData(new[] { "export", "song.json" }, "export")]
     [InlineData(new[] { "frobnicate", "-h" }, "frobnicate")]
     [InlineData(new[] { "lab", "--headless", "--frames", "1" }, "lab")]
     public void An_unknown_command_is_named_and_exits_1(string[] args, string word)
@@ -58,6 +58,7 @@ public class ShellTests
     [InlineData(new[] { "--help" }, "Fretline, a guitar trainer")]
     [InlineData(new[] { "detect", "--help" }, "detected pitch")]
     [InlineData(new[] { "check-song", "-h" }, "FILE.json")]
+    [InlineData(new[] { "import", "--help" }, "--tracks")]
     public void Help_of_the_game_and_of_a_known_command_exits_0(string[] args, string expected)
     {
         var result = Fretline.Run(args);
