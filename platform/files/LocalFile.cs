@@ -5,24 +5,64 @@ namespace Fretline.Platform.Files;
 /// <summary>Opens files that the player names, refusing what is not a regular file with something in it, so a device or a pipe is never read without end.</summary>
 public static class LocalFile
 {
+    private const string NoSuchFile = "there is no such file";
+    private const string NotAFile = "this is a folder, not a file";
+    private const string Empty = "the file is empty";
+
     /// <summary>Opens a regular file for reading; throws <see cref="UnreadableFileException"/> with the reason when it cannot be used.</summary>
-    /// <remarks>Devices and pipes report no length, and opening a pipe waits for a writer, so a file that reports none is refused before it is opened.</remarks>
+    /// <remarks>
+    /// Opening a pipe waits for a writer, and a name checked before it is opened may be swapped for a pipe in
+    /// between, so on Linux the file is opened without waiting and then what was opened is checked.
+    /// </remarks>
     public static FileStream OpenRead(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        FileInfo info;
+        if (path.Length == 0 || path.Contains('\0'))
+            throw new UnreadableFileException(path, "this is not a usable file name");
+        return UnixFile.Available ? OpenChecked(path) : OpenByName(path);
+    }
+
+    private static FileStream OpenChecked(string path)
+    {
+        var handle = UnixFile.OpenForReading(path, out var error) ?? throw new UnreadableFileException(path, OpenFailure(path, error));
         try
         {
-            info = new FileInfo(path);
+            if (!UnixFile.Describe(handle, out var type, out var length, out error))
+                throw new UnreadableFileException(path, $"it could not be read ({UnixFile.Message(error)})");
+            var refusal = type switch
+            {
+                UnixFile.Regular => length == 0 ? Empty : null,
+                UnixFile.Folder => NotAFile,
+                UnixFile.Pipe => "it is a pipe, not a file",
+                UnixFile.Socket => "it is a socket, not a file",
+                _ => "it is a device, not a file",
+            };
+            if (refusal != null)
+                throw new UnreadableFileException(path, refusal);
+            return new FileStream(handle, FileAccess.Read, bufferSize: 1);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    // Where the system cannot say what a file is before it is opened, the name is judged first.
+    private static FileStream OpenByName(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
             // A link is judged by what it finally leads to: a link to a pipe would wait as the pipe does.
             if (info.LinkTarget != null)
                 info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
             if (Directory.Exists(path))
-                throw new UnreadableFileException(path, "this is a folder, not a file");
+                throw new UnreadableFileException(path, NotAFile);
             if (!info.Exists)
-                throw new UnreadableFileException(path, "there is no such file");
+                throw new UnreadableFileException(path, NoSuchFile);
             if (info.Length == 0)
-                throw new UnreadableFileException(path, "there is nothing to read: the file is empty, or it is a device or a pipe rather than a file");
+                throw new UnreadableFileException(path, Empty);
             return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
         }
         catch (Exception e) when (e is not UnreadableFileException and (IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException))
@@ -30,6 +70,15 @@ public static class LocalFile
             throw new UnreadableFileException(path, Reason(e), e);
         }
     }
+
+    private static string OpenFailure(string path, int error) => error switch
+    {
+        UnixFile.NoSuchFile => NoSuchFile,
+        UnixFile.NotAFolder => "a part of its path is a file, not a folder",
+        UnixFile.TooManyLinks => "it is a link that leads round in a circle, or through too many links",
+        UnixFile.NoDevice => "it is a socket, or a device that is not there, not a file",
+        _ => $"it could not be opened ({UnixFile.Message(error)})",
+    };
 
     /// <summary>The whole of a regular file of at most <paramref name="maxBytes"/> bytes; throws <see cref="UnreadableFileException"/> when it cannot be used or is larger.</summary>
     public static byte[] ReadAllBytes(string path, long maxBytes)
@@ -69,7 +118,7 @@ public static class LocalFile
     /// <summary>What went wrong in reading a file, in the player's words rather than the runtime's.</summary>
     public static string Reason(Exception e) => e switch
     {
-        FileNotFoundException or DirectoryNotFoundException => "there is no such file",
+        FileNotFoundException or DirectoryNotFoundException => NoSuchFile,
         UnauthorizedAccessException => "permission to read it was refused",
         PathTooLongException => "the path is too long",
         ArgumentException or NotSupportedException => "this is not a usable file name",

@@ -58,7 +58,7 @@ public sealed class CheckSongCommandTests : IDisposable
     // themselves are the file layer's; here the line names the file, escaped, with the score's own limit.
     [Theory]
     [InlineData("{folder}/missing.json", "there is no such file")]
-    [InlineData("/dev/zero", "there is nothing to read: the file is empty, or it is a device or a pipe rather than a file")]
+    [InlineData("/dev/zero", "it is a device, not a file")]
     [InlineData("{folder}/huge.json", "the file is 65 MB, more than the 64 MB it may have")]
     [InlineData("{folder}/bad\u001b[2Jname.json", "there is no such file")]
     public void AFileThatCannotBeReadIsAnErrorLine(string name, string reason)
@@ -83,7 +83,7 @@ public sealed class CheckSongCommandTests : IDisposable
         var code = await Task.Run(() => CheckSongCommand.Run(pipe.Path, output)).WaitAsync(TimeSpan.FromSeconds(20));
 
         Assert.Equal(1, code);
-        Assert.Equal($"error: {pipe.Path}: there is nothing to read: the file is empty, or it is a device or a pipe rather than a file", output.ToString().TrimEnd());
+        Assert.Equal($"error: {pipe.Path}: it is a pipe, not a file", output.ToString().TrimEnd());
     }
 
     [Theory]

@@ -50,8 +50,8 @@ public sealed class FileTextLoaderTests : IDisposable
     [Theory]
     [InlineData("missing", "there is no such file")]
     [InlineData("folder", "this is a folder")]
-    [InlineData("empty", "there is nothing to read")]
-    [InlineData("device", "a device or a pipe")]
+    [InlineData("empty", "the file is empty")]
+    [InlineData("device", "it is a device, not a file")]
     [InlineData("too large", "the file is 2 KB, more than the 1 KB it may have")]
     [InlineData("web", "not a file: address")]
     public void What_cannot_be_read_comes_back_as_the_reason(string kind, string reason)
