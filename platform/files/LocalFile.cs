@@ -100,6 +100,14 @@ public static class LocalFile
         }
     }
 
+    /// <summary>The text of a regular UTF-8 file of at most <paramref name="maxBytes"/> bytes (one byte order mark allowed); throws <see cref="UnreadableFileException"/> when it cannot be used, is larger or is not UTF-8.</summary>
+    public static string ReadAllText(string path, long maxBytes)
+    {
+        if (!Utf8Text.TryDecode(ReadAllBytes(path, maxBytes), out var text, out var error))
+            throw new UnreadableFileException(path, error);
+        return text;
+    }
+
     /// <summary>A size in bytes for people: "512 bytes", "88 KB", "64 MB", "1.2 GB" (1 KB is 1024 bytes).</summary>
     public static string Size(long bytes)
     {

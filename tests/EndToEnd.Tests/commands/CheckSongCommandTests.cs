@@ -1,5 +1,7 @@
+using System.Text;
 using Fretline.Desktop.Commands;
 using Fretline.Game.Score;
+using Fretline.Platform.Files;
 
 namespace Fretline.Tests.Commands;
 
@@ -43,15 +45,53 @@ public sealed class CheckSongCommandTests : IDisposable
         Assert.Equal(exitCode, code);
     }
 
-    [Fact]
-    public void ReadsTheFileAsBytesSoInvalidUtf8IsAnError()
+    // (how the song file is encoded, the reason it is refused, or null when it is read).
+    public static TheoryData<string, string?> Encodings => new()
     {
-        var path = Path.Combine(_folder, "latin1.json");
-        File.WriteAllBytes(path, [.. "{\"score\":{\"infos\":{\"title\":\"Caf"u8, 0xE9, .. "\"}}}"u8]);
+        { "utf8", null },
+        { "utf8 with its mark", null },
+        { "two marks", "it begins with two byte order marks, and UTF-8 text has one at most" },
+        { "utf16", "it is UTF-16 text, and only UTF-8 is read: save it as UTF-8" },
+        { "utf16 without its mark", "it holds a NUL character at line 1, byte 2, which no text file has (it may be UTF-16 or UTF-32 without its byte order mark)" },
+        { "utf32", "it is UTF-32 text, and only UTF-8 is read: save it as UTF-8" },
+        { "latin1", "the bytes at line 1, byte 32 are not UTF-8 text" },
+    };
+
+    // check-song and the board's loader read a file's bytes through one decoder, so they take and refuse the same files for the same reason.
+    [Theory]
+    [MemberData(nameof(Encodings))]
+    public void CheckSongAndTheBoardDecodeASongFileAlike(string encoding, string? reason)
+    {
+        var text = SongFixture.Linked.Replace('\'', '"').Replace("\"Fixture\"", "\"Café\"", StringComparison.Ordinal);
+        byte[] bytes = encoding switch
+        {
+            "utf8 with its mark" => [.. Encoding.UTF8.Preamble, .. Encoding.UTF8.GetBytes(text)],
+            "two marks" => [.. Encoding.UTF8.Preamble, .. Encoding.UTF8.Preamble, .. Encoding.UTF8.GetBytes(text)],
+            "utf16" => [.. Encoding.Unicode.Preamble, .. Encoding.Unicode.GetBytes(text)],
+            "utf16 without its mark" => Encoding.Unicode.GetBytes(text),
+            "utf32" => [.. Encoding.UTF32.Preamble, .. Encoding.UTF32.GetBytes(text)],
+            "latin1" => Encoding.Latin1.GetBytes(text),
+            _ => Encoding.UTF8.GetBytes(text),
+        };
+        var path = Path.Combine(_folder, "song.json");
+        File.WriteAllBytes(path, bytes);
         var output = new StringWriter();
 
-        Assert.Equal(1, CheckSongCommand.Run(path, output));
-        Assert.Equal($"error: {path}: Invalid text at line 1, byte 32: the bytes are not valid UTF-8.", output.ToString().TrimEnd());
+        var code = CheckSongCommand.Run(path, output);
+        var board = FileTextLoader.Read(path, ScoreJson.MaxFileBytes);
+
+        if (reason == null)
+        {
+            Assert.Equal(0, code);
+            Assert.StartsWith("ok: Café, ", output.ToString(), StringComparison.Ordinal);
+            Assert.Equal(text, board.Text);
+        }
+        else
+        {
+            Assert.Equal(1, code);
+            Assert.Equal($"error: {path}: {reason}", output.ToString().TrimEnd());
+            Assert.Equal($"{path}: {reason}", board.Error);
+        }
     }
 
     // (file, the reason given after its path); {folder} stands for the test's folder. The refusals
