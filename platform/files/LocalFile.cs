@@ -8,6 +8,7 @@ public static class LocalFile
     private const string NoSuchFile = "there is no such file";
     private const string NotAFile = "this is a folder, not a file";
     private const string Empty = "the file is empty";
+    private const string NotAFolderOnThePath = "a part of its path is a file, not a folder";
 
     /// <summary>Opens a regular file for reading; throws <see cref="UnreadableFileException"/> with the reason when it cannot be used.</summary>
     /// <remarks>
@@ -24,7 +25,8 @@ public static class LocalFile
 
     private static FileStream OpenChecked(string path)
     {
-        var handle = UnixFile.OpenForReading(path, out var error) ?? throw new UnreadableFileException(path, OpenFailure(path, error));
+        var handle = UnixFile.OpenForReading(path, out var error)
+            ?? throw new UnreadableFileException(path, OpenFailure(path, error)) { Missing = error is UnixFile.NoSuchFile or UnixFile.NotAFolder };
         try
         {
             if (!UnixFile.Describe(handle, out var type, out var length, out error))
@@ -48,6 +50,17 @@ public static class LocalFile
         }
     }
 
+    /// <summary>Whether the path, links followed, is a pipe, a socket or a device rather than a file or a folder; false when nothing is there or it cannot be told.</summary>
+    public static bool IsSpecial(string path)
+    {
+        if (!UnixFile.Available)
+            return false;
+        using var handle = UnixFile.OpenForReading(path, out var error);
+        if (handle == null)
+            return error == UnixFile.NoDevice;
+        return UnixFile.Describe(handle, out var type, out _, out _) && type is not (UnixFile.Regular or UnixFile.Folder);
+    }
+
     // Where the system cannot say what a file is before it is opened, the name is judged first.
     private static FileStream OpenByName(string path)
     {
@@ -60,21 +73,21 @@ public static class LocalFile
             if (Directory.Exists(path))
                 throw new UnreadableFileException(path, NotAFile);
             if (!info.Exists)
-                throw new UnreadableFileException(path, NoSuchFile);
+                throw new UnreadableFileException(path, NoSuchFile) { Missing = true };
             if (info.Length == 0)
                 throw new UnreadableFileException(path, Empty);
             return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
         }
         catch (Exception e) when (e is not UnreadableFileException and (IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException))
         {
-            throw new UnreadableFileException(path, Reason(e), e);
+            throw new UnreadableFileException(path, Reason(e), e) { Missing = e is FileNotFoundException or DirectoryNotFoundException };
         }
     }
 
     private static string OpenFailure(string path, int error) => error switch
     {
         UnixFile.NoSuchFile => NoSuchFile,
-        UnixFile.NotAFolder => "a part of its path is a file, not a folder",
+        UnixFile.NotAFolder => NotAFolderOnThePath,
         UnixFile.TooManyLinks => "it is a link that leads round in a circle, or through too many links",
         UnixFile.NoDevice => "it is a socket, or a device that is not there, not a file",
         _ => $"it could not be opened ({UnixFile.Message(error)})",
