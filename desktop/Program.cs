@@ -59,6 +59,12 @@ public static class Program
                 Console.Error.WriteLine("error: --frames must be 0 or more");
                 return 1;
             }
+            var configFolder = result.GetValue(configDir);
+            if (configFolder != null && string.IsNullOrWhiteSpace(configFolder))
+            {
+                Console.Error.WriteLine("error: --config-dir needs a folder; leave it out to keep the settings in the user's configuration folder");
+                return 1;
+            }
             var options = new RunOptions
             {
                 Scene = index,
@@ -71,7 +77,7 @@ public static class Program
                 Screenshot = result.GetValue(screenshot),
                 Clicks = clicks,
                 DumpText = result.GetValue(dumpText),
-                ConfigDir = result.GetValue(configDir),
+                ConfigDir = configFolder,
             };
             TunerSettings.Use(options.ConfigDir ?? ConfigFiles.DefaultFolder(), options.MicFile != null || options.MicName != null);
             return GameHost.Run(options);

@@ -31,6 +31,8 @@ public class ShellTests
     [InlineData(new[] { "--headless", "--click", "Play" }, "CAPTION@FRAME")]
     [InlineData(new[] { "--headless", "--mic-file", "/no/such.wav" }, "as a microphone")]
     [InlineData(new[] { "--headless", "--frames", "1", "--screenshot", "shot.png" }, "--screenshot needs the window")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--config-dir", "" }, "error: --config-dir needs a folder")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--config-dir", " " }, "error: --config-dir needs a folder")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string reason)
     {
         var result = Fretline.Run(args);
