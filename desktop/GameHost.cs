@@ -103,7 +103,11 @@ internal static class GameHost
         for (var frame = 1; options.Frames == null || frame <= options.Frames; frame++)
         {
             QueueClicks(host.Engine, options, frame);
-            host.Step();
+            // Headless frames run faster than real time: a read in the background is waited for, up to the time its
+            // routine gives it, not counted in frames, so the run takes the same frames however long the read takes.
+            while (host.Engine.Routines.TryGetPendingBackgroundWork(out var work, out var until) && until > clock.Elapsed.TotalSeconds)
+                work.Wait(TimeSpan.FromSeconds(until - clock.Elapsed.TotalSeconds));
+            host.StepAt(clock.Elapsed.TotalSeconds);
             if (paced)
             {
                 var ahead = frame * HeadlessHost.FrameSeconds - clock.Elapsed.TotalSeconds;
@@ -143,7 +147,7 @@ internal static class GameHost
                 QueueClicks(engine, options, frame);
                 if (frame == options.Frames && options.Screenshot != null)
                     renderer.CapturePath = Path.GetFullPath(options.Screenshot);
-                engine.RunFrame(elapsed);
+                engine.RunFrame(elapsed, now);
                 if (Screen.SleepTimeout == Screen.NeverSleep && now - lastKeepAwake >= ScreensaverPeriod)
                 {
                     display.KeepAwake();

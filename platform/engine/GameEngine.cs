@@ -90,15 +90,18 @@ public sealed class GameEngine : IDisposable
         SwitchScene(buildIndex);
     }
 
-    /// <summary>Runs one frame, given the real seconds since the last one.</summary>
-    public void RunFrame(double realSeconds)
+    /// <summary>Runs one frame, given the real seconds since the last one; the host's clock is taken to have moved as far.</summary>
+    public void RunFrame(double realSeconds) => RunFrame(realSeconds, null);
+
+    /// <summary>Runs one frame, given the seconds the frame stands for and the host's clock now, in seconds, which bounds waits in real time however the frames are paced.</summary>
+    public void RunFrame(double realSeconds, double? hostSeconds)
     {
         SceneWorld.Current = _world;
         Clock.BeginFrame();
         Physics.BeginFrame();
         Audio?.Pump(Math.Max(realSeconds, 0));
         _input.Route(Input);
-        Clock.Advance(realSeconds);
+        Clock.Advance(realSeconds, hostSeconds);
         while (Clock.TryTakeFixedStep())
         {
             Clock.InFixedStep = true;

@@ -52,6 +52,38 @@ public sealed class SongFileTests : IDisposable
         Assert.Contains("text: Open song file…", result.Lines);
     }
 
+    // A headless run waits for the song's read in the background instead of counting frames, and bounds
+    // it by the clock: a large song reaches the board within a few frames, and a file over the limit is
+    // refused for its size, not for taking too many frames.
+    [Theory]
+    [InlineData(20, null)]
+    [InlineData(65, "the file is 65 MB, more than the 64 MB it may have")]
+    public void A_large_song_is_waited_for_and_one_over_the_limit_is_refused_for_its_size(int megabytes, string? reason)
+    {
+        var path = Path.Combine(_folder, "large.json");
+        using (var file = File.Create(path))
+        {
+            var song = System.Text.Encoding.UTF8.GetBytes(Song);
+            file.Write(song);
+            // JSON allows white space after the value; it makes the file large without making the song longer.
+            var blanks = new byte[1 << 20];
+            Array.Fill(blanks, (byte)' ');
+            for (var written = song.Length; written < (long)megabytes << 20; written += blanks.Length)
+                file.Write(blanks, 0, (int)Math.Min(blanks.Length, ((long)megabytes << 20) - written));
+        }
+        var result = Fretline.Run(["--headless", "--song", path, "--frames", "20"]);
+        AssertClean(result);
+        if (reason == null)
+        {
+            Assert.Contains("Scene loaded: Board (3)", result.Lines);
+        }
+        else
+        {
+            Assert.Contains($"Song file not loaded: {path}: {reason}", result.Lines);
+            Assert.DoesNotContain(result.Lines, l => l.Contains("did not load within", StringComparison.Ordinal));
+        }
+    }
+
     [Theory]
     [InlineData("Open@8", true)]
     [InlineData("Cancel@8", false)]

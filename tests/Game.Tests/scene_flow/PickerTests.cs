@@ -175,6 +175,26 @@ public sealed class PickerTests : IDisposable
         AssertStayed(rig, "slow.json did not load within 10 s");
     }
 
+    // Headless frames run far faster than real time: a load that takes a real second is no timeout,
+    // however many frames pass meanwhile; ten seconds on the host's clock are.
+    [Fact]
+    public void The_bound_on_a_load_is_the_hosts_clock_not_the_frames()
+    {
+        using var rig = new PickerRig(new TestLoader { Hold = true });
+        rig.Dialog.Answers.Enqueue(Path.Combine(_folder, "big.json"));
+        rig.World.StepAt(50);
+        rig.World.Engine.Input.ScriptedClicks.Add(PickerRig.OpenCaption);
+        rig.World.StepAt(50);
+        for (var i = 1; i <= 3000; i++)
+            rig.World.StepAt(50 + (i * 0.0003));
+        Assert.True(rig.Picker.IsBusy);
+        Assert.DoesNotContain(rig.World.Log, l => l.StartsWith("Song file not loaded", StringComparison.Ordinal));
+        rig.World.StepAt(59.9);
+        Assert.True(rig.Picker.IsBusy);
+        rig.World.StepAt(60);
+        AssertStayed(rig, "big.json did not load within 10 s");
+    }
+
     [Fact]
     public void A_file_dropped_on_the_window_takes_the_pickers_way_to_the_board()
     {
