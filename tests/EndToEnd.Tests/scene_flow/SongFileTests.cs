@@ -104,6 +104,30 @@ public sealed class SongFileTests : IDisposable
             Assert.Contains("text: Open song file…", result.Lines);
     }
 
+    // The README's scripted pick, run as printed there in a folder holding song.json alone: the first
+    // click on the file selects it (nothing is selected before), "Open" opens it, and the run waits for
+    // the read in the background, so the board is reached within the frames the example gives.
+    [Fact]
+    public void The_scripted_pick_in_the_README_works_as_printed()
+    {
+        var readme = File.ReadAllLines(Path.Combine(RepoPaths.RepoRoot!, "README.md"));
+        var line = readme[Array.FindIndex(readme, l => l.StartsWith("A scripted pick of `song.json`", StringComparison.Ordinal)) + 1];
+        var command = line.Trim('`', '.');
+        Assert.StartsWith("fretline ", command, StringComparison.Ordinal);
+        var args = System.Text.RegularExpressions.Regex.Matches(command["fretline ".Length..], "\"([^\"]*)\"|(\\S+)")
+            .Select(m => m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value)
+            .ToArray();
+        Write("song.json", Song);
+
+        var result = Fretline.Run(args, workingDirectory: _folder);
+
+        AssertClean(result);
+        Assert.Equal(["Click \"Open song file…\"", "Click \"song.json\"", "Click \"Open\""], result.Lines.Where(l => l.StartsWith("Click ", StringComparison.Ordinal)));
+        Assert.DoesNotContain(result.Lines, l => l.StartsWith("No control with the caption", StringComparison.Ordinal));
+        Assert.Contains(Song, result.Lines);
+        Assert.Contains("Scene loaded: Board (3)", result.Lines);
+    }
+
     [Fact]
     public void A_song_with_a_scene_other_than_the_way_to_the_board_is_refused()
     {
