@@ -41,7 +41,7 @@ internal static class GameHost
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
-                Console.Error.WriteLine($"error: cannot write the log file {options.LogFile}: {e.Message}");
+                Console.Error.WriteLine($"error: cannot write the log file {options.LogFile}: {LogFileProblem(options.LogFile, e)}");
                 return 1;
             }
         }
@@ -170,6 +170,15 @@ internal static class GameHost
         }
         return 0;
     }
+
+    private static string LogFileProblem(string path, Exception e) => e switch
+    {
+        _ when Directory.Exists(path) => "it is a folder; give a file's name",
+        DirectoryNotFoundException => "the folder it would go in does not exist",
+        UnauthorizedAccessException => "there is no permission to write it there",
+        IOException io => LocalFile.Describe(io),
+        _ => "this is not a usable file name",
+    };
 
     private static void DumpText(GameEngine engine, RunOptions options)
     {

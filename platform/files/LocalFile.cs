@@ -9,6 +9,8 @@ public static class LocalFile
     private const string NotAFile = "this is a folder, not a file";
     private const string Empty = "the file is empty";
     private const string NotAFolderOnThePath = "a part of its path is a file, not a folder";
+    private const int MaxNameBytes = 255;
+    private const int MaxPathBytes = 4096;
 
     /// <summary>Opens a regular file for reading; throws <see cref="UnreadableFileException"/> with the reason when it cannot be used.</summary>
     /// <remarks>
@@ -86,6 +88,10 @@ public static class LocalFile
 
     private static string OpenFailure(string path, int error) => error switch
     {
+        UnixFile.PermissionDenied or UnixFile.NotPermitted => Unsearchable(path) is { } folder
+            ? $"there is no permission to look inside the folder {folder}, which holds it"
+            : "there is no permission to read it",
+        UnixFile.NameTooLong => TooLong(path),
         UnixFile.NoSuchFile => NoSuchFile,
         UnixFile.NotAFolder => NotAFolderOnThePath,
         UnixFile.TooManyLinks => "it is a link that leads round in a circle, or through too many links",
@@ -93,13 +99,39 @@ public static class LocalFile
         _ => $"it could not be opened ({UnixFile.Message(error)})",
     };
 
+    // The first folder on the way to the file that this process may not look inside, or null.
+    private static string? Unsearchable(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        var chain = new Stack<string>();
+        for (var at = folder; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+            chain.Push(at);
+        foreach (var at in chain)
+        {
+            if (!UnixFile.CanSearch(at))
+                return at;
+        }
+        return null;
+    }
+
+    private static string TooLong(string path)
+    {
+        foreach (var name in path.Split('/'))
+        {
+            var bytes = System.Text.Encoding.UTF8.GetByteCount(name);
+            if (bytes > MaxNameBytes)
+                return $"the name \"{name[..20]}…\" is {bytes} bytes long, more than the {MaxNameBytes} a file name may have";
+        }
+        return $"the path is longer than the {MaxPathBytes} bytes a path may have";
+    }
+
     /// <summary>The whole of a regular file of at most <paramref name="maxBytes"/> bytes; throws <see cref="UnreadableFileException"/> when it cannot be used or is larger.</summary>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
         using var stream = OpenRead(path);
         long length = stream.Length;
         if (length > maxBytes)
-            throw new UnreadableFileException(path, $"the file is {Size(length)}, more than the {Size(maxBytes)} it may have");
+            throw new UnreadableFileException(path, TooLarge(length, maxBytes));
         var bytes = new byte[length];
         try
         {
@@ -120,6 +152,11 @@ public static class LocalFile
             throw new UnreadableFileException(path, error);
         return text;
     }
+
+    // Sizes rounded to the same figure would read as no excess at all: then the bytes are counted.
+    private static string TooLarge(long length, long maxBytes) => Size(length) != Size(maxBytes)
+        ? $"the file is {Size(length)}, more than the {Size(maxBytes)} it may have"
+        : string.Create(CultureInfo.InvariantCulture, $"the file is {length:N0} bytes, more than the {maxBytes:N0} ({Size(maxBytes)}) it may have");
 
     /// <summary>A size in bytes for people: "512 bytes", "88 KB", "64 MB", "1.2 GB" (1 KB is 1024 bytes).</summary>
     public static string Size(long bytes)

@@ -114,6 +114,69 @@ public sealed class CheckSongCommandTests : IDisposable
         Assert.Equal($"error: {path.Replace("\u001b", "\\u001B", StringComparison.Ordinal)}: {reason}", output.ToString().TrimEnd());
     }
 
+    // A folder on the way that may not be looked inside, or a name longer than a file name may be, is
+    // not "no such file". Root may look inside any folder, so the run is made as the user nobody then.
+    [Theory]
+    [InlineData("locked", "there is no permission to look inside the folder {folder}/locked, which holds it")]
+    [InlineData("unreadable", "there is no permission to read it")]
+    [InlineData("long name", "the name \"xxxxxxxxxxxxxxxxxxxx…\" is 305 bytes long, more than the 255 a file name may have")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_file_that_may_not_be_reached_or_named_says_why(string kind, string reason)
+    {
+        var folder = Directory.CreateTempSubdirectory("fretline-perm-").FullName;
+        try
+        {
+            File.SetUnixFileMode(folder, (UnixFileMode)0x1ED);
+            var locked = Path.Combine(folder, "locked");
+            Directory.CreateDirectory(locked);
+            var path = kind switch
+            {
+                "locked" => Path.Combine(locked, "song.json"),
+                "unreadable" => Path.Combine(folder, "song.json"),
+                _ => Path.Combine(folder, new string('x', 300) + ".json"),
+            };
+            if (kind != "long name")
+                File.WriteAllText(path, SongFixture.Linked.Replace('\'', '"'));
+            File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            if (kind == "unreadable")
+                File.SetUnixFileMode(path, UnixFileMode.UserWrite);
+
+            var result = RunAsSomeoneElse(["check-song", path]);
+
+            Assert.Equal(1, result.ExitCode);
+            Assert.Equal($"error: {path}: {reason.Replace("{folder}", folder, StringComparison.Ordinal)}", result.Output.Trim());
+        }
+        finally
+        {
+            File.SetUnixFileMode(Path.Combine(folder, "locked"), (UnixFileMode)0x1C0);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // As root, the run is made as nobody, who owns none of the test's files; as anyone else, as that user.
+    private static Fretline.Result RunAsSomeoneElse(string[] args)
+    {
+        var root = Environment.UserName == "root";
+        var info = new System.Diagnostics.ProcessStartInfo(root ? "setpriv" : Fretline.Executable)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        if (root)
+        {
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", Fretline.Executable })
+                info.ArgumentList.Add(a);
+        }
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        info.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
+        using var process = System.Diagnostics.Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(60_000), "check-song did not finish");
+        return new Fretline.Result(process.ExitCode, output.Result, error.Result);
+    }
+
     [Fact]
     public async Task An_endless_pipe_is_refused_at_once()
     {

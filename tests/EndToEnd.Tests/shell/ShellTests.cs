@@ -31,6 +31,9 @@ public class ShellTests
     [InlineData(new[] { "--headless", "--click", "Play" }, "CAPTION@FRAME")]
     [InlineData(new[] { "--headless", "--mic-file", "/no/such.wav" }, "as a microphone")]
     [InlineData(new[] { "--headless", "--frames", "1", "--screenshot", "shot.png" }, "--screenshot needs the window")]
+    [InlineData(new[] { "--headless", "--frames", "abc" }, "--frames wants a whole number of frames, not \"abc\"")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--log", "/tmp" }, "error: cannot write the log file /tmp: it is a folder; give a file's name")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--log", "/no/such/folder/x.log" }, "error: cannot write the log file /no/such/folder/x.log: the folder it would go in does not exist")]
     [InlineData(new[] { "--headless", "--frames", "1", "--config-dir", "" }, "error: --config-dir needs a folder")]
     [InlineData(new[] { "--headless", "--frames", "1", "--config-dir", " " }, "error: --config-dir needs a folder")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string reason)
@@ -38,6 +41,9 @@ public class ShellTests
         var result = Fretline.Run(args);
         Assert.Equal(1, result.ExitCode);
         Assert.Contains(reason, result.Error);
+        // Said in the player's words: no program types, no runtime's wording.
+        Assert.DoesNotContain("System.", result.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Access to the path", result.Error, StringComparison.Ordinal);
     }
 
     [Fact]

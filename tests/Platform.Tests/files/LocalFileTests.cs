@@ -22,9 +22,10 @@ public sealed class LocalFileTests : IDisposable
     [InlineData("{folder}/circle.json", "it is a link that leads round in a circle, or through too many links")]
     [InlineData("{folder}/socket.json", "it is a socket, or a device that is not there, not a file")]
     [InlineData("{folder}/to-device.json", "it is a device, not a file")]
+    [InlineData("{folder}/{300 x}.json", "the name \"xxxxxxxxxxxxxxxxxxxx…\" is 305 bytes long, more than the 255 a file name may have")]
     public void What_cannot_be_read_is_refused_with_the_reason(string path, string reason)
     {
-        path = path.Replace("{folder}", _folder, StringComparison.Ordinal);
+        path = path.Replace("{folder}", _folder, StringComparison.Ordinal).Replace("{300 x}", new string('x', 300), StringComparison.Ordinal);
         File.WriteAllBytes(Path.Combine(_folder, "empty.json"), []);
         File.CreateSymbolicLink(Path.Combine(_folder, "circle.json"), Path.Combine(_folder, "round.json"));
         File.CreateSymbolicLink(Path.Combine(_folder, "round.json"), Path.Combine(_folder, "circle.json"));
@@ -98,16 +99,20 @@ public sealed class LocalFileTests : IDisposable
         Assert.Contains("it is a pipe, not a file", outcomes);
     }
 
-    [Fact]
-    public void A_file_over_the_limit_is_refused_with_its_size_before_it_is_read()
+    // Where the two sizes round to the same figure, the bytes are counted, so the excess shows.
+    [Theory]
+    [InlineData(65L << 20, "the file is 65 MB, more than the 64 MB it may have")]
+    [InlineData((64L << 20) + 1, "the file is 67,108,865 bytes, more than the 67,108,864 (64 MB) it may have")]
+    [InlineData((64L << 20) + 400_000, "the file is 67,508,864 bytes, more than the 67,108,864 (64 MB) it may have")]
+    public void A_file_over_the_limit_is_refused_with_its_size_before_it_is_read(long length, string reason)
     {
         var path = Path.Combine(_folder, "big.json");
         using (var file = File.Create(path))
-            file.SetLength(65L << 20);
+            file.SetLength(length);
 
         var e = Assert.Throws<UnreadableFileException>(() => LocalFile.ReadAllBytes(path, 64L << 20));
 
-        Assert.Equal("the file is 65 MB, more than the 64 MB it may have", e.Reason);
+        Assert.Equal(reason, e.Reason);
     }
 
     [Fact]
