@@ -184,8 +184,9 @@ internal static class GameHost
     {
         if (!options.DumpText)
             return;
+        // Texts may come from files (a name in the browser, a song's title): they print escaped, their own line breaks kept.
         foreach (var text in engine.VisibleTexts())
-            Console.WriteLine($"text: {text}");
+            Console.WriteLine($"text: {EscapedText.Escape(text, keepLineBreaks: true)}");
     }
 
     private static void QueueClicks(GameEngine engine, RunOptions options, int frame)

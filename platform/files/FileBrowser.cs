@@ -286,7 +286,8 @@ public sealed class FileBrowser : Behaviour, IFileDialog
 
     private void Refresh()
     {
-        _path.Text = Directory.Length <= MaxPathShown ? Directory : "…" + Directory[^(MaxPathShown - 1)..];
+        var shown = EscapedText.Escape(Directory);
+        _path.Text = shown.Length <= MaxPathShown ? shown : "…" + shown[^(MaxPathShown - 1)..];
         for (var i = 0; i < Rows; i++)
         {
             var index = _top + i;

@@ -1,3 +1,5 @@
+using Fretline.Platform.Ui;
+
 namespace Fretline.Platform.Files;
 
 /// <summary>What the file browser lists in a folder: "..", then folders, then files of one extension, each by name without hidden ones, with unique captions.</summary>
@@ -22,7 +24,8 @@ public static class FileBrowserListing
                 .Where(f => !f.Name.StartsWith('.') && (extension.Length == 0 || f.Extension.Equals("." + extension, StringComparison.OrdinalIgnoreCase)))
                 .OrderBy(static f => f.Name, StringComparer.OrdinalIgnoreCase)
                 .ToList();
-            var captions = FileBrowserCaptions.For([.. folders.Select(static d => d.Name), .. files.Select(static f => f.Name)]);
+            // A name may hold a line break, a terminal's escape or a turn of direction: it is shown, and clicked by a script, escaped.
+            var captions = FileBrowserCaptions.For([.. folders.Select(static d => EscapedText.Escape(d.Name)), .. files.Select(static f => EscapedText.Escape(f.Name))]);
             for (var i = 0; i < folders.Count; i++)
                 entries.Add(new FileBrowserEntry(captions[i] + "/", folders[i].FullName, FileBrowserEntryKind.Folder));
             for (var i = 0; i < files.Count; i++)

@@ -28,6 +28,7 @@ public sealed class CheckSongCommandTests : IDisposable
         { Fixture.Replace("'title':'Fixture'", "'title':'Two\\nlines \\u001b[31mred'"), "ok: Two\\nlines \\u001B[31mred, 3 measures, 4 notes, 100 bpm", 0 },
         { Fixture.Replace("'title':'Fixture'", "'title':'" + new string('x', 100) + "'"), $"ok: {new string('x', 80)}…, 3 measures, 4 notes, 100 bpm", 0 },
         { Fixture.Replace("'title':'Fixture'", "'title':'a\\tb\\u0085c\\u2028d'"), "ok: a\\tb\\u0085c\\u2028d, 3 measures, 4 notes, 100 bpm", 0 },
+        { Fixture.Replace("'title':'Fixture'", "'title':'Riff \\u202Egpj.exe \\u2066x\\u2069'"), "ok: Riff \\u202Egpj.exe \\u2066x\\u2069, 3 measures, 4 notes, 100 bpm", 0 },
         { Fixture.Replace("'time':2,'leftHand':[],", "'time':0,'leftHand':[],"), "ok: Fixture, 3 measures, 4 notes, 100 bpm\nwarning: note \"2\" has \"time\" 0: it has no length, so it sounds together with the note after it", 0 },
     };
 

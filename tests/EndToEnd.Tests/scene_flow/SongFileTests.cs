@@ -128,6 +128,30 @@ public sealed class SongFileTests : IDisposable
         Assert.Contains("Scene loaded: Board (3)", result.Lines);
     }
 
+    // File names may hold a terminal's escapes, line breaks or a turn of direction: the browser shows
+    // them escaped, --dump-text prints them so, and a script clicks the name as shown.
+    [Fact]
+    public void File_names_are_shown_and_printed_escaped_and_clicked_as_shown()
+    {
+        Write("bad\u001b[2Jname.json", Song);
+        Write("two\nlines.json", Song);
+        Write("Riff \u202Egpj.json", Song);
+
+        var shown = Fretline.Run(["--headless", "--scene", "songs", "--frames", "5", "--click", "Open song file…@3", "--dump-text"], workingDirectory: _folder);
+        var result = Fretline.Run(
+            ["--headless", "--scene", "songs", "--frames", "12", "--click", "Open song file…@3", "--click", "two\\nlines.json@5", "--click", "two\\nlines.json@7"],
+            workingDirectory: _folder);
+
+        AssertClean(shown);
+        Assert.Contains("text: bad\\u001B[2Jname.json", shown.Lines);
+        Assert.Contains("text: two\\nlines.json", shown.Lines);
+        Assert.Contains("text: Riff \\u202Egpj.json", shown.Lines);
+        Assert.DoesNotContain('\u001b', shown.Output);
+        Assert.DoesNotContain('\u202E', shown.Output);
+        AssertClean(result);
+        Assert.Contains("Scene loaded: Board (3)", result.Lines);
+    }
+
     [Fact]
     public void A_song_with_a_scene_other_than_the_way_to_the_board_is_refused()
     {
