@@ -133,7 +133,7 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
                 Fail($"\"{path}\" is not a usable file name");
                 yield break;
             }
-            Show($"Loading {name}…", _textColor);
+            Show($"Loading {EscapedText.Escape(name)}…", _textColor);
             var load = loader.Load(url);
             if (!load.IsDone)
                 yield return Wait.Background(load, LoadTimeoutSeconds);
@@ -179,8 +179,10 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
         }
     }
 
+    // The reason names the file, whose name may hold a terminal's escapes or a turn of direction.
     private void Fail(string reason)
     {
+        reason = EscapedText.Escape(reason);
         Show(Wrap($"Could not open the song: {reason}", MaxShownLineChars), errorColor);
         EngineLog.Write($"Song file not loaded: {reason}");
     }

@@ -39,9 +39,15 @@ public sealed class SongFileTests : IDisposable
     [Theory]
     [InlineData("missing", "there is no such file")]
     [InlineData("empty", "the file is empty")]
+    [InlineData("odd name", "bad\\u001B[2Jname\\u202Egpj.json: there is no such file")]
     public void A_song_that_cannot_be_read_is_shown_in_the_Songs_scene_and_the_board_never_loads(string kind, string reason)
     {
-        var path = kind == "missing" ? Path.Combine(_folder, "gone.json") : Write("empty.json", "");
+        var path = kind switch
+        {
+            "missing" => Path.Combine(_folder, "gone.json"),
+            "odd name" => Path.Combine(_folder, "bad\u001b[2Jname\u202Egpj.json"),
+            _ => Write("empty.json", ""),
+        };
         var result = Fretline.Run(["--headless", "--song", path, "--frames", "240", "--dump-text"]);
         AssertClean(result);
         Assert.DoesNotContain("Scene loaded: Board (3)", result.Lines);
@@ -50,6 +56,7 @@ public sealed class SongFileTests : IDisposable
         var shown = result.Output[result.Output.IndexOf("text: Could not open the song: ", StringComparison.Ordinal)..];
         Assert.Contains(reason, shown[..shown.IndexOf("text: ◀ Tuner", StringComparison.Ordinal)].ReplaceLineEndings(" "));
         Assert.Contains("text: Open song file…", result.Lines);
+        Assert.DoesNotContain('\u001b', result.Output);
     }
 
     // A headless run waits for the song's read in the background instead of counting frames, and bounds
