@@ -126,6 +126,9 @@ public sealed class GameEngine : IDisposable
         }
     }
 
+    /// <summary>Scripted clicks that found no control with their caption, in the order made.</summary>
+    public IReadOnlyList<MissedClick> MissedClicks => _immediate.Missed;
+
     /// <summary>The first visible, interactable button whose caption (markup removed) is the text.</summary>
     public Button? FindButton(string caption) => _registry.FindButton(caption);
 

@@ -46,6 +46,20 @@ public class ShellTests
         Assert.DoesNotContain("Access to the path", result.Error, StringComparison.Ordinal);
     }
 
+    // A script learns that its click went nowhere: the run goes on to its end, then says so and fails.
+    [Theory]
+    [InlineData("Nowhere@2", "error: --click \"Nowhere@2\": no control with that caption was on screen at frame 2")]
+    [InlineData("Songs ▶@9", "error: --click \"Songs ▶@9\": the run ended at frame 5, before it")]
+    [InlineData("Bad\u001b[2J@3", "error: --click \"Bad\\u001B[2J@3\": no control with that caption was on screen at frame 3")]
+    public void A_click_that_finds_no_control_fails_the_run_and_says_so(string click, string message)
+    {
+        var result = Fretline.Run(["--headless", "--frames", "5", "--click", "Songs ▶@1", "--click", click, "--dump-text"]);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal(message, result.Error.Trim());
+        Assert.Contains("Scene loaded: Songs (2)", result.Lines);
+        Assert.Contains("text: Open song file…", result.Lines);
+    }
+
     [Fact]
     public void Without_a_display_the_window_is_refused_with_advice()
     {
