@@ -88,7 +88,7 @@ public sealed class PickerTests : IDisposable
     [InlineData("missing", "there is no such file")]
     [InlineData("empty", "the file is empty")]
     [InlineData("blank", "blank.json is empty")]
-    [InlineData("huge", "more than the 64 MB it may have")]
+    [InlineData("huge", "the file is 67,108,865 bytes, more than the 67,108,864 (64 MB) it may have")]
     [InlineData("folder", "this is a folder")]
     public void A_load_that_fails_or_gives_no_text_is_shown_and_logged_and_the_player_stays_with_the_song_before(string kind, string reason)
     {
