@@ -23,9 +23,6 @@ public static class Time
         set => Clock.TimeScale = value;
     }
 
-    /// <summary>The host's clock at the start of the frame, in seconds: real time, also where headless frames run faster than it.</summary>
-    public static double HostTime => Clock.HostTime;
-
     /// <summary>Game time since start, in seconds.</summary>
     public static double GameTime => Clock.GameTime;
 
