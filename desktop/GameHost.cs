@@ -44,7 +44,7 @@ internal static class GameHost
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
-                Console.Error.WriteLine($"error: cannot write the log file {options.LogFile}: {e.Message}");
+                Console.Error.WriteLine($"error: cannot write the log file {options.LogFile}: {LogFileProblem(options.LogFile, e)}");
                 return 1;
             }
         }
@@ -103,10 +103,16 @@ internal static class GameHost
         // A real audio device records in real time, so its frames are paced to the clock.
         var paced = audio.Device is SdlAudioDevice;
         var clock = Stopwatch.StartNew();
+        var framesRun = 0;
         for (var frame = 1; options.Frames == null || frame <= options.Frames; frame++)
         {
             QueueClicks(host.Engine, options, frame);
-            host.Step();
+            // Headless frames run faster than real time: a read in the background is waited for, up to the time its
+            // routine gives it, not counted in frames, so the run takes the same frames however long the read takes.
+            while (host.Engine.Routines.TryGetPendingBackgroundWork(out var work, out var until) && until > clock.Elapsed.TotalSeconds)
+                work.Wait(TimeSpan.FromSeconds(until - clock.Elapsed.TotalSeconds));
+            host.StepAt(clock.Elapsed.TotalSeconds);
+            framesRun = frame;
             if (paced)
             {
                 var ahead = frame * HeadlessHost.FrameSeconds - clock.Elapsed.TotalSeconds;
@@ -115,7 +121,7 @@ internal static class GameHost
             }
         }
         DumpText(host.Engine, options);
-        return 0;
+        return ClicksAllTaken(host.Engine, options, framesRun) ? 0 : 1;
     }
 
     private static int RunWindow(AudioSystem audio, LogSink log, RunOptions options, X11Display display)
@@ -133,12 +139,14 @@ internal static class GameHost
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var lastKeepAwake = double.NegativeInfinity;
+        var framesRun = 0;
         try
         {
             for (var frame = 1; options.Frames == null || frame <= options.Frames; frame++)
             {
                 if (Raylib.WindowShouldClose())
                     break;
+                framesRun = frame;
                 var now = clock.Elapsed.TotalSeconds;
                 var elapsed = frame == 1 ? HeadlessHost.FrameSeconds : now - last;
                 last = now;
@@ -146,7 +154,7 @@ internal static class GameHost
                 QueueClicks(engine, options, frame);
                 if (frame == options.Frames && options.Screenshot != null)
                     renderer.CapturePath = Path.GetFullPath(options.Screenshot);
-                engine.RunFrame(elapsed);
+                engine.RunFrame(elapsed, now);
                 if (Screen.SleepTimeout == Screen.NeverSleep && now - lastKeepAwake >= ScreensaverPeriod)
                 {
                     display.KeepAwake();
@@ -161,21 +169,43 @@ internal static class GameHost
             Raylib.CloseWindow();
         }
         DumpText(engine, options);
+        var clicksTaken = ClicksAllTaken(engine, options, framesRun);
         // A script that asked for a screenshot must not take a missing one for success.
         if (options.Screenshot != null && !renderer.CaptureWritten)
         {
             Console.Error.WriteLine($"error: the screenshot could not be written to {options.Screenshot}");
             return 1;
         }
-        return 0;
+        return clicksTaken ? 0 : 1;
     }
+
+    // A script must learn that a click of its went nowhere: no control had the caption, or the run ended before its frame.
+    private static bool ClicksAllTaken(GameEngine engine, RunOptions options, int framesRun)
+    {
+        foreach (var missed in engine.MissedClicks)
+            Console.Error.WriteLine($"error: --click \"{EscapedText.Escape(missed.Caption)}@{missed.Frame}\": no control with that caption was on screen at frame {missed.Frame}");
+        var late = options.Clicks.Where(c => c.Frame > framesRun).ToList();
+        foreach (var click in late)
+            Console.Error.WriteLine($"error: --click \"{EscapedText.Escape(click.Caption)}@{click.Frame}\": the run ended at frame {framesRun}, before it");
+        return engine.MissedClicks.Count == 0 && late.Count == 0;
+    }
+
+    private static string LogFileProblem(string path, Exception e) => e switch
+    {
+        _ when Directory.Exists(path) => "it is a folder; give a file's name",
+        DirectoryNotFoundException => "the folder it would go in does not exist",
+        UnauthorizedAccessException => "there is no permission to write it there",
+        IOException io => LocalFile.Describe(io),
+        _ => "this is not a usable file name",
+    };
 
     private static void DumpText(GameEngine engine, RunOptions options)
     {
         if (!options.DumpText)
             return;
+        // Texts may come from files (a name in the browser, a song's title): they print escaped, their own line breaks kept.
         foreach (var text in engine.VisibleTexts())
-            Console.WriteLine($"text: {text}");
+            Console.WriteLine($"text: {EscapedText.Escape(text, keepLineBreaks: true)}");
     }
 
     private static void QueueClicks(GameEngine engine, RunOptions options, int frame)

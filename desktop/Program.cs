@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using Fretline.Desktop.Commands;
 using Fretline.Game.Scenes;
 using Fretline.Game.Tuner;
@@ -15,7 +16,7 @@ public static class Program
         var micFile = new Option<string>("--mic-file") { Description = "A WAV file to use as the first microphone, played in a loop" };
         var mic = new Option<string>("--mic") { Description = "Use the first microphone whose name contains this text" };
         var headless = new Option<bool>("--headless") { Description = "No window: fixed 1/60 s frames" };
-        var frames = new Option<int?>("--frames") { Description = "Number of frames to run, then exit" };
+        var frames = new Option<int?>("--frames") { Description = "Number of frames to run, then exit", CustomParser = WholeNumber };
         var log = new Option<string>("--log") { Description = "Also write the engine log to this file" };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG file" };
         var click = new Option<string[]>("--click") { Description = "Press the control with CAPTION at FRAME: \"CAPTION@FRAME\"", AllowMultipleArgumentsPerToken = false };
@@ -60,6 +61,12 @@ public static class Program
                 Console.Error.WriteLine("error: --frames must be 0 or more");
                 return 1;
             }
+            var configFolder = result.GetValue(configDir);
+            if (configFolder != null && string.IsNullOrWhiteSpace(configFolder))
+            {
+                Console.Error.WriteLine("error: --config-dir needs a folder; leave it out to keep the settings in the user's configuration folder");
+                return 1;
+            }
             var options = new RunOptions
             {
                 Scene = index,
@@ -72,7 +79,7 @@ public static class Program
                 Screenshot = result.GetValue(screenshot),
                 Clicks = clicks,
                 DumpText = result.GetValue(dumpText),
-                ConfigDir = result.GetValue(configDir),
+                ConfigDir = configFolder,
             };
             TunerSettings.Use(options.ConfigDir ?? ConfigFiles.DefaultFolder(), options.MicFile != null || options.MicName != null);
             return GameHost.Run(options);
@@ -81,5 +88,15 @@ public static class Program
         // An argument that begins with "@" is a file name like any other (a take called "@take1.wav"), not a list of arguments.
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         return UnknownCommand.Refuse(parsed, Console.Error) ? 1 : parsed.Invoke();
+    }
+
+    // The parser's own refusal names a .NET type; a player reads what the option wants.
+    private static int? WholeNumber(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var value))
+            return value;
+        result.AddError($"--frames wants a whole number of frames, not \"{text}\"");
+        return null;
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Fretline.Game.Board;
 using Fretline.Game.Score;
 using Fretline.Platform.Files;
+using Fretline.Platform.Ui;
 using Newtonsoft.Json;
 
 namespace Fretline.Desktop.Commands;
@@ -34,7 +35,7 @@ public static class CheckSongCommand
         return command;
     }
 
-    /// <summary>Reads the file and writes "ok: ..." and any "warning: ..." lines (returns 0), or one "error: FILE: ..." line (returns 1); text from the file is shown with its control characters escaped.</summary>
+    /// <summary>Reads the file and writes "ok: ..." and any "warning: ..." lines (returns 0), or one "error: FILE: ..." line (returns 1); text from the file is shown with its control and direction characters escaped.</summary>
     /// <remarks>The summary counts the timeline's entries as measures and the notes those entries place, repeats included.</remarks>
     public static int Run(string path, TextWriter output)
     {
@@ -46,17 +47,17 @@ public static class CheckSongCommand
         }
         catch (UnreadableFileException e)
         {
-            output.WriteLine("error: " + TerminalText.Escape(e.Message));
+            output.WriteLine("error: " + EscapedText.Escape(e.Message));
             return 1;
         }
         catch (JsonException e)
         {
-            output.WriteLine($"error: {TerminalText.Escape(path)}: {TerminalText.Escape(ScoreError.OneLine(e))}");
+            output.WriteLine($"error: {EscapedText.Escape(path)}: {EscapedText.Escape(ScoreError.OneLine(e))}");
             return 1;
         }
         if (model == null)
         {
-            output.WriteLine($"error: {TerminalText.Escape(path)}: the document is the JSON literal null, which holds no score");
+            output.WriteLine($"error: {EscapedText.Escape(path)}: the document is the JSON literal null, which holds no score");
             return 1;
         }
 
@@ -64,12 +65,12 @@ public static class CheckSongCommand
         // A song the board refuses is no success: the board's own words, and exit 1.
         if (plan.Error != null)
         {
-            output.WriteLine($"error: {TerminalText.Escape(path)}: {TerminalText.Escape(plan.Error)}");
+            output.WriteLine($"error: {EscapedText.Escape(path)}: {EscapedText.Escape(plan.Error)}");
             return 1;
         }
         output.WriteLine(Summary(model.score, plan, Path.GetFileName(path)));
         foreach (var warning in plan.Warnings)
-            output.WriteLine($"warning: {warning}");
+            output.WriteLine($"warning: {EscapedText.Escape(warning)}");
         return 0;
     }
 
@@ -78,7 +79,7 @@ public static class CheckSongCommand
         var title = plan.Title;
         if (string.IsNullOrWhiteSpace(title))
             title = fileName;
-        title = TerminalText.Escape(title, MaxTitleChars);
+        title = EscapedText.Escape(title, MaxTitleChars);
         var measures = score?.Timeline?.Length ?? 0;
         var tempo = plan.Bpm?.ToString(CultureInfo.InvariantCulture) ?? "?";
         return $"ok: {title}, {measures} measures, {plan.TimelineNotes} notes, {tempo} bpm";

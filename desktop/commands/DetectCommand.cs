@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Fretline.Platform.Audio;
 using Fretline.Platform.Files;
+using Fretline.Platform.Ui;
 using Fretline.Platform.Detector;
 
 namespace Fretline.Desktop.Commands;
@@ -32,7 +33,7 @@ public static class DetectCommand
             using var wav = WavReader.Open(wavPath);
             if (wav.SampleRate < PitchDetector.MinSampleRate)
             {
-                error.WriteLine($"detect: {TerminalText.Escape(wavPath)}: a sample rate of {wav.SampleRate} Hz is too low (at least {PitchDetector.MinSampleRate} Hz)");
+                error.WriteLine($"detect: {EscapedText.Escape(wavPath)}: a sample rate of {wav.SampleRate} Hz is too low (at least {PitchDetector.MinSampleRate} Hz)");
                 return 1;
             }
             long rate = wav.SampleRate;
@@ -53,7 +54,7 @@ public static class DetectCommand
         }
         catch (UnreadableFileException e)
         {
-            error.WriteLine("detect: " + TerminalText.Escape(e.Message));
+            error.WriteLine("detect: " + EscapedText.Escape(e.Message));
             return 1;
         }
         catch (IOException e)

@@ -4,6 +4,7 @@ using System.Text;
 using Fretline.Game.Import;
 using Fretline.Game.Score;
 using Fretline.Platform.Files;
+using Fretline.Platform.Ui;
 
 namespace Fretline.Desktop.Commands;
 
@@ -44,7 +45,7 @@ public static class ImportCommand
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        var name = TerminalText.Escape(request.File);
+        var name = EscapedText.Escape(request.File);
         Song song;
         try
         {
@@ -52,16 +53,16 @@ public static class ImportCommand
         }
         catch (UnreadableFileException e)
         {
-            error.WriteLine("error: " + TerminalText.Escape(e.Message));
+            error.WriteLine("error: " + EscapedText.Escape(e.Message));
             return 1;
         }
         catch (SongFormatException e)
         {
-            error.WriteLine($"error: {name}: {TerminalText.Escape(e.Message)}");
+            error.WriteLine($"error: {name}: {EscapedText.Escape(e.Message)}");
             return 1;
         }
         foreach (var warning in song.Warnings)
-            error.WriteLine($"warning: {name}: {TerminalText.Escape(warning)}");
+            error.WriteLine($"warning: {name}: {EscapedText.Escape(warning)}");
         if (request.Tracks)
             WriteTracks(song, output);
         if (request.Tracks && !request.List && request.Output == null)
@@ -84,7 +85,7 @@ public static class ImportCommand
         }
         catch (SongFormatException e)
         {
-            error.WriteLine($"error: {name}: {TerminalText.Escape(e.Message)}");
+            error.WriteLine($"error: {name}: {EscapedText.Escape(e.Message)}");
             return 1;
         }
         if (request.List)
@@ -106,7 +107,7 @@ public static class ImportCommand
             var track = song.Tracks[i];
             var tuning = track.IsPercussion ? "percussion" : string.Join(' ', track.Tuning.Select(static p => p.Name));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{i}\t{TerminalText.Escape(track.Name)}\t{track.Tuning.Length} strings\t{tuning}\t{track.NoteCount()} notes"));
+                $"{i}\t{EscapedText.Escape(track.Name)}\t{track.Tuning.Length} strings\t{tuning}\t{track.NoteCount()} notes"));
         }
     }
 

@@ -5,6 +5,7 @@ using Fretline.Platform.Engine;
 using Fretline.Platform.Files;
 using Fretline.Platform.Log;
 using Fretline.Platform.Scenes;
+using Fretline.Platform.Time;
 using Fretline.Platform.Ui;
 
 namespace Fretline.Game.SceneFlow;
@@ -17,7 +18,7 @@ namespace Fretline.Game.SceneFlow;
 /// </summary>
 public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
 {
-    /// <summary>Longest wait for a load, in real seconds.</summary>
+    /// <summary>Longest wait for a load, in seconds on the host's clock (real time, however fast headless frames run).</summary>
     public const float LoadTimeoutSeconds = 10;
 
     /// <summary>Most characters of the text shown in the label.</summary>
@@ -136,19 +137,15 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
                 Fail($"\"{path}\" is not a usable file name");
                 yield break;
             }
-            Show($"Loading {name}…", _textColor);
+            Show($"Loading {EscapedText.Escape(name)}…", _textColor);
             var load = loader.Load(url);
-            var waited = 0f;
-            while (!load.IsDone)
+            if (!load.IsDone)
+                yield return Wait.Background(load, LoadTimeoutSeconds);
+            if (!load.IsDone)
             {
-                if (waited >= LoadTimeoutSeconds)
-                {
-                    load.Cancel();
-                    Fail($"{name} did not load within {LoadTimeoutSeconds:0} s");
-                    yield break;
-                }
-                yield return null;
-                waited += Time.UnscaledDeltaTime;
+                load.Cancel();
+                Fail($"{name} did not load within {LoadTimeoutSeconds:0} s");
+                yield break;
             }
             var result = load.Result;
             if (result.Error != null)
@@ -186,8 +183,10 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
         }
     }
 
+    // The reason names the file, whose name may hold a terminal's escapes or a turn of direction.
     private void Fail(string reason)
     {
+        reason = EscapedText.Escape(reason);
         Show(TextWrap.Lines($"Could not open the song: {reason}", MaxShownLineChars), errorColor);
         EngineLog.Write($"Song file not loaded: {reason}");
     }

@@ -17,6 +17,7 @@ public sealed class HarmonyNote1
 
     /// <summary>The chord's name.</summary>
     [JsonProperty("chordName", NullValueHandling = NullValueHandling.Ignore)]
+    [JsonConverter(typeof(PlainTextConverter))]
     public string? ChordName { get; set; }
 
     /// <summary>The strings played, kept as read.</summary>
@@ -29,5 +30,6 @@ public sealed class HarmonyNote1
 
     /// <summary>The time signature, as free text.</summary>
     [JsonProperty("signature", NullValueHandling = NullValueHandling.Ignore)]
+    [JsonConverter(typeof(PlainTextConverter))]
     public string? Signature { get; set; }
 }

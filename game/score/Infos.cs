@@ -7,14 +7,17 @@ public sealed class Infos
 {
     /// <summary>The song's title.</summary>
     [JsonProperty("title", NullValueHandling = NullValueHandling.Ignore)]
+    [JsonConverter(typeof(PlainTextConverter))]
     public string? Title { get; set; }
 
     /// <summary>The performing artist.</summary>
     [JsonProperty("artist", NullValueHandling = NullValueHandling.Ignore)]
+    [JsonConverter(typeof(PlainTextConverter))]
     public string? Artist { get; set; }
 
     /// <summary>The kind of guitar.</summary>
     [JsonProperty("guitarType", NullValueHandling = NullValueHandling.Ignore)]
+    [JsonConverter(typeof(PlainTextConverter))]
     public string? GuitarType { get; set; }
 
     /// <summary>The tuning, one record per string.</summary>
@@ -23,5 +26,6 @@ public sealed class Infos
 
     /// <summary>The capo position, as free text.</summary>
     [JsonProperty("capo", NullValueHandling = NullValueHandling.Ignore)]
+    [JsonConverter(typeof(PlainTextConverter))]
     public string? Capo { get; set; }
 }

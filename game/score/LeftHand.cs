@@ -9,7 +9,7 @@ public sealed class LeftHand
     private JToken? _bar;
 
     /// <summary>Pitch names keyed by string number text ("1" to "6").</summary>
-    [JsonProperty("pitch", NullValueHandling = NullValueHandling.Ignore)]
+    [JsonProperty("pitch", NullValueHandling = NullValueHandling.Ignore, ItemConverterType = typeof(PlainTextConverter))]
     public Dictionary<string, string?>? Pitch { get; set; }
 
     /// <summary>The finger that stops the string.</summary>

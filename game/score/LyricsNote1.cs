@@ -16,17 +16,21 @@ public sealed class LyricsNote1
 
     /// <summary>The sung text.</summary>
     [JsonProperty("lyrics", NullValueHandling = NullValueHandling.Ignore)]
+    [JsonConverter(typeof(PlainTextConverter))]
     public string? Lyrics { get; set; }
 
     /// <summary>Whether the syllable is tied to the next one.</summary>
     [JsonProperty("tie", NullValueHandling = NullValueHandling.Ignore)]
+    [JsonConverter(typeof(PlainTextConverter))]
     public bool? Tie { get; set; }
 
     /// <summary>Whether the syllable ends a sentence.</summary>
     [JsonProperty("endSentence", NullValueHandling = NullValueHandling.Ignore)]
+    [JsonConverter(typeof(PlainTextConverter))]
     public bool? EndSentence { get; set; }
 
     /// <summary>Whether the note is a rest.</summary>
     [JsonProperty("isSilence", NullValueHandling = NullValueHandling.Ignore)]
+    [JsonConverter(typeof(PlainTextConverter))]
     public bool? IsSilence { get; set; }
 }

@@ -30,9 +30,11 @@ public sealed class Note
 
     /// <summary>A free-text movement marker.</summary>
     [JsonProperty("newStartMovement", NullValueHandling = NullValueHandling.Ignore)]
+    [JsonConverter(typeof(PlainTextConverter))]
     public string? NewStartMovement { get; set; }
 
     /// <summary>Whether the note belongs to a repeated passage.</summary>
     [JsonProperty("isRepeatMode", NullValueHandling = NullValueHandling.Ignore)]
+    [JsonConverter(typeof(PlainTextConverter))]
     public bool? isRepeatMode { get; set; }
 }

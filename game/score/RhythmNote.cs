@@ -16,5 +16,6 @@ public sealed class RhythmNote
 
     /// <summary>The sung text.</summary>
     [JsonProperty("lyrics", NullValueHandling = NullValueHandling.Ignore)]
+    [JsonConverter(typeof(PlainTextConverter))]
     public string? Lyrics { get; set; }
 }

@@ -12,5 +12,6 @@ public sealed class RightHand
 
     /// <summary>The stroke, as free text.</summary>
     [JsonProperty("strock", NullValueHandling = NullValueHandling.Ignore)]
+    [JsonConverter(typeof(PlainTextConverter))]
     public string? Strock { get; set; }
 }

@@ -1,3 +1,4 @@
+using Fretline.Platform.Files;
 using System.Buffers;
 using System.Text;
 using System.Text.Unicode;
@@ -29,7 +30,7 @@ internal static class ScoreReader
         {
             if (Utf8.FromUtf16(chars, buffer, out var charsRead, out var bytesWritten, replaceInvalidSequences: false) != OperationStatus.Done)
             {
-                var (line, position) = JsonPlace.Of(chars, charsRead);
+                var (line, position) = TextPlace.Of(chars, charsRead);
                 throw new JsonReaderException(
                     $"Invalid text at line {line}, position {position}: an unpaired surrogate (U+{(int)chars[charsRead]:X4}) is not a character.",
                     "", line, position, null);
@@ -42,22 +43,15 @@ internal static class ScoreReader
         }
     }
 
-    /// <summary>Reads a document given as UTF-8 bytes.</summary>
+    /// <summary>Reads a document given as the bytes of a file, decoded as every text file of the game is.</summary>
     public static ScoreJson? Read(byte[] utf8)
     {
         ArgumentNullException.ThrowIfNull(utf8);
-        ReadOnlySpan<byte> bytes = utf8;
-        if (bytes.StartsWith("\uFEFF"u8))
-            bytes = bytes[3..];
-        if (!Utf8.IsValid(bytes))
-        {
-            var offset = JsonPlace.FirstInvalidUtf8(bytes);
-            var (line, position) = JsonPlace.Of(bytes, offset);
-            throw new JsonReaderException(
-                $"Invalid text at line {line}, byte {position}: the bytes are not valid UTF-8.", "", line, position, null);
-        }
+        if (Utf8Text.Refusal(utf8) is { } error)
+            throw new JsonReaderException(error);
         // The bytes are valid UTF-8, so the characters are exactly what the strict check sees.
-        return ReadChecked(bytes, Encoding.UTF8.GetString(bytes), 0);
+        var body = Utf8Text.Body(utf8);
+        return ReadChecked(body, Encoding.UTF8.GetString(body), 0);
     }
 
     private static ScoreJson? ReadChecked(ReadOnlySpan<byte> utf8, string text, int start)

@@ -1,3 +1,4 @@
+using Fretline.Platform.Files;
 using System.Text.Json;
 using JsonReaderException = Newtonsoft.Json.JsonReaderException;
 
@@ -64,7 +65,7 @@ internal static class StrictJson
 
     private static JsonReaderException Fail(ReadOnlySpan<byte> utf8, long offset, string reason)
     {
-        var (line, position) = JsonPlace.Of(utf8, (int)offset);
+        var (line, position) = TextPlace.Of(utf8, (int)offset);
         return new JsonReaderException($"Invalid JSON at line {line}, byte {position}: {reason}", "", line, position, null);
     }
 

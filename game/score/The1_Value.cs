@@ -27,5 +27,6 @@ public sealed class The1_Value
 
     /// <summary>The name of the song section the measure begins.</summary>
     [JsonProperty("sectionName", NullValueHandling = NullValueHandling.Ignore)]
+    [JsonConverter(typeof(PlainTextConverter))]
     public string? SectionName { get; set; }
 }

@@ -12,5 +12,6 @@ public sealed class Tuning
 
     /// <summary>The open string's pitch name.</summary>
     [JsonProperty("pitch", NullValueHandling = NullValueHandling.Ignore)]
+    [JsonConverter(typeof(PlainTextConverter))]
     public string? Pitch { get; set; }
 }

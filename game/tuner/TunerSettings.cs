@@ -17,6 +17,7 @@ public sealed class TunerSettings
     private const string MicrophoneKey = "microphone";
 
     private bool _writeFailed;
+    private bool _unusable;
 
     private TunerSettings(string? path) => Path = path;
 
@@ -50,15 +51,17 @@ public sealed class TunerSettings
     // The host says where its game keeps the settings; they live with the game.
     private static SettingsState State => EngineState.Of<SettingsState>();
 
-    /// <summary>Reads the settings file of a folder (null: the defaults, kept nowhere). A file that is missing gives the defaults; one that cannot be read or is damaged is reported in the engine log and gives the defaults; a bad value is reported and gives its default.</summary>
+    /// <summary>Reads the settings file of a folder (null: the defaults, kept nowhere). A file that is missing gives the defaults; one that cannot be used (not a regular file, larger than 64 KB, not UTF-8, damaged) is reported in the engine log, gives the defaults and is moved aside before the first save; a bad value is reported and gives its default. Temporary files left by runs stopped while saving are removed.</summary>
     public static TunerSettings Load(string? folder)
     {
         var settings = new TunerSettings(folder == null ? null : System.IO.Path.Combine(folder, FileName));
         if (settings.Path is not { } path)
             return settings;
+        foreach (var name in ConfigFiles.RemoveStaleTemporaries(path))
+            EngineLog.Write($"Settings: removed {name}, left beside {path} by a run that was stopped while saving");
         if (!ConfigFiles.TryRead(path, out var text, out var error))
         {
-            EngineLog.Write($"Settings: cannot read {path} ({error}); using the defaults");
+            settings.Unusable($"cannot read {path} ({error})");
             return settings;
         }
         if (text == null)
@@ -70,14 +73,14 @@ public sealed class TunerSettings
         }
         catch (JsonException e)
         {
-            EngineLog.Write($"Settings: {path} is damaged ({e.Message}); using the defaults");
+            settings.Unusable($"{path} is damaged (it is not valid JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
             return settings;
         }
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                EngineLog.Write($"Settings: {path} is damaged (it holds no settings object); using the defaults");
+                settings.Unusable($"{path} is damaged (it holds no settings object)");
                 return settings;
             }
             settings.Read(document.RootElement);
@@ -85,20 +88,46 @@ public sealed class TunerSettings
         return settings;
     }
 
-    /// <summary>Writes the settings to their file in one step; false, reported once in the engine log until a write succeeds, when it cannot. The tuner goes on either way.</summary>
+    /// <summary>Writes the settings to their file in one step (through a link, to the file it leads to); a file that could not be read is first moved aside, so what it held is kept. False, reported once in the engine log until a write succeeds, when it cannot. The tuner goes on either way.</summary>
     public bool Save()
     {
         if (Path is not { } path)
             return true;
+        if (_unusable && !MoveAside(path))
+            return false;
         if (ConfigFiles.WriteAtomically(path, ToJson(), out var error))
         {
             _writeFailed = false;
             return true;
         }
-        if (!_writeFailed)
-            EngineLog.Write($"Settings: cannot write {path} ({error}); the settings are not kept");
-        _writeFailed = true;
+        WriteFailed($"cannot write {path} ({error}); the settings are not kept");
         return false;
+    }
+
+    private bool MoveAside(string path)
+    {
+        if (!ConfigFiles.MoveAside(path, out var aside, out var error))
+        {
+            WriteFailed($"cannot move {path} aside ({error}), so it is not overwritten and the settings are not kept");
+            return false;
+        }
+        _unusable = false;
+        EngineLog.Write($"Settings: {path} could not be used, so it is kept as {aside} and new settings are written in its place");
+        return true;
+    }
+
+    private void WriteFailed(string message)
+    {
+        if (!_writeFailed)
+            EngineLog.Write("Settings: " + message);
+        _writeFailed = true;
+    }
+
+    // What the file held is lost only when the player changes a setting, and then it is moved aside first.
+    private void Unusable(string message)
+    {
+        _unusable = true;
+        EngineLog.Write($"Settings: {message}; using the defaults, and the file will be kept as {ConfigFiles.WriteTarget(Path!)}{ConfigFiles.AsideSuffix} when a setting changes");
     }
 
     /// <summary>The settings as the file holds them.</summary>

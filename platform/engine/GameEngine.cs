@@ -99,8 +99,11 @@ public sealed class GameEngine : IDisposable
         SwitchScene(buildIndex);
     }
 
-    /// <summary>Runs one frame, given the real seconds since the last one.</summary>
-    public void RunFrame(double realSeconds)
+    /// <summary>Runs one frame, given the real seconds since the last one; the host's clock is taken to have moved as far.</summary>
+    public void RunFrame(double realSeconds) => RunFrame(realSeconds, null);
+
+    /// <summary>Runs one frame, given the seconds the frame stands for and the host's clock now, in seconds, which bounds waits in real time however the frames are paced.</summary>
+    public void RunFrame(double realSeconds, double? hostSeconds)
     {
         SceneWorld.Current = _world;
         EngineLog.Current = Log;
@@ -108,7 +111,7 @@ public sealed class GameEngine : IDisposable
         Physics.BeginFrame();
         Audio?.Pump(Math.Max(realSeconds, 0));
         _input.Route(Input);
-        Clock.Advance(realSeconds);
+        Clock.Advance(realSeconds, hostSeconds);
         while (Clock.TryTakeFixedStep())
         {
             Clock.InFixedStep = true;
@@ -132,6 +135,9 @@ public sealed class GameEngine : IDisposable
             SwitchScene(index);
         }
     }
+
+    /// <summary>Scripted clicks that found no control with their caption, in the order made.</summary>
+    public IReadOnlyList<MissedClick> MissedClicks => _immediate.Missed;
 
     /// <summary>The first visible, interactable button whose caption (markup removed) is the text.</summary>
     public Button? FindButton(string caption) => _registry.FindButton(caption);

@@ -40,6 +40,13 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>Runs one frame of 1/60 s with the host's clock at <paramref name="hostSeconds"/>.</summary>
+    public void StepAt(double hostSeconds)
+    {
+        Engine.RunFrame(FrameSeconds, hostSeconds);
+        FramesRun++;
+    }
+
     /// <summary>Ends the game: the scene is torn down, then the audio closes.</summary>
     public void Dispose() => Engine.Dispose();
 }

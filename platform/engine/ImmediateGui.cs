@@ -17,6 +17,9 @@ internal sealed class ImmediateGui(DrawList draw, InputState input)
     /// <summary>Captions of scripted clicks that no button took this frame.</summary>
     public List<string> PendingClicks { get; } = [];
 
+    /// <summary>Scripted clicks that no control took, in the order made.</summary>
+    public List<MissedClick> Missed { get; } = [];
+
     /// <summary>Texts shown by the pass of the last frame.</summary>
     public IReadOnlyList<string> Texts => _texts;
 
@@ -50,7 +53,10 @@ internal sealed class ImmediateGui(DrawList draw, InputState input)
     public void End(int frame)
     {
         foreach (var caption in PendingClicks)
+        {
             EngineLog.Write($"No control with the caption \"{caption}\" at frame {frame}");
+            Missed.Add(new MissedClick(caption, frame));
+        }
         PendingClicks.Clear();
     }
 

@@ -117,7 +117,7 @@ internal sealed class InputRouter(ObjectRegistry registry, ImmediateGui immediat
 
     private void DeliverDrop(string path)
     {
-        EngineLog.Write($"File dropped: {path}");
+        EngineLog.Write($"File dropped: {EscapedText.Escape(path)}");
         foreach (var b in registry.DropUsers.ToArray())
         {
             if (!b.IsActiveAndEnabled)

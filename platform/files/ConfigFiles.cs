@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 
 namespace Fretline.Platform.Files;
@@ -8,7 +9,11 @@ public static class ConfigFiles
     /// <summary>The largest file read back, in bytes; anything longer is not a settings file.</summary>
     public const int MaxLength = 64 * 1024;
 
+    /// <summary>What is added to a file's name when a file that could not be used is moved aside.</summary>
+    public const string AsideSuffix = ".bad";
+
     private const string AppFolder = "fretline";
+    private const string TemporarySuffix = ".tmp";
 
     /// <summary>Fretline's folder in the user's configuration folder: $XDG_CONFIG_HOME/fretline, else ~/.config/fretline; null without a home folder.</summary>
     public static string? DefaultFolder() =>
@@ -24,50 +29,110 @@ public static class ConfigFiles
         return null;
     }
 
-    /// <summary>Reads a whole UTF-8 text file: true with its text, true with null when there is none, false with the reason when it cannot be read.</summary>
+    /// <summary>Reads a whole settings file: true with its text, true with null when there is none, false with the reason when it cannot be used (not a regular file, empty, longer than <see cref="MaxLength"/>, not UTF-8 text).</summary>
+    /// <remarks>A link is followed; a pipe or a device, directly or through a link, is refused without being read or waited on.</remarks>
     public static bool TryRead(string path, out string? text, out string? error)
     {
         text = null;
         error = null;
         try
         {
-            if (!File.Exists(path))
-            {
-                if (Directory.Exists(path))
-                {
-                    error = "it is a folder";
-                    return false;
-                }
-                return true;
-            }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxLength)
-            {
-                error = $"it is {stream.Length} bytes long, more than {MaxLength}";
-                return false;
-            }
-            using var reader = new StreamReader(stream, new UTF8Encoding(false, throwOnInvalidBytes: true));
-            text = reader.ReadToEnd();
+            text = LocalFile.ReadAllText(path, MaxLength);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException or NotSupportedException or ArgumentException)
+        catch (UnreadableFileException e) when (e.Missing)
         {
-            error = e is DecoderFallbackException ? "it is not UTF-8 text" : e.Message;
-            text = null;
+            return true;
+        }
+        catch (UnreadableFileException e)
+        {
+            error = e.Reason;
             return false;
         }
     }
 
-    /// <summary>Replaces a file's text in one step, making its folder: the text goes to a new file beside it, which is then renamed over it, so a reader sees the old text or the new, never a part. False with the reason when it cannot.</summary>
+    /// <summary>The file that a write to <paramref name="path"/> replaces: the final target of a link that leads to a regular file or to nothing yet, else the path itself.</summary>
+    public static string WriteTarget(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            if (new FileInfo(full).LinkTarget == null)
+                return full;
+            var target = File.ResolveLinkTarget(full, returnFinalTarget: true);
+            // A link to a device, a pipe or a folder is not written through: the link itself is replaced.
+            if (target == null || Directory.Exists(target.FullName) || LocalFile.IsSpecial(target.FullName))
+                return full;
+            return target.FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return full;
+        }
+    }
+
+    /// <summary>Moves the file that a write to <paramref name="path"/> would replace aside, as its name and <see cref="AsideSuffix"/>, replacing an older one; false with the reason when it cannot (a folder is never moved).</summary>
+    public static bool MoveAside(string path, out string aside, out string? error)
+    {
+        var target = WriteTarget(path);
+        aside = target + AsideSuffix;
+        error = null;
+        try
+        {
+            if (Directory.Exists(target) && new FileInfo(target).LinkTarget == null)
+            {
+                error = "it is a folder";
+                return false;
+            }
+            File.Move(target, aside, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e is UnauthorizedAccessException ? "permission to rename it was refused" : LocalFile.Describe((IOException)e);
+            return false;
+        }
+    }
+
+    /// <summary>Removes the temporary files that writes of <paramref name="path"/> by runs that have ended left beside its file, and gives their names.</summary>
+    /// <remarks>A run killed between writing the new text and renaming it over the old leaves its temporary file; one of a run still going is left alone.</remarks>
+    public static IReadOnlyList<string> RemoveStaleTemporaries(string path)
+    {
+        var target = WriteTarget(path);
+        var removed = new List<string>();
+        var folder = Path.GetDirectoryName(target);
+        if (folder == null || !Directory.Exists(folder))
+            return removed;
+        var prefix = TemporaryPrefix(target);
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, prefix + "*" + TemporarySuffix))
+            {
+                var pid = Path.GetFileName(file).AsSpan(prefix.Length, Path.GetFileName(file).Length - prefix.Length - TemporarySuffix.Length);
+                if (!int.TryParse(pid, out var id) || IsRunning(id))
+                    continue;
+                File.Delete(file);
+                removed.Add(Path.GetFileName(file));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What cannot be listed or removed stays; it holds nothing the settings need.
+        }
+        return removed;
+    }
+
+    /// <summary>Replaces a file's text in one step, making its folder: the text goes to a new file beside it, which is then renamed over it, so a reader sees the old text or the new, never a part. A link to a file is written through to the file. False with the reason when it cannot.</summary>
     public static bool WriteAtomically(string path, string text, out string? error)
     {
         error = null;
         string? temporary = null;
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? throw new IOException($"\"{path}\" has no folder");
+            var target = WriteTarget(path);
+            var folder = Path.GetDirectoryName(target) ?? throw new IOException($"\"{path}\" has no folder");
             Directory.CreateDirectory(folder);
-            temporary = Path.Combine(folder, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+            temporary = Path.Combine(folder, $"{TemporaryPrefix(target)}{Environment.ProcessId}{TemporarySuffix}");
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 var bytes = new UTF8Encoding(false).GetBytes(text);
@@ -75,19 +140,36 @@ public static class ConfigFiles
                 // On the disk before the rename, so a crash cannot leave an empty file in its place.
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temporary, path, overwrite: true);
+            File.Move(temporary, target, overwrite: true);
             temporary = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            error = e.Message;
+            error = e is IOException io ? LocalFile.Describe(io) : e.Message;
             return false;
         }
         finally
         {
             if (temporary != null)
                 TryDelete(temporary);
+        }
+    }
+
+    private static string TemporaryPrefix(string target) => $".{Path.GetFileName(target)}.";
+
+    private static bool IsRunning(int id)
+    {
+        if (id == Environment.ProcessId)
+            return true;
+        try
+        {
+            using var process = Process.GetProcessById(id);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 
@@ -99,7 +181,7 @@ public static class ConfigFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The half-written file stays behind; the next write replaces it.
+            // The half-written file stays behind; the next run removes it.
         }
     }
 }

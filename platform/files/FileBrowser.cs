@@ -5,7 +5,7 @@ namespace Fretline.Platform.Files;
 
 /// <summary>
 /// The file-open dialog drawn in the window: folders and files of one extension, chosen with the mouse
-/// (a click selects a line, a second click on it opens it) or the keys (arrows, Page Up/Down, Home/End,
+/// (a click selects a line, a second click on it opens it; nothing is selected at first but the file chosen last) or the keys (arrows, Page Up/Down, Home/End,
 /// Enter, Backspace, Escape). Its lines are buttons captioned with the names, so a script can click them.
 /// </summary>
 public sealed class FileBrowser : Behaviour, IFileDialog
@@ -22,7 +22,6 @@ public sealed class FileBrowser : Behaviour, IFileDialog
     /// <summary>Caption of the line that leads to the folder above.</summary>
     public const string ParentCaption = "..";
 
-    private const int MaxCaption = 56;
     private const int MaxPathShown = 84;
     private const float PanelX = 190, PanelY = 56, PanelW = 900, PanelH = 608;
     private const float ListX = 214, ListY = 168, ListW = 816, RowH = 40;
@@ -33,7 +32,6 @@ public sealed class FileBrowser : Behaviour, IFileDialog
     private static readonly Color SelectedColor = new(0.2f, 0.34f, 0.6f);
     private static readonly Color Dim = new(0.6f, 0.64f, 0.72f);
     private static readonly Color ButtonColor = new(0.2f, 0.32f, 0.55f);
-    private static readonly Color QuietButton = new(0.26f, 0.3f, 0.38f);
 
     private readonly List<FileBrowserEntry> _entries = [];
     private readonly Button[] _rows = new Button[Rows];
@@ -48,6 +46,7 @@ public sealed class FileBrowser : Behaviour, IFileDialog
     private FileDialogAnswer? _answer;
     private string _extension = "";
     private int _top;
+    private int _armed = -1;
 
     /// <summary>The folder the last dialog of the game was left in; an empty start folder opens there.</summary>
     public static string? LastDirectory
@@ -55,6 +54,9 @@ public sealed class FileBrowser : Behaviour, IFileDialog
         get => WorldState.Of<BrowserMemory>().LastDirectory;
         set => WorldState.Of<BrowserMemory>().LastDirectory = value;
     }
+
+    /// <summary>The file chosen last in the run; a dialog that opens in its folder starts with it selected.</summary>
+    public static string? LastFile { get; set; }
 
     /// <summary>The folder an empty start folder opens when no dialog has been used yet; null: the working folder.</summary>
     public string? DefaultDirectory { get; set; }
@@ -93,7 +95,7 @@ public sealed class FileBrowser : Behaviour, IFileDialog
         _title.Text = request.Title;
         _filter.Text = _extension.Length > 0 ? $"*.{_extension} files" : "all files";
         GameObject.SetActive(true);
-        Show(StartFolder(request.StartDirectory), select: null);
+        Show(StartFolder(request.StartDirectory), select: LastFile);
         return answer;
     }
 
@@ -103,9 +105,12 @@ public sealed class FileBrowser : Behaviour, IFileDialog
         if (!IsOpen || SelectedIndex < 0 || SelectedIndex >= _entries.Count)
             return;
         var entry = _entries[SelectedIndex];
+        if (!StillThere(entry))
+            return;
         switch (entry.Kind)
         {
             case FileBrowserEntryKind.File:
+                LastFile = entry.Path;
                 Finish(entry.Path);
                 break;
             case FileBrowserEntryKind.Parent:
@@ -137,6 +142,7 @@ public sealed class FileBrowser : Behaviour, IFileDialog
     {
         if (_entries.Count == 0)
             return;
+        _armed = -1;
         SelectedIndex = Math.Clamp(index, 0, _entries.Count - 1);
         if (SelectedIndex < _top)
             _top = SelectedIndex;
@@ -221,42 +227,43 @@ public sealed class FileBrowser : Behaviour, IFileDialog
         return Environment.CurrentDirectory;
     }
 
-    private void Show(string folder, string? select)
+    // A folder that is gone (removed while its list was shown) gives way to the nearest folder above it that is there.
+    private void Show(string folder, string? select, string? note = null)
     {
-        Directory = Path.GetFullPath(folder);
-        _entries.Clear();
+        var full = Path.GetFullPath(folder);
+        Directory = FileBrowserListing.NearestExisting(full);
+        if (Directory != full)
+            note = $"{full} is no longer there; this is the nearest folder that is";
+        var message = FileBrowserListing.Read(Directory, _extension, _entries);
+        _message.Text = note ?? message;
         SelectedIndex = -1;
-        var parent = System.IO.Directory.GetParent(Directory);
-        if (parent != null)
-            _entries.Add(new FileBrowserEntry(ParentCaption, parent.FullName, FileBrowserEntryKind.Parent));
-        var listed = 0;
-        _message.Text = "";
-        try
-        {
-            var folders = new DirectoryInfo(Directory).EnumerateDirectories()
-                .Where(static d => !d.Name.StartsWith('.'))
-                .OrderBy(static d => d.Name, StringComparer.OrdinalIgnoreCase)
-                .Select(static d => new FileBrowserEntry(Shorten(d.Name) + "/", d.FullName, FileBrowserEntryKind.Folder))
-                .ToList();
-            var files = new DirectoryInfo(Directory).EnumerateFiles()
-                .Where(d => !d.Name.StartsWith('.') && (_extension.Length == 0 || d.Extension.Equals("." + _extension, StringComparison.OrdinalIgnoreCase)))
-                .OrderBy(static d => d.Name, StringComparer.OrdinalIgnoreCase)
-                .Select(static d => new FileBrowserEntry(Shorten(d.Name), d.FullName, FileBrowserEntryKind.File))
-                .ToList();
-            _entries.AddRange(folders);
-            _entries.AddRange(files);
-            listed = folders.Count + files.Count;
-            if (listed == 0)
-                _message.Text = _extension.Length > 0 ? $"No folders or .{_extension} files here" : "This folder is empty";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
-        {
-            _message.Text = $"This folder cannot be read: {e.Message}";
-        }
+        _armed = -1;
         _top = 0;
         var chosen = select == null ? -1 : _entries.FindIndex(e => e.Path == select);
-        Select(chosen >= 0 ? chosen : listed > 0 && parent != null ? 1 : 0);
+        if (chosen >= 0)
+            Select(chosen);
         Refresh();
+    }
+
+    // A list shown for a while may no longer be true: the folder or the line chosen may have gone.
+    private bool StillThere(FileBrowserEntry? entry)
+    {
+        if (!System.IO.Directory.Exists(Directory))
+        {
+            Show(Directory, select: null);
+            return false;
+        }
+        if (entry is { Kind: FileBrowserEntryKind.File } file && !File.Exists(file.Path))
+        {
+            Show(Directory, select: null, note: $"{file.Caption} is no longer there");
+            return false;
+        }
+        if (entry is { Kind: FileBrowserEntryKind.Folder } folder && !System.IO.Directory.Exists(folder.Path))
+        {
+            Show(Directory, select: null, note: $"{folder.Caption} is no longer there");
+            return false;
+        }
+        return true;
     }
 
     private void Scroll(int lines)
@@ -270,15 +277,21 @@ public sealed class FileBrowser : Behaviour, IFileDialog
         var index = _top + row;
         if (!IsOpen || index >= _entries.Count)
             return;
-        if (index == SelectedIndex)
+        // Only a line that a click selected opens on the next click: one chosen before, by the keys or
+        // as the file opened last, takes a click to select like any other.
+        if (index == SelectedIndex && index == _armed)
+        {
             Activate();
-        else
-            Select(index);
+            return;
+        }
+        Select(index);
+        _armed = index;
     }
 
     private void Refresh()
     {
-        _path.Text = Directory.Length <= MaxPathShown ? Directory : "…" + Directory[^(MaxPathShown - 1)..];
+        var shown = EscapedText.Escape(Directory);
+        _path.Text = shown.Length <= MaxPathShown ? shown : "…" + shown[^(MaxPathShown - 1)..];
         for (var i = 0; i < Rows; i++)
         {
             var index = _top + i;
@@ -303,10 +316,6 @@ public sealed class FileBrowser : Behaviour, IFileDialog
         _open.Interactable = SelectedIndex >= 0 && SelectedIndex < _entries.Count;
     }
 
-    // Long names keep their start and their end (where the extension is).
-    private static string Shorten(string name) =>
-        name.Length <= MaxCaption ? name : string.Concat(name.AsSpan(0, MaxCaption - 20), "…", name.AsSpan(name.Length - 19));
-
     private void Build(GameObject root)
     {
         // The backdrop is a button without listeners: it takes the presses meant for the scene beneath.
@@ -314,16 +323,16 @@ public sealed class FileBrowser : Behaviour, IFileDialog
         backdrop.Rect = new RectF(-200, -200, Screen.ReferenceWidth + 400, Screen.ReferenceHeight + 400);
         backdrop.Background = new Color(0.02f, 0.03f, 0.05f, 0.72f);
 
-        Picture(root, "Panel", new RectF(PanelX, PanelY, PanelW, PanelH), PanelColor).Sprite = RoundedPanel.Sprite((int)PanelW, (int)PanelH, 18);
-        _title = Text(root, "Title", "", new RectF(PanelX + 24, PanelY + 18, 560, 44), 32);
-        _filter = Text(root, "Filter", "", new RectF(PanelX + PanelW - 284, PanelY + 22, 260, 40), 20, TextAlign.Right);
+        FileBrowserParts.Picture(root, "Panel", new RectF(PanelX, PanelY, PanelW, PanelH), PanelColor).Sprite = RoundedPanel.Sprite((int)PanelW, (int)PanelH, 18);
+        _title = FileBrowserParts.Text(root, "Title", "", new RectF(PanelX + 24, PanelY + 18, 560, 44), 32);
+        _filter = FileBrowserParts.Text(root, "Filter", "", new RectF(PanelX + PanelW - 284, PanelY + 22, 260, 40), 20, TextAlign.Right);
         _filter.Color = Dim;
-        _path = Text(root, "Path", "", new RectF(PanelX + 24, PanelY + 70, PanelW - 48, 30), 18);
+        _path = FileBrowserParts.Text(root, "Path", "", new RectF(PanelX + 24, PanelY + 70, PanelW - 48, 30), 18);
         _path.Color = Dim;
         _path.Markup = false;
 
         var list = new RectF(ListX - 6, ListY - 6, ListW + 52, Rows * RowH + 12);
-        Picture(root, "List", list, ListColor).Sprite = RoundedPanel.Sprite((int)list.Width, (int)list.Height, 10);
+        FileBrowserParts.Picture(root, "List", list, ListColor).Sprite = RoundedPanel.Sprite((int)list.Width, (int)list.Height, 10);
         for (var i = 0; i < Rows; i++)
         {
             var row = i;
@@ -337,57 +346,24 @@ public sealed class FileBrowser : Behaviour, IFileDialog
             caption.Markup = false;
             button.CaptionLabel = caption;
             button.OnClick.AddListener(() => RowClicked(row));
-            _icons[i] = Picture(obj, "Icon", new RectF(ListX + 8, ListY + i * RowH + 2, FileBrowserIcons.Width, FileBrowserIcons.Height), Color.White);
+            _icons[i] = FileBrowserParts.Picture(obj, "Icon", new RectF(ListX + 8, ListY + i * RowH + 2, FileBrowserIcons.Width, FileBrowserIcons.Height), Color.White);
             _rows[i] = button;
         }
-        _message = Text(root, "Message", "", new RectF(ListX, ListY + RowH * 2, ListW, RowH), 20, TextAlign.Center);
+        _message = FileBrowserParts.Text(root, "Message", "", new RectF(ListX, ListY + RowH * 2, ListW, RowH), 20, TextAlign.Center);
         _message.Color = Dim;
         _message.Markup = false;
 
         var trackRect = new RectF(ListX + ListW + 12, ListY + 36, 28, Rows * RowH - 76);
-        _track = Picture(root, "Track", trackRect, new Color(0.16f, 0.18f, 0.24f));
-        _thumb = Picture(_track.GameObject, "Thumb", trackRect, new Color(0.45f, 0.5f, 0.62f));
-        SmallButton(_track.GameObject, "▲", new RectF(trackRect.X, ListY, 28, 30), () => Scroll(-(Rows - 1)));
-        SmallButton(_track.GameObject, "▼", new RectF(trackRect.X, ListY + Rows * RowH - 34, 28, 30), () => Scroll(Rows - 1));
+        _track = FileBrowserParts.Picture(root, "Track", trackRect, new Color(0.16f, 0.18f, 0.24f));
+        _thumb = FileBrowserParts.Picture(_track.GameObject, "Thumb", trackRect, new Color(0.45f, 0.5f, 0.62f));
+        FileBrowserParts.SmallButton(_track.GameObject, "▲", new RectF(trackRect.X, ListY, 28, 30), () => Scroll(-(Rows - 1)));
+        FileBrowserParts.SmallButton(_track.GameObject, "▼", new RectF(trackRect.X, ListY + Rows * RowH - 34, 28, 30), () => Scroll(Rows - 1));
 
-        var hint = Text(root, "Hint", "↑ ↓ choose · Enter open · Backspace folder up · Esc cancel", new RectF(PanelX + 24, PanelY + PanelH - 66, 520, 44), 17);
+        var hint = FileBrowserParts.Text(root, "Hint", "↑ ↓ choose · Enter open · Backspace folder up · Esc cancel", new RectF(PanelX + 24, PanelY + PanelH - 66, 520, 44), 17);
         hint.Color = Dim;
-        var cancel = SmallButton(root, CancelCaption, new RectF(PanelX + PanelW - 314, PanelY + PanelH - 70, 136, 48), Cancel);
-        cancel.Background = QuietButton;
-        _open = SmallButton(root, OpenCaption, new RectF(PanelX + PanelW - 160, PanelY + PanelH - 70, 136, 48), Activate);
+        var cancel = FileBrowserParts.SmallButton(root, CancelCaption, new RectF(PanelX + PanelW - 314, PanelY + PanelH - 70, 136, 48), Cancel);
+        cancel.Background = FileBrowserParts.QuietButton;
+        _open = FileBrowserParts.SmallButton(root, OpenCaption, new RectF(PanelX + PanelW - 160, PanelY + PanelH - 70, 136, 48), Activate);
         _open.Background = ButtonColor;
-    }
-
-    private static Label Text(GameObject parent, string name, string text, RectF rect, float size, TextAlign align = TextAlign.Left)
-    {
-        var label = parent.CreateChild(name).AddComponent<Label>();
-        label.Text = text;
-        label.Rect = rect;
-        label.FontSize = size;
-        label.Align = align;
-        return label;
-    }
-
-    private static Image Picture(GameObject parent, string name, RectF rect, Color color)
-    {
-        var image = parent.CreateChild(name).AddComponent<Image>();
-        image.Rect = rect;
-        image.Color = color;
-        return image;
-    }
-
-    private static Button SmallButton(GameObject parent, string caption, RectF rect, Action onClick)
-    {
-        var obj = parent.CreateChild(caption);
-        var button = obj.AddComponent<Button>();
-        button.Rect = rect;
-        button.Background = QuietButton;
-        var label = obj.AddComponent<Label>();
-        label.Text = caption;
-        label.Rect = rect;
-        label.FontSize = rect.Height < 40 ? 16 : 24;
-        label.Align = TextAlign.Center;
-        button.OnClick.AddListener(onClick);
-        return button;
     }
 }

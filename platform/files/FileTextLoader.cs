@@ -1,8 +1,6 @@
-using System.Text;
-
 namespace Fretline.Platform.Files;
 
-/// <summary>Loads file: addresses as text on a background thread: regular files of at most <see cref="MaxBytes"/>, UTF-8 unless the file starts with a byte order mark.</summary>
+/// <summary>Loads file: addresses as text on a background thread: regular UTF-8 files of at most <see cref="MaxBytes"/>, as <see cref="Utf8Text"/> reads them.</summary>
 public sealed class FileTextLoader : ITextLoader
 {
     /// <summary>The most a load reads unless told otherwise, in bytes.</summary>
@@ -21,14 +19,12 @@ public sealed class FileTextLoader : ITextLoader
         return new TextLoad(task, cancel);
     }
 
-    /// <summary>Reads a regular file as text, at most a number of bytes; every failure comes back as its reason.</summary>
+    /// <summary>Reads a regular UTF-8 file as text, at most a number of bytes; every failure comes back as its reason.</summary>
     public static TextLoadResult Read(string path, long maxBytes)
     {
         try
         {
-            var bytes = LocalFile.ReadAllBytes(path, maxBytes);
-            using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            return TextLoadResult.Loaded(reader.ReadToEnd());
+            return TextLoadResult.Loaded(LocalFile.ReadAllText(path, maxBytes));
         }
         catch (UnreadableFileException e)
         {

@@ -3,7 +3,7 @@ using Fretline.Platform.Time;
 namespace Fretline.Platform.Files;
 
 /// <summary>A text being loaded in the background; a routine yields it, or polls it, until it is done.</summary>
-public sealed class TextLoad : IAsyncWait
+public sealed class TextLoad : IBackgroundWait
 {
     private readonly Task<TextLoadResult> _task;
     private readonly CancellationTokenSource? _cancel;
@@ -26,6 +26,9 @@ public sealed class TextLoad : IAsyncWait
         : _task.IsCompletedSuccessfully
             ? _task.Result
             : TextLoadResult.Failed(_task.IsCanceled ? "the load was cancelled" : _task.Exception!.GetBaseException().Message);
+
+    /// <summary>Blocks until the load has finished or the timeout has passed; true once it has finished.</summary>
+    public bool Wait(TimeSpan timeout) => ((IAsyncResult)_task).AsyncWaitHandle.WaitOne(timeout);
 
     /// <summary>Asks the load to stop; its result no longer matters.</summary>
     public void Cancel()

@@ -16,4 +16,7 @@ public sealed class UnreadableFileException : IOException
 
     /// <summary>What is wrong with the file, without its name ("it is empty").</summary>
     public string Reason { get; }
+
+    /// <summary>Whether there is nothing at the path: no such file, or a file where a folder of the path should be.</summary>
+    public bool Missing { get; init; }
 }

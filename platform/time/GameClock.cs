@@ -36,6 +36,9 @@ public sealed class GameClock
     /// <summary>Real time since start, in seconds.</summary>
     public double UnscaledTime { get; private set; }
 
+    /// <summary>The host's clock at the start of the frame, in seconds: real time however the frames are paced, where the host gives it; else the frames' real time added up.</summary>
+    public double HostTime { get; private set; }
+
     /// <summary>Game time of the fixed steps done so far, in seconds.</summary>
     public double FixedTime { get; private set; }
 
@@ -51,8 +54,9 @@ public sealed class GameClock
 
     internal void BeginFrame() => FrameCount++;
 
-    internal void Advance(double realSeconds)
+    internal void Advance(double realSeconds, double? hostSeconds = null)
     {
+        HostTime = hostSeconds ?? HostTime + Math.Max(realSeconds, 0);
         var real = Math.Clamp(realSeconds, 0, MaxFrameSeconds);
         UnscaledDeltaTime = (float)real;
         FrameDeltaTime = (float)(real * _timeScale);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 using Fretline.Platform.Log;
@@ -16,6 +17,7 @@ public sealed class RoutineRunner
         Seconds,
         FixedStep,
         Async,
+        Background,
     }
 
     private sealed class Routine
@@ -132,6 +134,25 @@ public sealed class RoutineRunner
         _calls.Add(new DelayedCall(owner, call, _clock.GameTime + delaySeconds, _clock.FrameCount));
     }
 
+    /// <summary>The first background work that a routine waits for and that is still going, with the time on the host's clock, in seconds, when the routine stops waiting for it; false when there is none.</summary>
+    /// <remarks>A host whose frames run faster than real time waits for it before a frame, so that what a routine waits for is done in the same number of frames on every run.</remarks>
+    public bool TryGetPendingBackgroundWork([NotNullWhen(true)] out IBackgroundWait? work, out double untilHostSeconds)
+    {
+        foreach (var slot in _active)
+        {
+            var r = _slots[slot];
+            if (r.Alive && r.Kind == WaitKind.Background && r.Async is IBackgroundWait { IsDone: false } pending)
+            {
+                work = pending;
+                untilHostSeconds = r.Until;
+                return true;
+            }
+        }
+        work = null;
+        untilHostSeconds = 0;
+        return false;
+    }
+
     /// <summary>Resumes routines waiting for the fixed step that has just run.</summary>
     internal void ResumeFixed()
     {
@@ -163,6 +184,7 @@ public sealed class RoutineRunner
                 WaitKind.NextFrame => r.Frame < frame,
                 WaitKind.Seconds => r.Frame < frame && now >= r.Until,
                 WaitKind.Async => r.Async!.IsDone,
+                WaitKind.Background => r.Async!.IsDone || _clock.HostTime >= r.Until,
                 _ => false,
             };
             if (due)
@@ -241,6 +263,11 @@ public sealed class RoutineRunner
             case WaitForFixedUpdate:
                 r.Kind = WaitKind.FixedStep;
                 r.FixedStamp = _clock.FixedStepCount;
+                break;
+            case WaitForBackground { Work: { } work } b:
+                r.Kind = WaitKind.Background;
+                r.Async = work;
+                r.Until = _clock.HostTime + b.Seconds;
                 break;
             case IAsyncWait a:
                 r.Kind = WaitKind.Async;

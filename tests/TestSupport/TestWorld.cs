@@ -39,6 +39,9 @@ public sealed class TestWorld : IDisposable
     /// <summary>Runs frames of the given real length (1/60 s unless told).</summary>
     public void Step(int frames = 1, double seconds = Frame) => _host.Step(frames, seconds);
 
+    /// <summary>Runs one frame of 1/60 s with the host's clock at the time given, in seconds.</summary>
+    public void StepAt(double hostSeconds) => _host.StepAt(hostSeconds);
+
     /// <summary>Ends the game (the scene's components leave class-wide events as they would in the game), then the capture.</summary>
     public void Dispose()
     {

@@ -50,7 +50,7 @@ public sealed class DetectCommandTests : IDisposable
     {
         { "missing.wav", null, "there is no such file" },
         { "text.wav", "hello, not audio"u8.ToArray(), "this is not a WAV file" },
-        { "empty.wav", [], "there is nothing to read: the file is empty, or it is a device or a pipe rather than a file" },
+        { "empty.wav", [], "the file is empty" },
         { "rate2g.wav", WavBytes.Riff(WavBytes.Format(1u << 30), WavBytes.Chunk("data", new byte[88200])), "a sample rate of 1073741824 Hz is not supported (1000 to 192000 Hz)" },
         { "rate4g.wav", WavBytes.Riff(WavBytes.Format(4_000_000_000), WavBytes.Chunk("data", new byte[88200])), "a sample rate of 4000000000 Hz is not supported (1000 to 192000 Hz)" },
         { "giga.wav", WavBytes.Riff(WavBytes.Format(1_000_000_000), WavBytes.Chunk("data", new byte[88000])), "a sample rate of 1000000000 Hz is not supported (1000 to 192000 Hz)" },

@@ -60,7 +60,7 @@ public sealed class ImportCommandTests : IDisposable
     [InlineData("noise.gpx", "noise", "container")]
     [InlineData("bomb.gp", "bomb", "expands past 64 MB")]
     [InlineData("long.mid", "long track", "chunk 1 claims")]
-    [InlineData("empty.gp4", "empty", "there is nothing to read")]
+    [InlineData("empty.gp4", "empty", "the file is empty")]
     [InlineData("text.gp3", "text", "not a Guitar Pro, MusicXML or MIDI file")]
     public void ADamagedFileIsOneErrorLineNamingItAndExitOne(string name, string damage, string words)
     {

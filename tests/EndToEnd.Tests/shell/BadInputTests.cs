@@ -5,17 +5,15 @@ namespace Fretline.Tests.Shell;
 /// <summary>Damaged and endless inputs and outputs that cannot be written, as a player meets them on the command line.</summary>
 public sealed class BadInputTests : IDisposable
 {
-    private const string NothingToRead = "there is nothing to read: the file is empty, or it is a device or a pipe rather than a file";
-
     private readonly string _folder = Directory.CreateTempSubdirectory("fretline-bad-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, true);
 
     public static TheoryData<string[], string> EndlessUses => new()
     {
-        { ["detect", "{file}"], "detect: {file}: " + NothingToRead },
-        { ["check-song", "{file}"], "error: {file}: " + NothingToRead },
-        { ["--headless", "--frames", "2", "--mic-file", "{file}"], "error: Cannot use \"{file}\" as a microphone: " + NothingToRead },
+        { ["detect", "{file}"], "detect: {file}: {reason}" },
+        { ["check-song", "{file}"], "error: {file}: {reason}" },
+        { ["--headless", "--frames", "2", "--mic-file", "{file}"], "error: Cannot use \"{file}\" as a microphone: {reason}" },
     };
 
     [Theory]
@@ -23,11 +21,11 @@ public sealed class BadInputTests : IDisposable
     public void An_endless_pipe_or_device_is_refused_with_one_line(string[] args, string message)
     {
         using var pipe = new EndlessPipe("endless");
-        foreach (var file in new[] { pipe.Path, "/dev/zero" })
+        foreach (var (file, reason) in new[] { (pipe.Path, "it is a pipe, not a file"), ("/dev/zero", "it is a device, not a file") })
         {
             var result = Fretline.Run(args.Select(a => a.Replace("{file}", file, StringComparison.Ordinal)), timeoutSeconds: 60);
             Assert.Equal(1, result.ExitCode);
-            Assert.Equal(message.Replace("{file}", file, StringComparison.Ordinal), (result.Error + result.Output).Trim());
+            Assert.Equal(message.Replace("{file}", file, StringComparison.Ordinal).Replace("{reason}", reason, StringComparison.Ordinal), (result.Error + result.Output).Trim());
         }
     }
 

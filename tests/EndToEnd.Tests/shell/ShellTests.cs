@@ -31,11 +31,33 @@ public class ShellTests
     [InlineData(new[] { "--headless", "--click", "Play" }, "CAPTION@FRAME")]
     [InlineData(new[] { "--headless", "--mic-file", "/no/such.wav" }, "as a microphone")]
     [InlineData(new[] { "--headless", "--frames", "1", "--screenshot", "shot.png" }, "--screenshot needs the window")]
+    [InlineData(new[] { "--headless", "--frames", "abc" }, "--frames wants a whole number of frames, not \"abc\"")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--log", "/tmp" }, "error: cannot write the log file /tmp: it is a folder; give a file's name")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--log", "/no/such/folder/x.log" }, "error: cannot write the log file /no/such/folder/x.log: the folder it would go in does not exist")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--config-dir", "" }, "error: --config-dir needs a folder")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--config-dir", " " }, "error: --config-dir needs a folder")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string reason)
     {
         var result = Fretline.Run(args);
         Assert.Equal(1, result.ExitCode);
         Assert.Contains(reason, result.Error);
+        // Said in the player's words: no program types, no runtime's wording.
+        Assert.DoesNotContain("System.", result.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Access to the path", result.Error, StringComparison.Ordinal);
+    }
+
+    // A script learns that its click went nowhere: the run goes on to its end, then says so and fails.
+    [Theory]
+    [InlineData("Nowhere@2", "error: --click \"Nowhere@2\": no control with that caption was on screen at frame 2")]
+    [InlineData("Songs ▶@9", "error: --click \"Songs ▶@9\": the run ended at frame 5, before it")]
+    [InlineData("Bad\u001b[2J@3", "error: --click \"Bad\\u001B[2J@3\": no control with that caption was on screen at frame 3")]
+    public void A_click_that_finds_no_control_fails_the_run_and_says_so(string click, string message)
+    {
+        var result = Fretline.Run(["--headless", "--frames", "5", "--click", "Songs ▶@1", "--click", click, "--dump-text"]);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal(message, result.Error.Trim());
+        Assert.Contains("Scene loaded: Songs (2)", result.Lines);
+        Assert.Contains("text: Open song file…", result.Lines);
     }
 
     // A word where a command would stand is refused even when a help option follows it, which would otherwise

@@ -121,18 +121,28 @@ public partial class TunerToolsTests : IDisposable
         Assert.Contains("\"a4\": 439", File.ReadAllText(Path.Combine(home, "fretline", "settings.json")));
     }
 
+    // The first change keeps what the damaged file held beside the new one, and the log says where.
     [Theory]
-    [InlineData("{\"a4\": 442, \"tuning\": \"Drop D\"")]
-    [InlineData("\u0000\u0001binary")]
-    public void A_damaged_settings_file_is_reported_and_the_tuner_starts_on_its_defaults(string text)
+    [InlineData("{\"a4\": 442, \"tuning\": \"Drop D\"", "is damaged (it is not valid JSON at line 1, byte 31)")]
+    [InlineData("\u0000\u0001binary", "cannot read")]
+    public void A_damaged_settings_file_is_reported_the_tuner_starts_on_its_defaults_and_the_first_change_keeps_the_file_aside(string text, string problem)
     {
         Directory.CreateDirectory(ConfigDir);
-        File.WriteAllText(Path.Combine(ConfigDir, "settings.json"), text);
-        var result = Fretline.Run(["--headless", "--scene", "tuner", "--frames", "5", "--config-dir", ConfigDir, "--dump-text"]);
-        Assert.True(result.ExitCode == 0, result.Error);
-        Assert.Contains(result.Lines, l => l.StartsWith($"Settings: {Path.Combine(ConfigDir, "settings.json")} is damaged (", StringComparison.Ordinal));
-        Assert.Contains("text: A4 = 440 Hz", result.Lines);
-        Assert.Contains($"text: {StandardCaption}", result.Lines);
+        var path = Path.Combine(ConfigDir, "settings.json");
+        File.WriteAllText(path, text);
+        var shown = Fretline.Run(["--headless", "--scene", "tuner", "--frames", "5", "--config-dir", ConfigDir, "--dump-text"]);
+        Assert.True(shown.ExitCode == 0, shown.Error);
+        Assert.Contains(shown.Lines, l => l.StartsWith(problem == "cannot read" ? $"Settings: cannot read {path} (" : $"Settings: {path} {problem}", StringComparison.Ordinal));
+        Assert.Contains("text: A4 = 440 Hz", shown.Lines);
+        Assert.Contains($"text: {StandardCaption}", shown.Lines);
+        Assert.Equal(text, File.ReadAllText(path));
+
+        var changed = Fretline.Run(["--headless", "--scene", "tuner", "--frames", "5", "--config-dir", ConfigDir, "--click", "A4 +@2"]);
+
+        Assert.True(changed.ExitCode == 0, changed.Error);
+        Assert.Contains($"Settings: {path} could not be used, so it is kept as {path}.bad and new settings are written in its place", changed.Lines);
+        Assert.Equal(text, File.ReadAllText(path + ".bad"));
+        Assert.Contains("\"a4\": 441", File.ReadAllText(path), StringComparison.Ordinal);
     }
 
     [Fact]

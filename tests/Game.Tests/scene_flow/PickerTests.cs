@@ -88,7 +88,7 @@ public sealed class PickerTests : IDisposable
     [InlineData("missing", "there is no such file")]
     [InlineData("empty", "the file is empty")]
     [InlineData("blank", "blank.json is empty")]
-    [InlineData("huge", "more than the 64 MB it may have")]
+    [InlineData("huge", "the file is 67,108,865 bytes, more than the 67,108,864 (64 MB) it may have")]
     [InlineData("folder", "this is a folder")]
     public void A_load_that_fails_or_gives_no_text_is_shown_and_logged_and_the_player_stays_with_the_song_before(string kind, string reason)
     {
@@ -173,6 +173,26 @@ public sealed class PickerTests : IDisposable
         rig.Loader.Held[0].Result.SetResult(TextLoadResult.Loaded(Song));
         rig.World.Step(3);
         AssertStayed(rig, "slow.json did not load within 10 s");
+    }
+
+    // Headless frames run far faster than real time: a load that takes a real second is no timeout,
+    // however many frames pass meanwhile; ten seconds on the host's clock are.
+    [Fact]
+    public void The_bound_on_a_load_is_the_hosts_clock_not_the_frames()
+    {
+        using var rig = new PickerRig(new TestLoader { Hold = true });
+        rig.Dialog.Answers.Enqueue(Path.Combine(_folder, "big.json"));
+        rig.World.StepAt(50);
+        rig.World.Engine.Input.ScriptedClicks.Add(PickerRig.OpenCaption);
+        rig.World.StepAt(50);
+        for (var i = 1; i <= 3000; i++)
+            rig.World.StepAt(50 + (i * 0.0003));
+        Assert.True(rig.Picker.IsBusy);
+        Assert.DoesNotContain(rig.World.Log, l => l.StartsWith("Song file not loaded", StringComparison.Ordinal));
+        rig.World.StepAt(59.9);
+        Assert.True(rig.Picker.IsBusy);
+        rig.World.StepAt(60);
+        AssertStayed(rig, "big.json did not load within 10 s");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Fretline.Platform.Files;
 using Fretline.Game.Score;
 using Newtonsoft.Json;
 using Xunit.Abstractions;
@@ -62,7 +63,8 @@ public class JsonTestSuiteTests(ITestOutputHelper output)
         }
         catch (JsonException e)
         {
-            var malformed = e.Message.StartsWith("Invalid JSON at ", StringComparison.Ordinal)
+            var malformed = Utf8Text.Refusal(bytes) != null
+                || e.Message.StartsWith("Invalid JSON at ", StringComparison.Ordinal)
                 || e.Message.StartsWith("Invalid text at ", StringComparison.Ordinal);
             return malformed ? (false, "rejected: " + e.Message) : (true, "accepted, not a score: " + e.Message.Split('\n')[0]);
         }

@@ -1,4 +1,7 @@
+using System.Diagnostics;
 using System.Text;
+using System.Text.RegularExpressions;
+using Fretline.Platform.Files;
 using Fretline.Game.Tuner;
 using Fretline.Platform.Log;
 
@@ -83,27 +86,190 @@ public sealed class TunerSettingsTests : IDisposable
         Assert.Same(Tuning.Standard, settings.Tuning);
         Assert.Null(settings.Microphone);
         var line = Assert.Single(_log.Lines);
-        Assert.StartsWith($"Settings: {FilePath} is damaged (", line);
-        Assert.EndsWith("; using the defaults", line);
+        Assert.Matches(text.Length == 0
+            ? $"^Settings: cannot read {Regex.Escape(FilePath)} \\(the file is empty\\);"
+            : $"^Settings: {Regex.Escape(FilePath)} is damaged \\((it is not valid JSON at line \\d+, byte \\d+|it holds no settings object)\\);", line);
+        Assert.EndsWith($"; using the defaults, and the file will be kept as {FilePath}.bad when a setting changes", line);
+        Assert.DoesNotContain("LineNumber", line, StringComparison.Ordinal);
+    }
+
+    // (what stands at settings.json, the reason it is not read). None of them is read at all, and none
+    // holds up the start: a pipe that no one writes to would wait for ever, and /dev/zero never ends.
+    public static TheoryData<string, string> NotSettingsFiles => new()
+    {
+        { "link to /dev/zero", "it is a device, not a file" },
+        { "pipe", "it is a pipe, not a file" },
+        { "link to a pipe", "it is a pipe, not a file" },
+        { "65 KB", "the file is 65 KB, more than the 64 KB it may have" },
+        { "not UTF-8", "the bytes at line 1, byte 3 are not UTF-8 text" },
+        { "UTF-16", "it is UTF-16 text, and only UTF-8 is read: save it as UTF-8" },
+        { "folder", "this is a folder, not a file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotSettingsFiles))]
+    public async Task Settings_are_read_only_from_a_regular_UTF8_file_of_at_most_64_KB(string kind, string reason)
+    {
+        Make(kind, FilePath);
+
+        // Read on another thread, so a read that hangs fails the test instead of holding it; its lines go to this test's log.
+        var log = EngineLog.Current;
+        var settings = await Task.Run(() =>
+        {
+            EngineLog.Current = log;
+            return TunerSettings.Load(_folder);
+        }).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(440, settings.ReferencePitch);
+        Assert.StartsWith($"Settings: cannot read {FilePath} ({reason}); using the defaults", Assert.Single(_log.Lines));
     }
 
     [Fact]
-    public void A_file_that_cannot_be_read_is_reported_and_the_defaults_are_used()
+    public void A_file_of_exactly_64_KB_is_read()
     {
-        File.WriteAllBytes(FilePath, [0x7B, 0x22, 0xFF, 0xFE, 0x22, 0x7D]);
-        Assert.Equal(440, TunerSettings.Load(_folder).ReferencePitch);
-        File.Delete(FilePath);
-        File.WriteAllText(FilePath, new string(' ', 70_000) + "{}");
-        Assert.Equal(440, TunerSettings.Load(_folder).ReferencePitch);
-        File.Delete(FilePath);
-        Directory.CreateDirectory(FilePath);
-        Assert.Same(Tuning.Standard, TunerSettings.Load(_folder).Tuning);
+        var text = "{\"a4\": 432}";
+        File.WriteAllText(FilePath, text + new string(' ', ConfigFiles.MaxLength - text.Length));
+        Assert.Equal(432, TunerSettings.Load(_folder).ReferencePitch);
+        Assert.Empty(_log.Lines);
+    }
 
-        Assert.Collection(
-            _log.Lines,
-            l => Assert.Equal($"Settings: cannot read {FilePath} (it is not UTF-8 text); using the defaults", l),
-            l => Assert.StartsWith($"Settings: cannot read {FilePath} (it is 70002 bytes long", l),
-            l => Assert.Equal($"Settings: cannot read {FilePath} (it is a folder); using the defaults", l));
+    // Whatever the file held that could not be used is still there after the first change: the change
+    // is written to a new file, the old one kept beside it, and the log says where.
+    [Theory]
+    [InlineData("damaged")]
+    [InlineData("65 KB")]
+    [InlineData("not UTF-8")]
+    [InlineData("UTF-16")]
+    [InlineData("pipe")]
+    [InlineData("link to /dev/zero")]
+    public void A_file_that_could_not_be_used_is_moved_aside_before_the_first_change_is_written(string kind)
+    {
+        Make(kind, FilePath);
+        var before = kind is "pipe" or "link to /dev/zero" ? null : File.ReadAllBytes(FilePath);
+        var settings = TunerSettings.Load(_folder);
+        Assert.Single(_log.Lines);
+
+        settings.ReferencePitch = 450;
+        Assert.True(settings.Save());
+        settings.ReferencePitch = 451;
+        Assert.True(settings.Save());
+
+        var aside = FilePath + ".bad";
+        if (before != null)
+            Assert.Equal(before, File.ReadAllBytes(aside));
+        else if (kind == "pipe")
+            Assert.True(LocalFile.IsSpecial(aside));
+        else
+            Assert.Equal("/dev/zero", new FileInfo(aside).LinkTarget);
+        Assert.Null(new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(451, TunerSettings.Load(_folder).ReferencePitch);
+        Assert.Equal($"Settings: {FilePath} could not be used, so it is kept as {aside} and new settings are written in its place", _log.Lines[1]);
+        Assert.Equal(2, _log.Lines.Count);
+    }
+
+    [Fact]
+    public void A_folder_in_the_files_place_is_neither_moved_nor_overwritten()
+    {
+        Directory.CreateDirectory(FilePath);
+        var settings = TunerSettings.Load(_folder);
+        settings.ReferencePitch = 450;
+        Assert.False(settings.Save());
+        Assert.False(settings.Save());
+        Assert.True(Directory.Exists(FilePath));
+        Assert.False(Path.Exists(FilePath + ".bad"));
+        Assert.Equal($"Settings: cannot move {FilePath} aside (it is a folder), so it is not overwritten and the settings are not kept", _log.Lines[^1]);
+        Assert.Equal(2, _log.Lines.Count);
+    }
+
+    // A settings file kept elsewhere and linked in stays linked: the change goes to the file the link
+    // leads to, and a damaged one is kept beside it.
+    [Theory]
+    [InlineData("{\"a4\": 432}", false)]
+    [InlineData("{\"a4\": ", true)]
+    [InlineData(null, false)]
+    public void A_link_is_written_through_to_the_file_it_leads_to(string? held, bool damaged)
+    {
+        var kept = Path.Combine(_folder, "dotfiles", "fretline.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        if (held != null)
+            File.WriteAllText(kept, held);
+        File.CreateSymbolicLink(FilePath, Path.Combine("dotfiles", "fretline.json"));
+        var settings = TunerSettings.Load(_folder);
+        Assert.Equal(held != null && !damaged ? 432 : 440, settings.ReferencePitch);
+        settings.Tuning = Tuning.DropD;
+
+        Assert.True(settings.Save());
+
+        Assert.Equal(Path.Combine("dotfiles", "fretline.json"), new FileInfo(FilePath).LinkTarget);
+        Assert.Contains("\"Drop D\"", File.ReadAllText(kept), StringComparison.Ordinal);
+        Assert.Same(Tuning.DropD, TunerSettings.Load(_folder).Tuning);
+        Assert.Equal(damaged, File.Exists(kept + ".bad"));
+        if (damaged)
+            Assert.Equal(held, File.ReadAllText(kept + ".bad"));
+        Assert.DoesNotContain(Directory.GetFiles(Path.GetDirectoryName(kept)!), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    // A run killed between writing its temporary file and renaming it leaves the file behind; the next
+    // start removes it, but never one that a run still going may be about to rename.
+    [Fact]
+    public void Temporary_files_of_runs_that_have_ended_are_removed_at_start()
+    {
+        using var ended = Process.Start(new ProcessStartInfo("true"))!;
+        ended.WaitForExit();
+        using var running = Process.Start(new ProcessStartInfo("sleep", "30"))!;
+        try
+        {
+            var stale = Path.Combine(_folder, $".{TunerSettings.FileName}.{ended.Id}.tmp");
+            var live = Path.Combine(_folder, $".{TunerSettings.FileName}.{running.Id}.tmp");
+            var other = Path.Combine(_folder, ".other.json.1.tmp");
+            foreach (var file in new[] { stale, live, other })
+                File.WriteAllText(file, "{\"a4\": 4");
+            File.WriteAllText(FilePath, "{\"a4\": 441}");
+
+            Assert.Equal(441, TunerSettings.Load(_folder).ReferencePitch);
+
+            Assert.False(File.Exists(stale));
+            Assert.True(File.Exists(live));
+            Assert.True(File.Exists(other));
+            Assert.Equal($"Settings: removed .{TunerSettings.FileName}.{ended.Id}.tmp, left beside {FilePath} by a run that was stopped while saving", Assert.Single(_log.Lines));
+        }
+        finally
+        {
+            running.Kill();
+        }
+    }
+
+    private static void Make(string kind, string path)
+    {
+        switch (kind)
+        {
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "pipe":
+            case "link to a pipe":
+                var fifo = kind == "pipe" ? path : path + ".fifo";
+                using (var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", [fifo]))!)
+                    mkfifo.WaitForExit();
+                if (kind != "pipe")
+                    File.CreateSymbolicLink(path, fifo);
+                break;
+            case "65 KB":
+                File.WriteAllText(path, "{\"a4\": 432}" + new string(' ', (65 * 1024) - 11));
+                break;
+            case "not UTF-8":
+                File.WriteAllBytes(path, [0x7B, 0x22, 0xFF, 0xFE, 0x22, 0x7D]);
+                break;
+            case "UTF-16":
+                File.WriteAllText(path, "{\"a4\": 432}", Encoding.Unicode);
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                File.WriteAllText(path, "{\"a4\": 4");
+                break;
+        }
     }
 
     // A bad value loses only itself: the other settings of the file are kept.

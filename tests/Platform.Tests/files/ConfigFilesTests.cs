@@ -51,8 +51,12 @@ public sealed class ConfigFilesTests : IDisposable
         Assert.True(ConfigFiles.TryRead(Path.Combine(_folder, "none.json"), out var text, out var error));
         Assert.Null(text);
         Assert.Null(error);
+        // A file where the folder should be means there is no settings file, as the folder's absence would.
+        File.WriteAllText(Path.Combine(_folder, "plain"), "x");
+        Assert.True(ConfigFiles.TryRead(Path.Combine(_folder, "plain", "settings.json"), out text, out error));
+        Assert.Null(text);
         Assert.False(ConfigFiles.TryRead(_folder, out text, out error));
-        Assert.Equal("it is a folder", error);
+        Assert.Equal("this is a folder, not a file", error);
         var huge = Path.Combine(_folder, "huge.json");
         File.WriteAllBytes(huge, new byte[ConfigFiles.MaxLength + 1]);
         Assert.False(ConfigFiles.TryRead(huge, out text, out error));

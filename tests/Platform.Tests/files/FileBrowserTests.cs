@@ -19,6 +19,7 @@ public sealed class FileBrowserTests : IDisposable
         foreach (var file in new[] { "zeta.JSON", "alpha.json", "notes.txt", ".secret.json", Path.Combine("b folder", "inner.json") })
             File.WriteAllText(Path.Combine(_root, file), "{}");
         FileBrowser.LastDirectory = null;
+        FileBrowser.LastFile = null;
         _world = new TestWorld(() =>
         {
             // A control of the scene under the dialog, where the dialog's backdrop lies.
@@ -34,6 +35,7 @@ public sealed class FileBrowserTests : IDisposable
         _world.Dispose();
         Directory.Delete(_root, recursive: true);
         FileBrowser.LastDirectory = null;
+        FileBrowser.LastFile = null;
     }
 
     private FileDialogAnswer Open(string? start = null)
@@ -79,7 +81,7 @@ public sealed class FileBrowserTests : IDisposable
     {
         Open();
         Assert.Equal(["..", "A folder/", "b folder/", "alpha.json", "zeta.JSON"], Captions);
-        Assert.Equal("A folder/", Selected);
+        Assert.Equal(-1, _browser.SelectedIndex);
         var shown = _world.Engine.VisibleTexts().ToList();
         Assert.Contains("Open File", shown);
         Assert.Contains(_root, shown);
@@ -91,10 +93,12 @@ public sealed class FileBrowserTests : IDisposable
     public void By_keys_the_player_walks_into_a_folder_and_out_again_and_chooses_a_file()
     {
         var answer = Open();
-        Press(Key.Down, Key.Enter);
+        Press(Key.Down);
+        Assert.Equal("..", Selected);
+        Press(Key.Down, Key.Down, Key.Enter);
         Assert.Equal(Path.Combine(_root, "b folder"), _browser.Directory);
         Assert.Equal(["..", "inner.json"], Captions);
-        Assert.Equal("inner.json", Selected);
+        Assert.Equal(-1, _browser.SelectedIndex);
         Press(Key.Backspace);
         Assert.Equal(_root, _browser.Directory);
         Assert.Equal("b folder/", Selected);
@@ -130,6 +134,111 @@ public sealed class FileBrowserTests : IDisposable
         Assert.False(answer.IsDone);
         ClickRow("zeta.JSON");
         Assert.Equal(Path.Combine(_root, "zeta.JSON"), answer.Path);
+    }
+
+    // Nothing is selected when the dialog opens but the file chosen last, and only a line that a click
+    // selected opens on the next click: a line selected any other way takes one click to select.
+    [Theory]
+    [InlineData("mouse")]
+    [InlineData("script")]
+    public void One_click_selects_and_a_second_opens_whatever_was_selected_before(string how)
+    {
+        void Click(string caption)
+        {
+            if (how == "mouse")
+            {
+                ClickRow(caption);
+                return;
+            }
+            _world.Engine.Input.ScriptedClicks.Add(caption);
+            _world.Step();
+        }
+
+        var answer = Open();
+        Assert.Equal(-1, _browser.SelectedIndex);
+        Click("alpha.json");
+        Assert.False(answer.IsDone);
+        Click("alpha.json");
+        Assert.Equal(Path.Combine(_root, "alpha.json"), answer.Path);
+
+        answer = Open();
+        Assert.Equal("alpha.json", Selected);
+        Click("alpha.json");
+        Assert.False(answer.IsDone);
+        Press(Key.End);
+        Click("zeta.JSON");
+        Assert.False(answer.IsDone);
+        Click("zeta.JSON");
+        Assert.Equal(Path.Combine(_root, "zeta.JSON"), answer.Path);
+    }
+
+    // (what goes while the list is shown, the folder shown after, the message). The list is looked at
+    // again when a line is opened: nothing is chosen from a list that is no longer true.
+    [Theory]
+    [InlineData("the folder shown", "{root}", "{root}/b folder is no longer there; this is the nearest folder that is")]
+    [InlineData("the folder and the one above it", "{above}", "{root}/b folder/deeper is no longer there; this is the nearest folder that is")]
+    [InlineData("the file chosen", "{root}/b folder", "inner.json is no longer there")]
+    [InlineData("a folder in the list", "{root}/b folder", "deeper/ is no longer there")]
+    public void A_folder_or_file_removed_while_its_list_is_shown_gives_way_to_the_nearest_folder_with_a_message(string gone, string shown, string message)
+    {
+        var deeper = Path.Combine(_root, "b folder", "deeper");
+        Directory.CreateDirectory(deeper);
+        File.WriteAllText(Path.Combine(deeper, "inner.json"), "{}");
+        var start = gone == "the folder and the one above it" ? deeper : Path.Combine(_root, "b folder");
+        var answer = Open(start);
+        var line = gone == "a folder in the list" ? "deeper/" : "inner.json";
+        ClickRow(line);
+        switch (gone)
+        {
+            case "the file chosen":
+                File.Delete(Path.Combine(start, "inner.json"));
+                break;
+            case "a folder in the list":
+                Directory.Delete(deeper, recursive: true);
+                break;
+            case "the folder and the one above it":
+                Directory.Delete(Path.Combine(_root, "b folder"), recursive: true);
+                break;
+            default:
+                Directory.Delete(start, recursive: true);
+                break;
+        }
+
+        ClickRow(line);
+
+        Assert.False(answer.IsDone);
+        Assert.True(_browser.IsOpen);
+        Assert.Equal(shown.Replace("{root}", _root, StringComparison.Ordinal).Replace("{above}", _root, StringComparison.Ordinal), _browser.Directory);
+        Assert.Contains(message.Replace("{root}", _root, StringComparison.Ordinal), _world.Engine.VisibleTexts());
+        Assert.DoesNotContain(_world.Log, l => l.Contains("Exception", StringComparison.Ordinal));
+        Assert.Equal(-1, _browser.SelectedIndex);
+    }
+
+    // Long names that differ only in the middle keep the part that tells them apart, so the player
+    // can tell them apart and a script clicks the one it means.
+    [Fact]
+    public void Long_names_that_differ_only_in_the_middle_get_captions_that_differ()
+    {
+        var many = Path.Combine(_root, "takes");
+        Directory.CreateDirectory(many);
+        string Name(int take) => $"Evening session with the whole band, take {take:00} of the second set, mixed.json";
+        foreach (var take in new[] { 1, 2, 3 })
+            File.WriteAllText(Path.Combine(many, Name(take)), "{}");
+        var answer = Open(many);
+
+        var captions = _browser.Entries.Skip(1).Select(e => e.Caption).ToList();
+
+        Assert.Equal(3, captions.Distinct().Count());
+        for (var take = 1; take <= 3; take++)
+        {
+            Assert.Contains($"take {take:00}", captions[take - 1], StringComparison.Ordinal);
+            Assert.StartsWith("Evening", captions[take - 1], StringComparison.Ordinal);
+            Assert.EndsWith("mixed.json", captions[take - 1], StringComparison.Ordinal);
+            Assert.InRange(captions[take - 1].Length, 20, FileBrowserCaptions.MaxChars);
+        }
+        ClickRow(captions[1]);
+        ClickRow(captions[1]);
+        Assert.Equal(Path.Combine(many, Name(2)), answer.Path);
     }
 
     [Fact]

@@ -36,22 +36,31 @@ public sealed class FileTextLoaderTests : IDisposable
         Assert.Equal(text, result.Text);
     }
 
+    // The loader reads as every text file of the game is read: the mark of UTF-8 is skipped, other encodings are refused.
     [Theory]
-    [InlineData("utf8-bom")]
-    [InlineData("utf16")]
-    public void A_byte_order_mark_chooses_the_encoding(string kind)
+    [InlineData("utf8-bom", null)]
+    [InlineData("utf16", "it is UTF-16 text, and only UTF-8 is read: save it as UTF-8")]
+    [InlineData("latin1", "the bytes at line 1, byte 14 are not UTF-8 text")]
+    public void A_UTF8_mark_is_skipped_and_other_encodings_are_refused(string kind, string? reason)
     {
-        const string text = "{\"title\":\"Ёлочка\"}";
-        var bytes = kind == "utf16" ? [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(text)] : Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes(text)).ToArray();
+        const string text = "{\"title\":\"Ёлочка café\"}";
+        byte[] bytes = kind switch
+        {
+            "utf16" => [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(text)],
+            "latin1" => Encoding.Latin1.GetBytes("{\"title\":\"café\"}"),
+            _ => [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes(text)],
+        };
         var path = Write(kind + ".json", bytes);
-        Assert.Equal(text, Await(new FileTextLoader().Load(FileAddress.FromPath(path))).Text);
+        var result = Await(new FileTextLoader().Load(FileAddress.FromPath(path)));
+        Assert.Equal(reason == null ? text : null, result.Text);
+        Assert.Equal(reason == null ? null : $"{path}: {reason}", result.Error);
     }
 
     [Theory]
     [InlineData("missing", "there is no such file")]
     [InlineData("folder", "this is a folder")]
-    [InlineData("empty", "there is nothing to read")]
-    [InlineData("device", "a device or a pipe")]
+    [InlineData("empty", "the file is empty")]
+    [InlineData("device", "it is a device, not a file")]
     [InlineData("too large", "the file is 2 KB, more than the 1 KB it may have")]
     [InlineData("web", "not a file: address")]
     public void What_cannot_be_read_comes_back_as_the_reason(string kind, string reason)

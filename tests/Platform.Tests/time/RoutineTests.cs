@@ -6,9 +6,11 @@ namespace Fretline.Tests.Timing;
 
 public class RoutineTests
 {
-    private sealed class Flag : IAsyncWait
+    private sealed class Flag : IBackgroundWait
     {
         public bool IsDone { get; set; }
+
+        public bool Wait(TimeSpan timeout) => IsDone;
     }
 
     private sealed class Waiter : Behaviour
@@ -66,6 +68,31 @@ public class RoutineTests
         flag.IsDone = true;
         world.Step();
         Assert.Equal("resumed at frame 4", w.Steps[1]);
+    }
+
+    // Headless frames run faster than real time, so the bound of a background wait is the host's
+    // clock, never frames: a thousand quick frames within a second wait on, one frame past the bound ends it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_background_wait_ends_when_the_work_is_done_or_the_hosts_clock_passes_its_bound(bool finishes)
+    {
+        Waiter w = null!;
+        using var world = new TestWorld(() => w = new GameObject("W").AddComponent<Waiter>());
+        world.StepAt(100);
+        var work = new Flag();
+        w.StartCoroutine(w.For(Wait.Background(work, 10)));
+        for (var i = 1; i <= 1000; i++)
+            world.StepAt(100 + (i * 0.001));
+        Assert.Single(w.Steps);
+        Assert.True(world.Engine.Routines.TryGetPendingBackgroundWork(out var pending, out var until));
+        Assert.Same(work, pending);
+        Assert.Equal(110, until);
+        if (finishes)
+            work.IsDone = true;
+        world.StepAt(finishes ? 101.5 : 110);
+        Assert.Equal("resumed at frame 1002", w.Steps[1]);
+        Assert.False(world.Engine.Routines.TryGetPendingBackgroundWork(out _, out _));
     }
 
     [Theory]

@@ -1,9 +1,9 @@
 using System.Text;
 
-namespace Fretline.Game.Score;
+namespace Fretline.Platform.Files;
 
-/// <summary>Turns an offset into a text into a one-based line and position, for error messages.</summary>
-internal static class JsonPlace
+/// <summary>Turns an offset into a text into a one-based line and position, for messages that point into a file.</summary>
+public static class TextPlace
 {
     /// <summary>The line and byte position of a byte offset.</summary>
     public static (int Line, int Position) Of(ReadOnlySpan<byte> text, int offset) => Of(text, offset, (byte)'\n');
