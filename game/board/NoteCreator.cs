@@ -64,9 +64,20 @@ public class NoteCreator : Behaviour
     /// <summary>Shows the player why a song cannot be played; set in the scene.</summary>
     public Label? songMessage;
 
+    /// <summary>The most notes waiting ahead of the fret line at once; more are placed as these go by.</summary>
+    public const int MaxAhead = 512;
+
+    /// <summary>The most notes placed in one frame.</summary>
+    public const int MaxPerFrame = 256;
+
+    private const float FretLineX = NoteData.FretLineX;
+
     private Vector3 _notePossition;
     private SongPlan? _plan;
-    private float _lateness;
+    private BoardSchedule? _schedule;
+    private double _origin;
+    private int _next;
+    private bool _toldLate;
 
     /// <summary>Raised once the song's tempo is known, before its first measure is placed.</summary>
     public event Action<NoteCreator>? TempoKnown;
@@ -91,6 +102,18 @@ public class NoteCreator : Behaviour
 
     /// <summary>The message shown to the player, null while all is well.</summary>
     public string? Problem { get; private set; }
+
+    /// <summary>The song as the board plays it: the count-in, every note's time at the fret line and every beat; null until a song is read.</summary>
+    internal BoardSchedule? Schedule => _schedule;
+
+    /// <summary>The plan of the song read, null until then.</summary>
+    internal SongPlan? Plan => _plan;
+
+    /// <summary>Seconds of game time since the song started (its count-in began).</summary>
+    public double BoardTime => Time.GameTime - _origin;
+
+    // How far ahead of its time a note is placed, in seconds: the time its marker takes from the reference object to the line.
+    private double Reach => mesureCoefficient > 0 ? ((_beat?.Transform.Position.X ?? NoteData.WindowRight) - FretLineX) / mesureCoefficient : 0;
 
     protected override void Awake() => LoadedAt = Time.GameTime;
 
@@ -131,52 +154,97 @@ public class NoteCreator : Behaviour
         foreach (var line in plan.BoardLog)
             EngineLog.Write(line);
         _plan = plan;
+        _schedule = BoardSchedule.Of(plan);
+        StringTuning.Use(plan.OpenNotes);
+        _origin = Time.GameTime;
         TempoKnown?.Invoke(this);
         if (plan.Broken != null)
             Show("This song breaks off early: " + plan.Broken + ".");
         StartCoroutine(StartCreate());
     }
 
-    /// <summary>The spawning routine: places the timeline's measures one measure length apart, then ends.</summary>
+    /// <summary>
+    /// The spawning routine: every frame it places the notes that have come within the board's reach (their marker
+    /// would stand left of <see cref="_beat"/>), each at the place from which it reaches the fret line at its time,
+    /// then ends once the song's last measure is over. At most <see cref="MaxAhead"/> notes wait ahead of the
+    /// line at once and at most <see cref="MaxPerFrame"/> are placed in a frame; a note that could not be placed
+    /// before its time went by is counted as gone by.
+    /// </summary>
     public IEnumerator StartCreate()
     {
-        IReadOnlyList<string> timeline = _plan?.Timeline ?? [];
-        // The first measure is placed in the start step and moves in this frame, as if placed at the end of the last one.
-        var due = Time.GameTime - Time.DeltaTime;
-        for (var i = 0; i < timeline.Count; i++)
+        var schedule = _schedule;
+        if (schedule == null)
         {
-            // A wait ends on a frame, a little after its time: the measure is laid out as far on as the board has moved since.
-            _lateness = i == 0 ? 0 : (float)Math.Max(0, Time.GameTime - due);
-            MesureInstantaiate(timeline[i]);
-            due += bpm;
-            yield return Wait.Seconds((float)(due - Time.GameTime));
+            Finished = true;
+            yield break;
+        }
+        var notes = schedule.Notes;
+        // The first notes are placed in the start step and move in this frame already, as if placed at the end of the
+        // frame before; later ones are placed after the frame's updates and start moving with the next frame.
+        var lag = Time.DeltaTime;
+        while (_next < notes.Count || BoardTime < schedule.End)
+        {
+            var now = BoardTime - lag;
+            lag = 0;
+            var reach = Reach;
+            var placed = 0;
+            while (_next < notes.Count && notes[_next].Due - now <= reach && NotesPlaced - NotesPassed < MaxAhead && placed < MaxPerFrame)
+            {
+                var slot = notes[_next++];
+                var x = FretLineX + mesureCoefficient * (float)(slot.Due - now);
+                if (x <= NoteData.WindowLeft)
+                    SkipLate();
+                else
+                    Place(slot, x);
+                placed++;
+            }
+            yield return null;
         }
         Finished = true;
     }
 
-    /// <summary>Places the markers of one measure, given its id in the timeline.</summary>
+    /// <summary>Places the markers of one measure of the timeline at once, its end at <see cref="_beat"/>: each note left of it by its place in the measure.</summary>
     public void MesureInstantaiate(string meseareIndex)
     {
         var notes = _plan?.Notes(meseareIndex) ?? [];
-        var speed = notePrefab?.GetComponent<NoteData>()?.spead ?? mesureCoefficient;
         var s = 0f;
         for (var j = notes.Length - 1; j >= 0; j--)
         {
             var note = notes[j];
             s += bpm * note.Time * 0.25f;
-            var x = (_beat?.Transform.Position.X ?? 0) - s * mesureCoefficient - _lateness * speed;
-            NoteData? right = null, left = null;
-            if (note.RightString > 0)
-                right = PlaceRight(note, x);
-            if (note.LeftString > 0)
-                left = PlaceLeft(note, x);
-            var lead = left ?? right;
-            if (lead == null)
-                continue;
-            lead.DueLine = note.DueLine;
-            lead.Creator = this;
-            NotesPlaced++;
+            var x = (_beat?.Transform.Position.X ?? 0) - s * mesureCoefficient;
+            Place(new ScheduledNote(0, bpm * note.Time * 0.25f, note, 0), x);
         }
+    }
+
+    private void Place(ScheduledNote slot, float x)
+    {
+        var note = slot.Note;
+        NoteData? right = null, left = null;
+        if (note.RightString > 0)
+            right = PlaceRight(note, x);
+        if (note.LeftString > 0)
+            left = PlaceLeft(note, x);
+        if ((left ?? right) is not { } lead)
+            return;
+        // Every cue a marker places (finger, triangle, light) shows for as long as its note sounds.
+        right?.CueSeconds = slot.Length;
+        left?.CueSeconds = slot.Length;
+        lead.DueLine = note.DueLine;
+        lead.Creator = this;
+        NotesPlaced++;
+    }
+
+    // A note whose time went by before there was room for it is counted as placed and gone by, unplayed.
+    private void SkipLate()
+    {
+        if (!_toldLate)
+        {
+            _toldLate = true;
+            EngineLog.Write("Too many notes at once: notes that could not be placed in time are counted as missed");
+        }
+        NotesPlaced++;
+        NotesPassed++;
     }
 
     /// <summary>Counts a note whose marker has gone through the playing window.</summary>

@@ -40,8 +40,11 @@ public class NoteData : RayInput
     /// <summary>Seconds the ray finger rests on an open string.</summary>
     public const float OpenRayStay = 0.04f;
 
-    /// <summary>Seconds after a placement that the triangle and the light are parked.</summary>
-    public const float TriangleStay = 0.25f;
+    /// <summary>Seconds after a placement that the triangle and the light are parked at the least; they stay as long as the note sounds.</summary>
+    public const float TriangleStay = MinCue;
+
+    /// <summary>The shortest time a cue (finger, triangle, light) shows, in seconds, so it can be read at any tempo.</summary>
+    public const float MinCue = 0.4f;
 
     /// <summary>The tags of the shared objects the markers look up when they start.</summary>
     public const string RedFingerTag = "1finger", BlueFingerTag = "2finger", GreenFingerTag = "3finger", YellowFingerTag = "4finger", ThumbTag = "5finger";
@@ -50,7 +53,9 @@ public class NoteData : RayInput
     public const string TriangleTag = "Triangle", RayFingerTag = "RayFinger", LightTag = "Light", DataTag = "Data";
 
     private static readonly Vector3 LightParking = new(0, -10, 1);
-    private static readonly Color PlayedTint = new(1, 0, 1, 1);
+
+    // How much of a missed marker still shows.
+    private const float MissedAlpha = 0.35f;
 
     /// <summary>The finger that plays a note, which selects the finger object.</summary>
     public enum FingerColor
@@ -110,7 +115,13 @@ public class NoteData : RayInput
     /// <summary>Shows the finger picture.</summary>
     public Image? FingerPlase;
 
-    /// <summary>The marker's body, which pulses and changes colour when it plays.</summary>
+    /// <summary>Shown behind the body once the marker's window has passed with its note played; clear until then.</summary>
+    public SpriteRenderer? hitGlow;
+
+    /// <summary>Shown round the body once the marker's window has passed without its note; clear until then.</summary>
+    public SpriteRenderer? missEdge;
+
+    /// <summary>The marker's body, which pulses when it plays.</summary>
     public SpriteRenderer? BackGround;
 
     /// <summary>Scroll speed in units per second; also the board's speed.</summary>
@@ -142,20 +153,22 @@ public class NoteData : RayInput
     internal string? DueLine;
     internal NoteCreator? Creator;
 
-    private readonly List<ParkRoutine> _parks = [];
     private PlayingWindow? _window;
     private bool _inWindow;
-    private bool _tinted;
     private bool _dueLogged;
     private bool _passed;
-    private int _killTriangleStamp;
-    private int _killLightStamp;
+    private bool _judged;
+    private int _placedTriangle = -1;
+    private int _placedLight = -1;
 
     /// <summary>The marker's place among the markers of its board, counted from 1 as they start; 0 on a board without a judge.</summary>
     internal int JoinOrder { get; private set; }
 
     /// <summary>The note the marker asks for: its pitch when that is a note name of the tuner's table, else none.</summary>
     internal Pitch? DuePitch { get; private set; }
+
+    /// <summary>How long the note sounds, in seconds (a chord note as long as its chord): the cues it places show that long, at least <see cref="MinCue"/>.</summary>
+    internal float CueSeconds { get; set; }
 
     /// <summary>The judge's log line when the marker is due, made once.</summary>
     internal string DueLogLine { get; private set; } = "";
@@ -201,9 +214,6 @@ public class NoteData : RayInput
             BackGround.Color = open;
         else if (BackGround != null && fingerTints != null && (int)_color >= 0 && (int)_color < fingerTints.Length)
             BackGround.Color = fingerTints[(int)_color];
-        // A marker plays once, so two parks (finger or triangle, and the ray finger) cover it.
-        _parks.Add(new ParkRoutine(this));
-        _parks.Add(new ParkRoutine(this));
     }
 
     protected override void Update()
@@ -214,15 +224,7 @@ public class NoteData : RayInput
         Transform.Translate(new Vector3(-spead * Time.DeltaTime, 0, 0));
         var x = Transform.Position.X;
         FollowPassage(x);
-        if (!(x < FretLineX))
-            return;
-        // One tint per marker: starting it every frame would pile up hundreds of tweens on the same colour.
-        if (!_tinted)
-        {
-            _tinted = true;
-            BackGround?.TweenColor(PlayedTint, 2).SetLoops(2);
-        }
-        if (a)
+        if (!(x < FretLineX) || a)
             return;
         var finger = FingerObject(_color);
         if (_color is >= FingerColor.red and <= FingerColor.thumb)
@@ -266,13 +268,6 @@ public class NoteData : RayInput
             GameObject.Destroy(hit.Collider.GameObject);
     }
 
-    /// <summary>Parks a shared object unless a marker moved it after the park was scheduled.</summary>
-    internal void ParkUnlessMoved(GameObject target, int stamp)
-    {
-        if (PlacementStamp.Of(target).Count == stamp)
-            target.Transform.Position = startPos;
-    }
-
     private void CheckPlaingNote()
     {
         var x = Transform.Position.X;
@@ -304,8 +299,27 @@ public class NoteData : RayInput
             _passed = true;
             Creator!.NotePassed();
         }
+        if (!_judged && DuePitch != null && !(x > WindowLeft))
+            ShowJudged();
         if (x < GoneX)
             GameObject.Destroy(GameObject);
+    }
+
+    // Once its window has passed a marker says plainly how it went: a hit glows, a miss is dimmed with a red edge.
+    private void ShowJudged()
+    {
+        _judged = true;
+        // Colours change without showing or hiding objects, which would cost allocations for every note.
+        if (Credited)
+        {
+            hitGlow?.Color = hitGlow.Color.WithAlpha(1);
+            return;
+        }
+        missEdge?.Color = missEdge.Color.WithAlpha(1);
+        BackGround?.Color = BackGround.Color.WithAlpha(MissedAlpha);
+        _numberFret?.Color = _numberFret.Color.WithAlpha(MissedAlpha);
+        _pitchText?.Color = _pitchText.Color.WithAlpha(MissedAlpha);
+        FingerPlase?.Color = FingerPlase.Color.WithAlpha(MissedAlpha);
     }
 
     private GameObject? FingerObject(FingerColor color) => color switch
@@ -318,6 +332,8 @@ public class NoteData : RayInput
         _ => null,
     };
 
+    // The cues show for as long as the note sounds, at least MinCue; the parks run on the shared objects, so they
+    // happen even when this marker has left the board before its note ended.
     private void PlayNote(int _string, int fret, GameObject? _gameobj, float noteDuration)
     {
         Place(_gameobj, startPos);
@@ -328,14 +344,15 @@ public class NoteData : RayInput
         if (_string < 1 || _string > strings.Length || strings[_string - 1] == null)
             return;
         var y = strings[_string - 1]!.Transform.Position.Y;
+        var cue = Math.Max(CueSeconds, MinCue);
         if (fret == 0)
         {
-            Place(RayFinger, new Vector3(FretLineX, y, PlacedZ));
-            var triangleStamp = Place(triangle, new Vector3(FretLineX, y, PlacedZ));
-            StartPark(triangle, noteDuration, triangleStamp);
+            Park(RayFinger, OpenRayStay, Place(RayFinger, new Vector3(FretLineX, y, PlacedZ)), startPos);
+            _placedTriangle = Place(triangle, new Vector3(FretLineX, y, PlacedZ));
+            Park(triangle, cue, _placedTriangle, startPos);
             FirstFretMarkerAnim(triangle, y);
-            Place(_light, new Vector3(0, y, -1));
-            StartPark(RayFinger, OpenRayStay, Stamp(RayFinger));
+            _placedLight = Place(_light, new Vector3(0, y, -1));
+            Park(_light, cue, _placedLight, LightParking);
         }
         else
         {
@@ -343,50 +360,36 @@ public class NoteData : RayInput
             if (fret > frets.Length || frets[fret - 1] == null)
                 return;
             var fx = frets[fret - 1]!.Transform.Position.X;
-            Place(triangle, new Vector3(FretLineX, y, PlacedZ));
+            _placedTriangle = Place(triangle, new Vector3(FretLineX, y, PlacedZ));
+            Park(triangle, cue, _placedTriangle, startPos);
             FirstFretMarkerAnim(triangle, y);
-            var rayStamp = Place(RayFinger, new Vector3(fx, y, PlacedZ));
-            var fingerStamp = Place(_gameobj, new Vector3(fx, y, PlacedZ));
-            StartPark(_gameobj, noteDuration - FingerEarlyReturn, fingerStamp);
-            StartPark(RayFinger, FrettedRayStay, rayStamp);
+            Park(RayFinger, FrettedRayStay, Place(RayFinger, new Vector3(fx, y, PlacedZ)), startPos);
+            // The finger lifts a little before the note ends, to be ready for the next one, but shows at least MinCue.
+            Park(_gameobj, Math.Max(Math.Max(noteDuration, CueSeconds) - FingerEarlyReturn, MinCue), Place(_gameobj, new Vector3(fx, y, PlacedZ)), startPos);
         }
-        _killTriangleStamp = Stamp(triangle);
-        _killLightStamp = Stamp(_light);
     }
 
-    private void FirstFretMarkerAnim(GameObject? marker, float yPos)
+    private static void FirstFretMarkerAnim(GameObject? marker, float yPos)
     {
         if (marker == null)
             return;
         var drop = marker.Transform.TweenMoveY(yPos - 0.15f, 0.2f).SetEase(Ease.InSine);
         PlacementStamp.Of(marker).Drop = drop;
-        Invoke(nameof(KillTriangke), TriangleStay);
     }
 
+    /// <summary>Parks the triangle and the light now unless a marker moved them since this marker placed them.</summary>
     private void KillTriangke()
     {
-        if (triangle != null && Stamp(triangle) == _killTriangleStamp)
-            triangle.Transform.Position = startPos;
-        if (_light != null && Stamp(_light) == _killLightStamp)
-            _light.Transform.Position = LightParking;
+        if (triangle != null)
+            PlacementStamp.Of(triangle).ParkUnlessMoved(_placedTriangle, startPos);
+        if (_light != null)
+            PlacementStamp.Of(_light).ParkUnlessMoved(_placedLight, LightParking);
     }
 
-    private IEnumerator ToStartPossition(GameObject _gameObject, float _delay, int stamp)
-    {
-        foreach (var park in _parks)
-        {
-            if (!park.Busy)
-                return park.For(_gameObject, _delay, stamp);
-        }
-        var extra = new ParkRoutine(this);
-        _parks.Add(extra);
-        return extra.For(_gameObject, _delay, stamp);
-    }
-
-    private void StartPark(GameObject? target, float delay, int stamp)
+    private static void Park(GameObject? target, float seconds, int stamp, Vector3 parking)
     {
         if (target != null)
-            StartCoroutine(ToStartPossition(target, delay, stamp));
+            PlacementStamp.Of(target).ParkAfter(seconds, stamp, parking);
     }
 
     // Moves a shared object; the count it returns lets a later park see whether another move came after.
@@ -399,5 +402,4 @@ public class NoteData : RayInput
         return stamp;
     }
 
-    private static int Stamp(GameObject? obj) => obj == null ? 0 : PlacementStamp.Of(obj).Count;
 }

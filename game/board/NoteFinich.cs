@@ -1,30 +1,19 @@
 using Fretline.Platform.Log;
 using Fretline.Platform.Physics2D;
 using Fretline.Platform.Scenes;
+using Fretline.Platform.Ui;
 
 namespace Fretline.Game.Board;
 
 /// <summary>A trigger area that logs each collider entering it and switches that collider off, so it reports once.</summary>
 public class NoteFinich : Behaviour
 {
-    private const int MaxCachedLines = 256;
-
-    // Markers share their template's name, so a line is made once per name, not once per marker.
-    private static readonly Dictionary<string, string> Lines = [];
+    // Markers share their template's name, so the line is made again only when another name comes.
+    private readonly CachedText<string> _line = new(static name => "<color=blue>MEASURE " + name + "</color>");
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        EngineLog.Write(LineFor(other.GameObject.Name));
+        EngineLog.Write(_line.Of(other.GameObject.Name));
         other.Enabled = false;
-    }
-
-    private static string LineFor(string name)
-    {
-        if (Lines.TryGetValue(name, out var line))
-            return line;
-        line = "<color=blue>MEASURE " + name + "</color>";
-        if (Lines.Count < MaxCachedLines)
-            Lines[name] = line;
-        return line;
     }
 }

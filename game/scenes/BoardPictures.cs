@@ -24,9 +24,17 @@ internal static class BoardPictures
     private static Sprite? _wood;
     private static Sprite? _good;
     private static Sprite? _bad;
+    private static Sprite? _halo;
+    private static Sprite? _edge;
 
     /// <summary>A marker's body: a white rounded card with a darker rim, tinted by its finger's colour.</summary>
     public static Sprite Body => _body ??= Sprite.Paint("MarkerBody", 116, 160, BodyShader, 200);
+
+    /// <summary>A soft glow round a marker's card, tinted by its renderer (a note played right).</summary>
+    public static Sprite Halo => _halo ??= Sprite.Paint("MarkerHalo", 168, 212, HaloShader, 200);
+
+    /// <summary>A thick rim round a marker's card, tinted by its renderer (a note missed).</summary>
+    public static Sprite Edge => _edge ??= Sprite.Paint("MarkerEdge", 132, 176, EdgeShader, 200);
 
     /// <summary>A hand with one finger (0 index to 3 little finger) in its colour.</summary>
     public static Sprite Hand(int finger) => Hands[finger] ??= Sprite.Paint("Hand" + finger, 96, 96, (u, v) => HandShader(u, v, finger), 320);
@@ -54,6 +62,22 @@ internal static class BoardPictures
         var shade = 1f - 0.12f * v;
         var c = Color.LerpUnclamped(new Color(shade, shade, shade), new Color(0.55f, 0.55f, 0.6f), rim);
         return c.WithAlpha(alpha);
+    }
+
+    // The card's outline grown by a soft band that fades out: brightest at the card's edge.
+    private static Color HaloShader(float u, float v)
+    {
+        var d = RoundBox((u - 0.5f) * 168 / 116, (v - 0.5f) * 212 / 116, 0.5f, 0.5f * 160 / 116, 0.16f);
+        var fade = Math.Clamp(1 - d / 0.22f, 0, 1);
+        return Color.White.WithAlpha(d < 0 ? 0.9f : fade * fade);
+    }
+
+    // A ring just outside the card's rim.
+    private static Color EdgeShader(float u, float v)
+    {
+        var d = RoundBox((u - 0.5f) * 132 / 116, (v - 0.5f) * 176 / 116, 0.5f, 0.5f * 160 / 116, 0.16f);
+        var ring = Cover(-(MathF.Abs(d - 0.02f) - 0.045f), 1.5f / 116);
+        return Color.White.WithAlpha(ring);
     }
 
     private static Color HandShader(float u, float v, int finger)

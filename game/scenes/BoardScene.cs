@@ -31,6 +31,10 @@ public static class BoardScene
     private static readonly Color LineColor = new(1f, 0.82f, 0.35f);
     private static readonly Color Ink = new(0.08f, 0.08f, 0.12f);
     private static readonly Color Bar = new(0.06f, 0.07f, 0.1f, 0.96f);
+    private static readonly Color HitColor = new(0.35f, 1f, 0.45f, 0.9f);
+    private static readonly Color MissColor = new(1f, 0.25f, 0.22f, 0.95f);
+    private static readonly Color WindowFill = new(1f, 0.85f, 0.4f, 0.1f);
+    private static readonly Color WindowEdge = new(1f, 0.85f, 0.4f, 0.5f);
 
     /// <summary>Builds the scene's objects.</summary>
     public static void Build()
@@ -62,9 +66,13 @@ public static class BoardScene
         var tempo = creator.GameObject.AddComponent<BoardTempo>();
         tempo.creator = creator;
         tempo.template = template;
-        tempo.bars = bars;
         tempo.wantedSpeed = WantedSpeed;
         tempo.enterX = EnterX;
+        var beats = creator.GameObject.AddComponent<BeatBars>();
+        beats.creator = creator;
+        beats.bars = bars;
+        beats.leftX = Left;
+        beats.rightX = EnterX;
 
         BuildPanel(detector, comparator, creator);
     }
@@ -79,7 +87,10 @@ public static class BoardScene
             Quad("Lane string " + s, new Vector3(0, y, 5), new Vector2(width, 0.014f + 0.006f * s), LaneString);
             SceneKit.WorldLabel("Lane name " + s, StringTuning.OpenNote(s).Name, new Vector3(NameX, y, 1), 0.28f, Name, new Vector2(0.7f, 0.5f));
         }
-        Quad("Playing window", new Vector3((WindowLeft + WindowRight) / 2, LanesMiddle, 3), new Vector2(WindowRight - WindowLeft, LaneTop - LaneBottom), new Color(1, 1, 1, 0.05f));
+        // The playing window: a note played while its marker lies between the two edges counts.
+        Quad("Playing window", new Vector3((WindowLeft + WindowRight) / 2, LanesMiddle, 3), new Vector2(WindowRight - WindowLeft, LaneTop - LaneBottom), WindowFill);
+        Quad("Window edge left", new Vector3(WindowLeft, LanesMiddle, 2.5f), new Vector2(0.03f, LaneTop - LaneBottom), WindowEdge);
+        Quad("Window edge right", new Vector3(WindowRight, LanesMiddle, 2.5f), new Vector2(0.03f, LaneTop - LaneBottom), WindowEdge);
         Quad("Fret line", new Vector3(FretLineX, LanesMiddle, 2), new Vector2(0.05f, LaneTop - LaneBottom), LineColor);
         for (var s = 1; s <= 6; s++)
         {
@@ -92,17 +103,17 @@ public static class BoardScene
         }
     }
 
-    private static Fret[] BuildBeatBars()
+    private static GameObject[] BuildBeatBars()
     {
-        var bars = new Fret[BeatBarCount];
+        var bars = new GameObject[BeatBarCount];
         for (var k = 0; k < bars.Length; k++)
         {
             var bar = new GameObject("Beat bar " + k);
-            bar.Transform.Position = new Vector3(EnterX + k * Fret.Span / bars.Length, LanesMiddle, 4);
+            bar.Transform.Position = new Vector3(EnterX, LanesMiddle, 4);
             var line = bar.CreateChild("Line");
             line.Transform.LocalScale = new Vector3(0.035f, LaneTop - LaneBottom, 1);
             line.AddComponent<SpriteRenderer>().Color = new Color(1, 1, 1, 0.09f);
-            bars[k] = bar.AddComponent<Fret>();
+            bars[k] = bar;
         }
         return bars;
     }
@@ -124,10 +135,22 @@ public static class BoardScene
         var root = GameObject.CreateTemplate("NoteMarker");
         var note = root.AddComponent<NoteData>();
         root.AddComponent<BoxCollider2D>().Size = MarkerCollider;
+        var glow = root.CreateChild("HitGlow");
+        glow.Transform.LocalPosition = new Vector3(0, 0, 0.02f);
+        var halo = glow.AddComponent<SpriteRenderer>();
+        halo.Sprite = BoardPictures.Halo;
+        halo.Color = HitColor.WithAlpha(0);
+        note.hitGlow = halo;
         var body = root.CreateChild("BackGround");
         var card = body.AddComponent<SpriteRenderer>();
         card.Sprite = BoardPictures.Body;
         note.BackGround = card;
+        var edge = root.CreateChild("MissEdge");
+        edge.Transform.LocalPosition = new Vector3(0, 0, -0.01f);
+        var rim = edge.AddComponent<SpriteRenderer>();
+        rim.Sprite = BoardPictures.Edge;
+        rim.Color = MissColor.WithAlpha(0);
+        note.missEdge = rim;
         note._numberFret = MarkerLabel(root, "Fret", new Vector3(0, -0.05f, -0.02f), 0.34f, new Vector2(MarkerSize.X, 0.36f));
         note._pitchText = MarkerLabel(root, "Pitch", new Vector3(0, -0.29f, -0.02f), 0.18f, new Vector2(MarkerSize.X, 0.2f));
         var picture = root.CreateChild("FingerPlase");
@@ -188,8 +211,9 @@ public static class BoardScene
         message.SetActive(false);
         creator.songMessage = text;
 
-        var legend = SceneKit.Label("FingerLegend", Legend(), new RectF(288, 660, 400, 40), 17);
+        var legend = SceneKit.Label("FingerLegend", Legend(), new RectF(280, 660, 280, 40), 13);
         legend.Color = Dim;
+        BuildCountIn(creator);
 
         var back = SceneKit.Button("ToHome", BackCaption, SceneKit.BackSlot with { Y = 654, Height = 50 });
         back.GameObject.AddComponent<ToHome>();
@@ -205,6 +229,26 @@ public static class BoardScene
         marks.doubleSpeed = TimeButton(DoubleSpeedCaption, new RectF(1086, 654, 170, 50), speed.StartSkiptime);
     }
 
+    // The count-in's big beat numbers over the lanes, its click, and the button that turns the click off and on (kept in the settings).
+    private static void BuildCountIn(NoteCreator creator)
+    {
+        var count = creator.GameObject.AddComponent<CountIn>();
+        count.creator = creator;
+        // Just right of the fret line, where the lanes are still empty while the first notes come in.
+        count.label = SceneKit.Label("CountIn", "", new RectF(200, 130, 260, 240), 190, TextAlign.Center);
+        count.label.Color = new Color(1f, 0.85f, 0.4f, 0.55f);
+        count.click = new GameObject("Click").AddComponent<AudioSource>();
+        var settings = TunerSettings.Current;
+        count.clickOn = settings.CountInClick;
+        count.clickChanged = on =>
+        {
+            settings.CountInClick = on;
+            settings.Save();
+        };
+        count.clickButton = SceneKit.Button("ClickButton", CountIn.ClickOnCaption, new RectF(566, 654, 124, 50), count.ToggleClick);
+        count.clickButton.CaptionLabel!.FontSize = 18;
+    }
+
     private static Button TimeButton(string caption, RectF rect, Action onClick)
     {
         var button = SceneKit.Button(caption, caption, rect, onClick);
@@ -214,14 +258,14 @@ public static class BoardScene
 
     private static string Legend()
     {
-        string[] names = ["1 index", "2 middle", "3 ring", "4 little"];
+        string[] names = ["index", "middle", "ring", "little"];
         var parts = new string[names.Length];
         for (var k = 0; k < names.Length; k++)
         {
             var c = BoardPictures.FingerColors[k];
             parts[k] = $"<color=#{Hex(c.R)}{Hex(c.G)}{Hex(c.B)}>●</color> {names[k]}";
         }
-        return string.Join("   ", parts);
+        return string.Join("  ", parts);
 
         static string Hex(float v) => ((int)MathF.Round(v * 255)).ToString("x2", System.Globalization.CultureInfo.InvariantCulture);
     }

@@ -1,3 +1,5 @@
+using Fretline.Platform.Music;
+
 namespace Fretline.Game.Score;
 
 /// <summary>
@@ -9,6 +11,7 @@ public sealed class SongPlan
 {
     private readonly Dictionary<string, PlannedNote[]> _measures = [];
     private readonly List<string> _timeline = [];
+    private readonly List<PlannedMeasure> _played = [];
     private readonly List<string> _warnings = [];
     private readonly List<string> _boardLog = [];
 
@@ -35,6 +38,21 @@ public sealed class SongPlan
     /// <summary>The measure ids to place, in playing order, up to the first broken link.</summary>
     public IReadOnlyList<string> Timeline => _timeline;
 
+    /// <summary>The measures of <see cref="Timeline"/> with the tempo and metre each plays at: its own, else the one before it.</summary>
+    public IReadOnlyList<PlannedMeasure> Measures => _played;
+
+    /// <summary>The open strings' notes as the song tunes them, string 1 (the highest) first, without the capo; standard tuning unless the song gives its own.</summary>
+    public IReadOnlyList<Pitch> Tuning { get; internal set; } = StandardTuning;
+
+    /// <summary>The fret the capo stands at, 0 for none.</summary>
+    public int Capo { get; internal set; }
+
+    /// <summary>The notes the open strings sound, string 1 first: the tuning raised by the capo.</summary>
+    public IReadOnlyList<Pitch> OpenNotes => [.. Tuning.Select(p => p + Capo)];
+
+    /// <summary>Standard tuning, string 1 (the highest) first.</summary>
+    public static IReadOnlyList<Pitch> StandardTuning { get; } = [.. Enumerable.Range(1, 6).Select(Tuner.Tuning.Standard.OpenPitch)];
+
     /// <summary>Notes named by the timeline's entries, repeats included, as a count of what the file asks for.</summary>
     public long TimelineNotes { get; internal set; }
 
@@ -51,7 +69,11 @@ public sealed class SongPlan
 
     internal void AddMeasure(string measureId, PlannedNote[] notes) => _measures[measureId] = notes;
 
-    internal void AddToTimeline(string measureId) => _timeline.Add(measureId);
+    internal void AddToTimeline(PlannedMeasure measure)
+    {
+        _timeline.Add(measure.Id);
+        _played.Add(measure);
+    }
 
     internal void Warn(string warning) => _warnings.Add(warning);
 

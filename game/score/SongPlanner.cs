@@ -1,4 +1,5 @@
 using System.Globalization;
+using Fretline.Platform.Music;
 
 namespace Fretline.Game.Score;
 
@@ -28,6 +29,9 @@ public sealed class SongPlanner
     private const string TempoRule = "a tempo is from 10 to 400 bpm";
     private const string BeatRule = "a measure has from 1 to 32 beats";
 
+    // The lowest and highest notes an open string is tuned to (a low B of a baritone to a high E an octave up).
+    private const int MinOpenMidi = 23, MaxOpenMidi = 76;
+
     private readonly Score? _score;
     private readonly int _highestFret;
     private readonly SongPlan _plan;
@@ -37,6 +41,9 @@ public sealed class SongPlanner
     // The board's reading of each note, made once: the note as placed, or null where a link breaks.
     private readonly Dictionary<string, PlannedNote?> _notes = [];
     private string? _noteBreak;
+
+    // The tempo and beats the next measure plays at unless it gives its own.
+    private (long Bpm, int Beats) _tempo;
 
     private SongPlanner(Score? score, int highestFret)
     {
@@ -62,6 +69,7 @@ public sealed class SongPlanner
             return;
         }
         CheckTempo();
+        CheckTuning();
         WalkTimeline();
     }
 
@@ -102,6 +110,49 @@ public sealed class SongPlanner
         {
             _plan.MeasureSeconds = 60f / tempo * beats;
             _plan.Beats = (int)beats;
+            _tempo = (tempo, (int)beats);
+        }
+    }
+
+    // The song's tuning and capo from its "infos": six strings, each a note name; anything else plays in standard tuning.
+    private void CheckTuning()
+    {
+        var infos = _score!.Infos;
+        if (infos?.Tuning is { Length: > 0 } strings)
+        {
+            var open = new Pitch[6];
+            var given = 0;
+            string? fault = null;
+            foreach (var record in strings)
+            {
+                if (record?.String is not { } number || number is < 1 or > 6)
+                    fault ??= Invariant($"its string {record?.String?.ToString(CultureInfo.InvariantCulture) ?? "(none)"} is not 1 to 6");
+                else if (!Pitch.TryParse(record.Pitch, out var pitch) || pitch.Midi is < MinOpenMidi or > MaxOpenMidi)
+                    fault ??= $"string {number} has \"{record.Pitch}\", which is no note a guitar string is tuned to";
+                else if (open[number - 1] != default)
+                    fault ??= Invariant($"string {number} is tuned twice");
+                else
+                {
+                    open[number - 1] = pitch;
+                    given++;
+                }
+            }
+            if (fault == null && given < 6)
+                fault = Invariant($"it tunes {given} of the 6 strings");
+            if (fault == null)
+                _plan.Tuning = open;
+            else
+            {
+                Warn($"\"infos\" has a \"tuning\" the board cannot use: {fault}; the song plays in standard tuning");
+                _plan.Log($"The song's tuning cannot be used ({fault}); it plays in standard tuning");
+            }
+        }
+        if (infos?.Capo is { } capo && capo.Trim() is { Length: > 0 } text)
+        {
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var fret) && fret <= _highestFret)
+                _plan.Capo = fret;
+            else
+                Warn($"\"infos\" has \"capo\" \"{capo}\", which is no fret of the board (0 to {_highestFret}); the song plays without a capo");
         }
     }
 
@@ -130,8 +181,19 @@ public sealed class SongPlanner
             if (!_plan.Knows(key) && PlanMeasure(i, key, measure) is { } notes)
                 _plan.AddMeasure(key, notes);
             if (_plan.Broken == null)
-                _plan.AddToTimeline(key);
+                _plan.AddToTimeline(Timed(key, measure!));
         }
+    }
+
+    // The measure with the tempo and beats it plays at: its own where it gives them and they are ones a song can have.
+    private PlannedMeasure Timed(string key, The1_Value measure)
+    {
+        if (measure.Bpm is { } bpm && bpm is >= MinBpm and <= MaxBpm)
+            _tempo.Bpm = bpm;
+        if (measure.Beat is { } beats && beats is >= MinBeats and <= MaxBeats)
+            _tempo.Beats = (int)beats;
+        var seconds = _tempo.Bpm > 0 ? 60f / _tempo.Bpm * _tempo.Beats : 0;
+        return new PlannedMeasure(key, seconds, _tempo.Beats, _tempo.Bpm);
     }
 
     private void WarnMeasure(int entry, string key, The1_Value? measure)
@@ -143,6 +205,11 @@ public sealed class SongPlanner
                 : Invariant($"timeline entry {entry}: no measure \"{key}\""));
             return;
         }
+        // Measure "1" gives the song's tempo and was told of already; another keeps the tempo before it when its own is none a song can have.
+        if (key != "1" && measure.Bpm is { } bpm && bpm is < MinBpm or > MaxBpm)
+            Warn(Invariant($"measure \"{key}\" has \"bpm\" {bpm}: {TempoRule}; it keeps the tempo before it"));
+        if (key != "1" && measure.Beat is { } beats && beats is < MinBeats or > MaxBeats)
+            Warn(Invariant($"measure \"{key}\" has \"beat\" {beats}: {BeatRule}; it keeps the beats before it"));
         if (measure.Notes == null)
         {
             Warn($"measure \"{key}\" has no \"notes\"");
@@ -324,7 +391,7 @@ public sealed class SongPlanner
         return (int)number;
     }
 
-    private static string OpenPitch(int stringNumber) => Tuner.Tuning.Standard.OpenPitch(stringNumber).Name;
+    private string OpenPitch(int stringNumber) => (_plan.Tuning[stringNumber - 1] + _plan.Capo).Name;
 
     private static string DueLine(string pitch, int stringNumber, int fret) =>
         Invariant($"Due: {pitch} (string {stringNumber}, fret {fret}) at ");

@@ -15,6 +15,7 @@ public sealed class TunerSettings
     private const string A4Key = "a4";
     private const string TuningKey = "tuning";
     private const string MicrophoneKey = "microphone";
+    private const string ClickKey = "countInClick";
 
     private bool _writeFailed;
     private bool _unusable;
@@ -32,6 +33,9 @@ public sealed class TunerSettings
 
     /// <summary>The name of the chosen microphone, or null for the first one.</summary>
     public string? Microphone { get; set; }
+
+    /// <summary>Whether the board's count-in clicks on its beats.</summary>
+    public bool CountInClick { get; set; } = true;
 
     /// <summary>The settings of this run, read from the folder given to <see cref="Use"/> when first asked for.</summary>
     public static TunerSettings Current => State.Current ??= Load(State.Folder);
@@ -143,6 +147,7 @@ public sealed class TunerSettings
                 writer.WriteNull(MicrophoneKey);
             else
                 writer.WriteString(MicrophoneKey, Microphone);
+            writer.WriteBoolean(ClickKey, CountInClick);
             writer.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
@@ -170,6 +175,13 @@ public sealed class TunerSettings
                 Microphone = microphone.GetString();
             else if (microphone.ValueKind != JsonValueKind.Null)
                 Reject(MicrophoneKey, microphone, "a microphone's name", "the first microphone");
+        }
+        if (root.TryGetProperty(ClickKey, out var click))
+        {
+            if (click.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                CountInClick = click.GetBoolean();
+            else
+                Reject(ClickKey, click, "true or false", "true");
         }
     }
 

@@ -22,24 +22,29 @@ public sealed class BoardAllocationTests
         SceneManager.LoadScene(BuildList.Board);
         host.Step();
         var creator = GameObject.FindObjectOfType<NoteCreator>()!;
+        var countIn = GameObject.FindObjectOfType<CountIn>()!;
         var markers = new List<NoteData>();
         var due = new HashSet<NoteData>();
+        var finished = new HashSet<NoteData>();
         var quiet = 0;
         var allocating = new List<string>();
         var spawnedLast = false;
         for (var f = 0; f < 2400; f++)
         {
             var placed = creator.NotesPlaced;
+            var counting = countIn.Counting;
             var alive = host.Engine.Objects.Count;
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             GameObject.FindObjectsOfType(markers);
             var entered = false;
+            // A marker entering its window or reaching the finish area is an event of its note.
             foreach (var m in markers)
-                entered |= m.playingNow && due.Add(m);
+                entered |= (m.playingNow && due.Add(m)) | (m.GetComponent<Fretline.Platform.Physics2D.BoxCollider2D>() is { Enabled: false } && finished.Add(m));
             var spawned = creator.NotesPlaced != placed;
-            var eventful = spawned || spawnedLast || host.Engine.Objects.Count < alive || entered;
+            // A beat of the count-in changes its caption and clicks, an event of the song like a note's.
+            var eventful = spawned || spawnedLast || host.Engine.Objects.Count < alive || entered || countIn.Counting != counting;
             spawnedLast = spawned;
             if (eventful || markers.Count == 0)
                 continue;
@@ -49,7 +54,7 @@ public sealed class BoardAllocationTests
         }
         Assert.True(quiet > 1000, $"only {quiet} quiet frames");
         // The runtime's counter is now and then off by a few hundred bytes; code that allocates does so in every frame.
-        Assert.True(allocating.Count <= quiet / 100, string.Join("; ", allocating.Take(5)));
+        Assert.True(allocating.Count <= quiet / 100, allocating.Count + " of " + quiet + ": " + string.Join("; ", allocating.Take(40)));
         BoardRig.ResetShared();
     }
 }

@@ -82,7 +82,7 @@ public sealed class BoardSceneTests : IDisposable
         var thing = what switch
         {
             "NoteFinich area" => GameObject.FindObjectOfType<NoteFinich>()!.GameObject,
-            "beat bar" => GameObject.FindObjectOfType<Fret>()!.GameObject,
+            "beat bar" => GameObject.Find("Beat bar 0")!,
             _ => Marker(what == "fretting-hand marker"),
         };
         thing.Transform.Position = at;
@@ -213,18 +213,22 @@ public sealed class BoardSceneTests : IDisposable
     {
         var tempo = GameObject.FindObjectOfType<BoardTempo>()!;
         var creator = GameObject.FindObjectOfType<NoteCreator>()!;
-        Assert.Equal(16, tempo.BarCount);
+        var bars = GameObject.FindObjectOfType<BeatBars>()!;
         Assert.Equal(tempo.Speed, creator.mesureCoefficient);
         Assert.Equal(tempo.Speed, creator.notePrefab!.GetComponent<NoteData>()!.spead);
-        var beat = Fret.Span / tempo.BarCount;
+        // 72 bpm: a beat is 5/6 s, so 2.5 units/s puts the bars 2.083 units apart.
+        var beat = tempo.Speed * 60 / 72;
         _host.Step(60 * 20);
-        var bars = GameObject.FindObjectsOfType<Fret>().Select(static b => b.Transform.Position.X).ToList();
+        var xs = bars.bars.Take(bars.Shown).Select(static b => b.Transform.Position.X).Order().ToList();
+        Assert.InRange(xs.Count, 7, 10);
+        for (var k = 1; k < xs.Count; k++)
+            Assert.Equal(beat, xs[k] - xs[k - 1], 3);
         var markers = GameObject.FindObjectsOfType<NoteData>();
         Assert.NotEmpty(markers);
         foreach (var m in markers)
         {
             // The song is all eighth notes here: every note on a bar or halfway between two.
-            var offset = (m.Transform.Position.X - bars[0]) / (beat / 2);
+            var offset = (m.Transform.Position.X - xs[0]) / (beat / 2);
             Assert.True(MathF.Abs(offset - MathF.Round(offset)) < 0.02f, $"marker at {m.Transform.Position.X} is off the beat grid by {offset - MathF.Round(offset)} of an eighth");
         }
     }

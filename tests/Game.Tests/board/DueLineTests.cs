@@ -14,8 +14,9 @@ public sealed class DueLineTests
         rig.Step(60 * 6);
         var due = rig.Log.Where(static l => l.StartsWith("Due: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(3, due.Count);
-        // 0.5 s apart: a quarter note at 120 bpm; the first note starts 1.5 s left of the reference at x = 0.
-        Assert.Matches(@"^Due: A2 \(string 5, fret 0\) at 1\.\d\d s$", due[0]);
+        // 0.5 s apart: a quarter note at 120 bpm; the first crosses the line half a second into its measure, after the
+        // count-in's 2 s, and is due as it enters the window half a unit (a quarter second) before.
+        Assert.Matches(@"^Due: A2 \(string 5, fret 0\) at 2\.\d\d s$", due[0]);
         Assert.Matches(@"^Due: E3 \(string 4, fret 2\) at \d\.\d\d s$", due[1]);
         Assert.Matches(@"^Due: F#4 \(string 1, fret 2\) at \d\.\d\d s$", due[2]);
         var times = due.Select(static l => double.Parse(l.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture)).ToList();

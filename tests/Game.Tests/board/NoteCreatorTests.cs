@@ -33,26 +33,44 @@ public sealed class NoteCreatorTests
         Assert.Null(rig.Creator.Problem);
     }
 
+    // A measure's notes end with it: here a quarter and an eighth of a 2 s measure start 1.25 s and 1.75 s into it,
+    // after the count-in's 2 s. Each marker stands where it reaches the fret line at its time (3 units a second).
     [Fact]
-    public void Notes_of_a_measure_lie_left_of_the_reference_by_their_place_in_the_measure()
+    public void Each_note_is_placed_where_it_reaches_the_fret_line_at_its_time()
     {
         var song = SpawnRig.Song("'1'", $"'1':{{{Tempo},'notes':['10','11']}}",
             "'10':{'time':1,'leftHand':[],'rightHand':['1']},'11':{'time':0.5,'leftHand':[],'rightHand':['1']}", "'1':{'string':3}");
-        using var rig = new SpawnRig(song, coefficient: 3, beatX: 0);
+        using var rig = new SpawnRig(song, coefficient: 3, beatX: 20);
         rig.Step();
         Assert.Equal(2.0f, rig.Creator.bpm);
         var markers = rig.Markers;
         Assert.Equal(2, markers.Count);
-        // The measure's last note is placed first.
-        Assert.Equal(-0.75f, markers[0].Transform.Position.X, 5);
-        Assert.Equal(-2.25f, markers[1].Transform.Position.X, 5);
+        // Placed in the first frame, as if at the end of the one before it.
+        Assert.Equal(-7 + 3 * (3.25f + 1 / 60f), markers[0].Transform.Position.X, 3);
+        Assert.Equal(-7 + 3 * (3.75f + 1 / 60f), markers[1].Transform.Position.X, 3);
         Assert.All(markers, static m => Assert.Equal(13, m.Transform.Position.Y));
+    }
+
+    // Markers come in as they reach the reference object, not all at once.
+    [Fact]
+    public void A_note_is_placed_once_it_comes_within_reach_of_the_board()
+    {
+        var song = SpawnRig.Song("'1','1','1'", $"'1':{{{Tempo},'notes':['1']}}", "'1':{'time':4,'leftHand':[],'rightHand':['1']}", "'1':{'string':1}");
+        using var rig = new SpawnRig(song, coefficient: 1, beatX: -5);
+        // Due at 2, 4 and 6 s; the reference is 2 units (2 s) right of the line.
+        rig.Step();
+        Assert.Empty(rig.Markers);
+        rig.Step(60);
+        Assert.Single(rig.Markers);
+        rig.Step(120);
+        Assert.Equal(2, rig.Markers.Count);
+        Assert.All(rig.Markers, static m => Assert.InRange(m.Transform.Position.X, -5.05f, -4.95f));
     }
 
     [Fact]
     public void A_note_with_both_hands_gets_two_markers_at_the_same_place_one_on_each_hands_layer()
     {
-        using var rig = new SpawnRig(TwoNotes());
+        using var rig = new SpawnRig(TwoNotes(), beatX: 20);
         rig.Step();
         // The measure is placed again here, between frames, to see its markers before they start.
         rig.Creator.MesureInstantaiate("1");
@@ -92,36 +110,29 @@ public sealed class NoteCreatorTests
         Assert.Equal(picture, marker.Finger!.Name);
     }
 
-    // Every measure waits a measure length (2 s here) after it, the first ones too, at any time scale.
+    // Each measure's notes reach the line one measure length (2 s here) after the measure before's, at any time scale.
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]
-    public void Measures_are_placed_one_measure_length_apart_in_game_time(float scale)
+    public void Measures_reach_the_line_one_measure_length_apart_in_game_time(float scale)
     {
-        using var rig = new SpawnRig(TwoNotes("'1','1','1','1','1'"));
+        using var rig = new SpawnRig(TwoNotes("'1','1','1','1','1'"), coefficient: 2, speed: 2);
         Time.TimeScale = scale;
-        var placed = new List<(int Count, double Time)>();
-        var frames = (int)(11 * 60 / scale);
-        for (var f = 0; f < frames; f++)
-        {
-            rig.Step();
-            var count = rig.Creator.NotesPlaced;
-            if (placed.Count == 0 || placed[^1].Count != count)
-                placed.Add((count, Time.GameTime - rig.Creator.LoadedAt));
-        }
-        Assert.Equal([2, 4, 6, 8, 10], placed.Select(static p => p.Count));
-        for (var k = 0; k < placed.Count; k++)
-            Assert.InRange(placed[k].Time - placed[0].Time, 2.0 * k - 1.0 / 60 * scale, 2.0 * k + 1.0 / 60 * scale);
+        rig.Step((int)(14 * 60 / scale));
+        var due = rig.Log.Where(static l => l.StartsWith("Due: ", StringComparison.Ordinal)).Select(static l => double.Parse(l.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(10, due.Count);
+        for (var k = 2; k < due.Count; k++)
+            Assert.InRange(due[k] - due[k - 2], 2.0 - 1.5 / 60 * scale, 2.0 + 1.5 / 60 * scale);
         Assert.True(rig.Creator.Finished);
     }
 
     [Fact]
-    public void A_late_measure_is_placed_as_far_on_as_the_board_moved_so_measures_tile_without_gaps()
+    public void A_note_placed_between_its_times_stands_where_it_belongs_so_measures_tile_without_gaps()
     {
         var song = SpawnRig.Song("'1','1','1'", $"'1':{{{Tempo},'notes':['1']}}", "'1':{'time':4,'leftHand':[],'rightHand':['1']}", "'1':{'string':1}");
         using var rig = new SpawnRig(song, coefficient: 1, beatX: 0, speed: 1);
-        // Frames of 0.07 s never land on a measure's time: each measure's wait ends late.
-        for (var f = 0; f < 100; f++)
+        // Frames of 0.07 s never land on a note's time: each is placed from where it belongs at that moment.
+        for (var f = 0; f < 20; f++)
             rig.World.Step(seconds: 0.07);
         var xs = rig.Markers.Select(static m => m.Transform.Position.X).Order().ToList();
         Assert.Equal(3, xs.Count);
@@ -135,7 +146,7 @@ public sealed class NoteCreatorTests
         var song = SpawnRig.Song("'1','2','3','4','1'", $"'1':{{{Tempo},'notes':['1']}},'2':{{'notes':[]}},'3':{{}},'4':{{'notes':['2']}}",
             "'1':{'time':4,'rightHand':['1']},'2':{'time':4,'leftHand':['1']}", "'1':{'string':1}", "'1':{'pitch':{'2':'C4'},'fret':1,'string':2}");
         using var rig = new SpawnRig(song);
-        rig.Step(60 * 11);
+        rig.Step(60 * 13);
         Assert.Equal(3, rig.Creator.NotesPlaced);
         Assert.True(rig.Creator.Finished);
         Assert.Null(rig.Creator.Problem);

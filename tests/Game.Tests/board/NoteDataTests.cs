@@ -53,6 +53,7 @@ public sealed class NoteDataTests : IDisposable
     public void An_open_string_lights_the_string_and_puts_the_triangle_and_ray_finger_on_the_fret_line_until_the_park()
     {
         var marker = Marker(-7.1f, 2, 0, NoteData.FingerColor.green, duration: 0.5f);
+        marker.CueSeconds = 0.5f;
         _rig.Step();
         Assert.Equal(new Vector3(-7, -2, -7), _rig.RayFinger.Transform.Position);
         Assert.Equal(-7, _rig.Triangle.Transform.Position.X);
@@ -62,20 +63,22 @@ public sealed class NoteDataTests : IDisposable
 
         _rig.Step(3);
         Assert.Equal(BoardRig.Parking, _rig.RayFinger.Transform.Position);
-        // The triangle drops onto the string in 0.2 s; triangle and light go at 0.25 s.
+        // The triangle drops onto the string in 0.2 s; triangle and light show for the note's half second.
         _rig.Step(10);
         Assert.Equal(-2.15f, _rig.Triangle.Transform.Position.Y, 4);
+        _rig.Step(15);
         Assert.Equal(new Vector3(0, -2, -1), _rig.Light.Transform.Position);
-        _rig.Step(4);
+        _rig.Step(3);
         Assert.Equal(BoardRig.Parking, _rig.Triangle.Transform.Position);
         Assert.Equal(BoardRig.LightParking, _rig.Light.Transform.Position);
         Assert.True(marker.a);
     }
 
+    // A quick note's finger still shows for 0.4 s, so it can be read at any tempo.
     [Theory]
     [InlineData(1.0f, 45)]
-    [InlineData(0.2f, 1)]
-    public void A_fretted_note_presses_its_finger_on_the_fret_until_a_quarter_second_before_its_end(float duration, int framesOnFret)
+    [InlineData(0.2f, 24)]
+    public void A_fretted_note_presses_its_finger_on_the_fret_until_a_quarter_second_before_its_end_and_at_least_0_4_s(float duration, int framesOnFret)
     {
         Marker(-7.1f, 4, 3, NoteData.FingerColor.blue, duration);
         _rig.Step();
@@ -106,13 +109,12 @@ public sealed class NoteDataTests : IDisposable
     }
 
     [Fact]
-    public void A_marker_left_of_the_line_tints_itself_once_and_goes_once_it_left_the_board()
+    public void A_marker_left_of_the_line_pulses_once_and_goes_once_it_left_the_board()
     {
         var marker = Marker(-7.5f, 1, 2, speed: 0);
         _rig.Step(30);
-        // The tint, the pulse and the fret label's flash: not one more tint per frame.
-        Assert.Equal(3, _rig.World.Engine.Tweens.RunningCount);
-        Assert.NotEqual(Color.White, marker.BackGround!.Color);
+        // The pulse and the fret label's flash: not one more per frame.
+        Assert.Equal(2, _rig.World.Engine.Tweens.RunningCount);
         _rig.Step(240);
         Assert.Equal(0, _rig.World.Engine.Tweens.RunningCount);
         Assert.False(marker.GameObject.IsGone);
@@ -123,15 +125,48 @@ public sealed class NoteDataTests : IDisposable
     }
 
     [Fact]
-    public void A_marker_that_has_played_at_its_start_never_places_anything_but_still_tints()
+    public void A_marker_that_has_played_at_its_start_never_places_anything()
     {
         var marker = Marker(-7.5f, 1, 2);
         marker.a = true;
         _rig.Step(10);
         Assert.Equal(BoardRig.Parking, _rig.Fingers[0].Transform.Position);
         Assert.Equal(BoardRig.Parking, _rig.Triangle.Transform.Position);
-        Assert.NotEqual(Color.White, marker.BackGround!.Color);
-        Assert.Equal(Vector3.One, marker.BackGround.Transform.LocalScale);
+        Assert.Equal(Vector3.One, marker.BackGround!.Transform.LocalScale);
+    }
+
+    // A long note's marker leaves the board before its note ends; its finger still goes back at the note's end.
+    [Theory]
+    [InlineData(2f, 100)]
+    [InlineData(4f, 220)]
+    public void A_finger_goes_back_at_its_notes_end_even_after_the_marker_has_left_the_board(float seconds, int framesOn)
+    {
+        var marker = Marker(-7.1f, 2, 5, duration: seconds, speed: 4);
+        _rig.Step(framesOn);
+        Assert.True(marker.GameObject.IsGone);
+        Assert.Equal(new Vector3(5, -2, -7), _rig.Fingers[0].Transform.Position);
+        _rig.Step(10);
+        Assert.Equal(BoardRig.Parking, _rig.Fingers[0].Transform.Position);
+    }
+
+    // Once its window has passed a marker says how it went: a hit glows, a miss is dimmed with a red edge.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_marker_past_its_window_shows_whether_it_was_hit(bool credited)
+    {
+        var marker = Marker(-7.5f, 2, 1, speed: 1, pitch: "C4");
+        marker.hitGlow = marker.GameObject.CreateChild("Glow").AddComponent<SpriteRenderer>();
+        marker.missEdge = marker.GameObject.CreateChild("Edge").AddComponent<SpriteRenderer>();
+        marker.hitGlow.Color = Color.Green.WithAlpha(0);
+        marker.missEdge.Color = Color.Red.WithAlpha(0);
+        _rig.Step(20);
+        Assert.Equal((0f, 0f), (marker.hitGlow.Color.A, marker.missEdge.Color.A));
+        marker.Credited = credited;
+        _rig.Step(20);
+        Assert.Equal(credited ? 1f : 0f, marker.hitGlow.Color.A);
+        Assert.Equal(credited ? 0f : 1f, marker.missEdge.Color.A);
+        Assert.Equal(credited ? 1f : 0.35f, marker.BackGround!.Color.A, 3);
     }
 
     [Fact]
@@ -232,7 +267,7 @@ public sealed class NoteDataTests : IDisposable
         Marker(-7.1f, 1, 0, duration: 0.3f);
         _rig.Step(10);
         Marker(-7.1f, 3, 0, duration: 0.3f);
-        _rig.Step(12);
+        _rig.Step(20);
         Assert.Equal(new Vector3(0, -3, -1), _rig.Light.Transform.Position);
         Assert.Equal(-3.15f, _rig.Triangle.Transform.Position.Y, 4);
         _rig.Step(5);

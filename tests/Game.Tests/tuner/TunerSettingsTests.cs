@@ -319,12 +319,14 @@ public sealed class TunerSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_file_is_plain_indented_json_with_the_three_settings()
+    public void The_file_is_plain_indented_json_with_the_settings()
     {
         var settings = TunerSettings.Load(_folder);
         settings.ReferencePitch = 415;
         settings.Tuning = Tuning.HalfStepDown;
+        settings.CountInClick = false;
         Assert.True(settings.Save());
-        Assert.Equal("{\n  \"a4\": 415,\n  \"tuning\": \"Half-step down\",\n  \"microphone\": null\n}\n", File.ReadAllText(FilePath, Encoding.UTF8).ReplaceLineEndings("\n"));
+        Assert.Equal("{\n  \"a4\": 415,\n  \"tuning\": \"Half-step down\",\n  \"microphone\": null,\n  \"countInClick\": false\n}\n", File.ReadAllText(FilePath, Encoding.UTF8).ReplaceLineEndings("\n"));
+        Assert.False(TunerSettings.Load(_folder).CountInClick);
     }
 }
