@@ -53,6 +53,25 @@ public sealed class BoardSongTests(SilentBoardRuns silent, ITestOutputHelper out
         Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 
+    // The board counts the player in over one measure ("4 3 2 1", big, with a click) and the first note reaches the
+    // line right after it: at most a measure and 2 s after the board opens (its "Due:" line comes 0.4 s before that).
+    [Theory]
+    [InlineData("FF7", 4 * 60 / 72.0)]
+    [InlineData("Seven_Nation_Army_12", 4 * 60 / 120.0)]
+    public void The_first_note_comes_after_a_count_in_of_one_measure(string song, double measure)
+    {
+        var first = DueSchedule.Read(silent.Results[song].Lines)[0];
+        Assert.InRange(first.Seconds, measure - 0.6, measure + 2);
+        var beat = measure / 4;
+        foreach (var (at, shown) in new[] { (0.3, "4"), (1.3, "3"), (2.3, "2"), (3.3, "1") })
+        {
+            var frames = 4 + (int)(at * beat * 60);
+            var result = Fretline.Run([.. SilentBoardRuns.Start(song), "--frames", $"{frames}", "--dump-text"]);
+            Assert.Contains($"text: {shown}", result.Lines);
+            Assert.Contains("text: Click: on", result.Lines);
+        }
+    }
+
     // Each string keeps one clip and plays it at the fret's pitch: the note the board sounds is the note its marker
     // shows, for every note of the song, open strings and fretted ones alike.
     [Theory]

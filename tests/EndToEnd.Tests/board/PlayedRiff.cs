@@ -1,3 +1,4 @@
+using Fretline.Platform.Music;
 using Fretline.Platform.Audio;
 
 namespace Fretline.Tests.Board;
@@ -7,16 +8,8 @@ internal static class PlayedRiff
 {
     public const int Rate = 48000;
 
-    private static readonly string[] Classes = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"];
-
     /// <summary>The frequency of a note name such as "F#3", in Hz, in equal temperament from A4 = 440 Hz.</summary>
-    public static double Hz(string name)
-    {
-        var octave = name[^1] - '0';
-        var pitchClass = Array.IndexOf(Classes, name[..^1]);
-        var midi = 12 * (octave + 1) + pitchClass;
-        return 440 * Math.Pow(2, (midi - 69) / 12.0);
-    }
+    public static double Hz(string name) => Pitch.Parse(name).Frequency();
 
     /// <summary>
     /// Writes the riff, over white noise of the given peak when asked: note k starts <paramref name="lead"/> seconds after it was due, shifted to the recording's own

@@ -208,6 +208,31 @@ public sealed class BoardSceneTests : IDisposable
         Assert.Contains(labels, static l => l.PlainText == "<size=0>C3");
     }
 
+    // A whole note at 120 bpm and a half note at 60 bpm outlast their markers' way off the board: their fingers
+    // still go back to their places, and none is left on the fretboard after the song's end.
+    [Theory]
+    [InlineData("120", "4")]
+    [InlineData("60", "2")]
+    public void Every_finger_goes_back_to_its_place_however_long_the_note(string bpm, string time)
+    {
+        LevelAbstract.lev = 3;
+        CanvasSampleOpenFileTextMultiple.ClientJson = ("{'score':{'timeline':['1','1'],'measure':{'1':{'bpm':'" + bpm + "','beat':'4','notes':['1','2']}}," +
+            "'note':{'1':{'time':" + time + ",'leftHand':['1'],'rightHand':['1']},'2':{'time':" + time + ",'leftHand':['2'],'rightHand':['2']}}," +
+            "'rightHand':{'1':{'string':2},'2':{'string':3}}," +
+            "'leftHand':{'1':{'pitch':{'2':'E4'},'fingering':'a','fret':5,'string':2},'2':{'pitch':{'3':'C4'},'fingering':'c','fret':5,'string':3}}}}").Replace('\'', '"');
+        _host.Engine.FindButton(BoardScene.RestartCaption)!.Click();
+        var pressed = false;
+        for (var f = 0; f < 60 * 30 && !_log.Lines.Any(static l => l.StartsWith("Song end:", StringComparison.Ordinal)); f++)
+        {
+            _host.Step();
+            pressed |= GameObject.FindWithTag(NoteData.GreenFingerTag)!.Transform.Position.X > -10;
+        }
+        Assert.True(pressed);
+        _host.Step(10);
+        string[] fingers = [NoteData.RedFingerTag, NoteData.BlueFingerTag, NoteData.GreenFingerTag, NoteData.YellowFingerTag];
+        Assert.All(fingers, static tag => Assert.Equal(new Vector3(-20, -25, -7), GameObject.FindWithTag(tag)!.Transform.Position));
+    }
+
     [Fact]
     public void The_beat_bars_stay_on_the_beats_of_the_song_as_it_scrolls()
     {

@@ -5,8 +5,6 @@ namespace Fretline.Tests.Score;
 
 public class BuiltInSongTests
 {
-    private static readonly string[] NoteNames = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"];
-
     // MIDI numbers of the open strings in standard tuning, string 1 (E4) to string 6 (E2).
     private static readonly int[] OpenString = [0, 64, 59, 55, 50, 45, 40];
 
@@ -153,7 +151,7 @@ public class BuiltInSongTests
     private static string Pitch(int stringNumber, int fret)
     {
         var midi = OpenString[stringNumber] + fret;
-        return NoteNames[midi % 12] + (midi / 12 - 1);
+        return new Fretline.Platform.Music.Pitch(midi).Name;
     }
 
     private static long Fret(Fretline.Game.Score.Score score, Note note) =>
