@@ -13,6 +13,7 @@ public static class SongsScene
     public const string TrainingCaption = "Training";
     public const string OpenCaption = "Open song file…";
     public const string BackCaption = "◀ Tuner";
+    public const string CalibrateCaption = "Calibrate";
 
     /// <summary>What the song file panel says before a file is chosen.</summary>
     public const string PreviewHint = "The song file you open is shown here.";
@@ -61,6 +62,7 @@ public static class SongsScene
         picker.output = preview;
 
         SceneKit.SceneButton(BackCaption, SceneKit.BackSlot, BuildList.Tuner);
+        SceneKit.SceneButton(CalibrateCaption, SceneKit.NextSlot with { X = SceneKit.NextSlot.X - 256 }, BuildList.Calibrate);
 
         // Last, so that the open dialog lies over everything else.
         picker.dialog = FileBrowser.Create();

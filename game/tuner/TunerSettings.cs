@@ -15,6 +15,7 @@ public sealed class TunerSettings
     private const string A4Key = "a4";
     private const string TuningKey = "tuning";
     private const string MicrophoneKey = "microphone";
+    private const string InputOffsetKey = "inputOffsetMs";
 
     private bool _writeFailed;
 
@@ -31,6 +32,9 @@ public sealed class TunerSettings
 
     /// <summary>The name of the chosen microphone, or null for the first one.</summary>
     public string? Microphone { get; set; }
+
+    /// <summary>The delay from a strike to its detection on the player's setup, in ms (-500 to 1000), which judging takes off; 0 until calibrated.</summary>
+    public int InputOffsetMs { get; set; }
 
     /// <summary>The settings of this run, read from the folder given to <see cref="Use"/> when first asked for.</summary>
     public static TunerSettings Current => State.Current ??= Load(State.Folder);
@@ -114,6 +118,7 @@ public sealed class TunerSettings
                 writer.WriteNull(MicrophoneKey);
             else
                 writer.WriteString(MicrophoneKey, Microphone);
+            writer.WriteNumber(InputOffsetKey, InputOffsetMs);
             writer.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
@@ -141,6 +146,13 @@ public sealed class TunerSettings
                 Microphone = microphone.GetString();
             else if (microphone.ValueKind != JsonValueKind.Null)
                 Reject(MicrophoneKey, microphone, "a microphone's name", "the first microphone");
+        }
+        if (root.TryGetProperty(InputOffsetKey, out var offset))
+        {
+            if (offset.ValueKind == JsonValueKind.Number && offset.TryGetInt32(out var ms) && ms is >= -500 and <= 1000)
+                InputOffsetMs = ms;
+            else
+                Reject(InputOffsetKey, offset, "a whole number of ms from -500 to 1000", "0 ms");
         }
     }
 

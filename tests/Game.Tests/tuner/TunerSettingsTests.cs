@@ -159,6 +159,6 @@ public sealed class TunerSettingsTests : IDisposable
         settings.ReferencePitch = 415;
         settings.Tuning = Tuning.HalfStepDown;
         Assert.True(settings.Save());
-        Assert.Equal("{\n  \"a4\": 415,\n  \"tuning\": \"Half-step down\",\n  \"microphone\": null\n}\n", File.ReadAllText(FilePath, Encoding.UTF8).ReplaceLineEndings("\n"));
+        Assert.Equal("{\n  \"a4\": 415,\n  \"tuning\": \"Half-step down\",\n  \"microphone\": null,\n  \"inputOffsetMs\": 0\n}\n", File.ReadAllText(FilePath, Encoding.UTF8).ReplaceLineEndings("\n"));
     }
 }
