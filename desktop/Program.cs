@@ -1,3 +1,4 @@
+using Fretline.Game.Practice;
 using System.CommandLine;
 using Fretline.Desktop.Commands;
 using Fretline.Game.Scenes;
@@ -74,6 +75,8 @@ public static class Program
                 ConfigDir = result.GetValue(configDir),
             };
             TunerSettings.Use(options.ConfigDir ?? ConfigFiles.DefaultFolder(), options.MicFile != null || options.MicName != null);
+            // The history of plays lives in the data folder, or in a folder of its own under --config-dir.
+            Progress.Use(options.ConfigDir != null ? Path.Combine(options.ConfigDir, "data") : ConfigFiles.DefaultDataFolder(), TimeProvider.System);
             return GameHost.Run(options);
         });
 
