@@ -17,6 +17,8 @@ public class BuildListTests
     [InlineData(BuildList.Board, "◀ Songs", BuildList.Songs)]
     [InlineData(BuildList.Songs, SongsScene.CalibrateCaption, BuildList.Calibrate)]
     [InlineData(BuildList.Calibrate, "◀ Songs", BuildList.Songs)]
+    [InlineData(BuildList.Songs, SongsScene.ProgressCaption, BuildList.Progress)]
+    [InlineData(BuildList.Progress, "◀ Songs", BuildList.Songs)]
     public void Every_scene_builds_cleanly_and_its_navigation_buttons_lead_on(int scene, string caption, int next)
     {
         EngineLog.ToConsole = false;
@@ -34,6 +36,7 @@ public class BuildListTests
     [InlineData("LAB", BuildList.MicLab)]
     [InlineData("3", BuildList.Board)]
     [InlineData("calibrate", BuildList.Calibrate)]
+    [InlineData("Progress", BuildList.Progress)]
     [InlineData("6", -1)]
     [InlineData("-1", -1)]
     [InlineData("menu", -1)]
