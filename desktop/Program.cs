@@ -1,6 +1,6 @@
-using Fretline.Game.Practice;
 using System.CommandLine;
 using Fretline.Desktop.Commands;
+using Fretline.Game.Practice;
 using Fretline.Game.Scenes;
 using Fretline.Game.Tuner;
 using Fretline.Platform.Files;
