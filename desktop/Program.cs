@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Fretline.Desktop.Commands;
+using Fretline.Game.Practice;
 using Fretline.Game.Scenes;
 using Fretline.Game.Tuner;
 using Fretline.Platform.Files;
@@ -82,6 +83,8 @@ public static class Program
                 ConfigDir = configFolder,
             };
             TunerSettings.Use(options.ConfigDir ?? ConfigFiles.DefaultFolder(), options.MicFile != null || options.MicName != null);
+            // The history of plays lives in the data folder, or in a folder of its own under --config-dir.
+            Progress.Use(options.ConfigDir != null ? Path.Combine(options.ConfigDir, "data") : ConfigFiles.DefaultDataFolder(), TimeProvider.System);
             return GameHost.Run(options);
         });
 

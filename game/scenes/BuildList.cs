@@ -12,6 +12,8 @@ public static class BuildList
     public const int Tuner = 1;
     public const int Songs = 2;
     public const int Board = 3;
+    public const int Calibrate = 4;
+    public const int Progress = 5;
 
     /// <summary>The scene the game starts in.</summary>
     public const int StartScene = Tuner;
@@ -23,15 +25,19 @@ public static class BuildList
         new("Tuner", TunerScene.Build),
         new("Songs", SongsScene.Build),
         new("Board", BoardScene.Build),
+        new("Calibrate", CalibrateScene.Build),
+        new("Progress", ProgressScene.Build),
     ];
 
-    /// <summary>A build index from a scene's short name (lab, tuner, songs, board) or its number; -1 when unknown.</summary>
+    /// <summary>A build index from a scene's short name (lab, tuner, songs, board, calibrate, progress) or its number; -1 when unknown.</summary>
     public static int Resolve(string nameOrIndex) => nameOrIndex.Trim().ToLowerInvariant() switch
     {
         "lab" or "mic lab" or "miclab" => MicLab,
         "tuner" => Tuner,
         "songs" => Songs,
         "board" => Board,
+        "calibrate" => Calibrate,
+        "progress" => Progress,
         var s when int.TryParse(s, out var i) && i >= 0 && i < All.Count => i,
         _ => -1,
     };

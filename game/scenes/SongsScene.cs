@@ -14,6 +14,8 @@ public static class SongsScene
     public const string TrainingCaption = "Training";
     public const string OpenCaption = "Open song file…";
     public const string BackCaption = "◀ Tuner";
+    public const string CalibrateCaption = "Calibrate";
+    public const string ProgressCaption = "Progress";
 
     /// <summary>What the song file panel says before a file is chosen.</summary>
     public const string PreviewHint = "The song file you open is shown here.";
@@ -62,6 +64,8 @@ public static class SongsScene
         picker.output = preview;
 
         SceneKit.SceneButton(BackCaption, SceneKit.BackSlot, BuildList.Tuner);
+        SceneKit.SceneButton(CalibrateCaption, SceneKit.NextSlot with { X = SceneKit.NextSlot.X - 256 }, BuildList.Calibrate);
+        SceneKit.SceneButton(ProgressCaption, SceneKit.NextSlot, BuildList.Progress);
 
         // Last, so that the open dialog lies over everything else.
         picker.dialog = FileBrowser.Create();

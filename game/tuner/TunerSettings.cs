@@ -16,6 +16,7 @@ public sealed class TunerSettings
     private const string TuningKey = "tuning";
     private const string MicrophoneKey = "microphone";
     private const string ClickKey = "countInClick";
+    private const string InputOffsetKey = "inputOffsetMs";
 
     private bool _writeFailed;
     private bool _unusable;
@@ -36,6 +37,9 @@ public sealed class TunerSettings
 
     /// <summary>Whether the board's count-in clicks on its beats.</summary>
     public bool CountInClick { get; set; } = true;
+
+    /// <summary>The delay from a strike to its detection on the player's setup, in ms (-500 to 1000), which judging takes off; 0 until calibrated.</summary>
+    public int InputOffsetMs { get; set; }
 
     /// <summary>The settings of this run, read from the folder given to <see cref="Use"/> when first asked for.</summary>
     public static TunerSettings Current => State.Current ??= Load(State.Folder);
@@ -148,6 +152,7 @@ public sealed class TunerSettings
             else
                 writer.WriteString(MicrophoneKey, Microphone);
             writer.WriteBoolean(ClickKey, CountInClick);
+            writer.WriteNumber(InputOffsetKey, InputOffsetMs);
             writer.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
@@ -182,6 +187,13 @@ public sealed class TunerSettings
                 CountInClick = click.GetBoolean();
             else
                 Reject(ClickKey, click, "true or false", "true");
+        }
+        if (root.TryGetProperty(InputOffsetKey, out var offset))
+        {
+            if (offset.ValueKind == JsonValueKind.Number && offset.TryGetInt32(out var ms) && ms is >= -500 and <= 1000)
+                InputOffsetMs = ms;
+            else
+                Reject(InputOffsetKey, offset, "a whole number of ms from -500 to 1000", "0 ms");
         }
     }
 

@@ -20,12 +20,22 @@ public static class ConfigFiles
         FolderFor(Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
     /// <summary>The folder for a value of XDG_CONFIG_HOME and a home folder; a relative XDG_CONFIG_HOME is ignored, as the convention asks.</summary>
-    public static string? FolderFor(string? configHome, string? home)
+    public static string? FolderFor(string? configHome, string? home) => Under(configHome, home, Path.Combine(".config", AppFolder));
+
+    /// <summary>Fretline's folder in the user's data folder, where the history of plays is kept: $XDG_DATA_HOME/fretline, else ~/.local/share/fretline; null without a home folder.</summary>
+    public static string? DefaultDataFolder() =>
+        DataFolderFor(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The data folder for a value of XDG_DATA_HOME and a home folder; a relative XDG_DATA_HOME is ignored, as the convention asks.</summary>
+    public static string? DataFolderFor(string? dataHome, string? home) => Under(dataHome, home, Path.Combine(".local", "share", AppFolder));
+
+    // Fretline's folder under a rooted XDG base folder, else at a place below the home folder.
+    private static string? Under(string? xdgHome, string? home, string belowHome)
     {
-        if (!string.IsNullOrEmpty(configHome) && Path.IsPathRooted(configHome))
-            return Path.Combine(configHome, AppFolder);
+        if (!string.IsNullOrEmpty(xdgHome) && Path.IsPathRooted(xdgHome))
+            return Path.Combine(xdgHome, AppFolder);
         if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home))
-            return Path.Combine(home, ".config", AppFolder);
+            return Path.Combine(home, belowHome);
         return null;
     }
 

@@ -15,6 +15,10 @@ public class BuildListTests
     [InlineData(BuildList.Tuner, "◀ Mic lab", BuildList.MicLab)]
     [InlineData(BuildList.Songs, "◀ Tuner", BuildList.Tuner)]
     [InlineData(BuildList.Board, "◀ Songs", BuildList.Songs)]
+    [InlineData(BuildList.Songs, SongsScene.CalibrateCaption, BuildList.Calibrate)]
+    [InlineData(BuildList.Calibrate, "◀ Songs", BuildList.Songs)]
+    [InlineData(BuildList.Songs, SongsScene.ProgressCaption, BuildList.Progress)]
+    [InlineData(BuildList.Progress, "◀ Songs", BuildList.Songs)]
     public void Every_scene_builds_cleanly_and_its_navigation_buttons_lead_on(int scene, string caption, int next)
     {
         EngineLog.ToConsole = false;
@@ -31,7 +35,9 @@ public class BuildListTests
     [InlineData("tuner", BuildList.Tuner)]
     [InlineData("LAB", BuildList.MicLab)]
     [InlineData("3", BuildList.Board)]
-    [InlineData("4", -1)]
+    [InlineData("calibrate", BuildList.Calibrate)]
+    [InlineData("Progress", BuildList.Progress)]
+    [InlineData("6", -1)]
     [InlineData("-1", -1)]
     [InlineData("menu", -1)]
     public void Scene_names_on_the_command_line_resolve_to_build_indices(string text, int index) =>

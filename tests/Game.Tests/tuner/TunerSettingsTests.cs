@@ -326,7 +326,7 @@ public sealed class TunerSettingsTests : IDisposable
         settings.Tuning = Tuning.HalfStepDown;
         settings.CountInClick = false;
         Assert.True(settings.Save());
-        Assert.Equal("{\n  \"a4\": 415,\n  \"tuning\": \"Half-step down\",\n  \"microphone\": null,\n  \"countInClick\": false\n}\n", File.ReadAllText(FilePath, Encoding.UTF8).ReplaceLineEndings("\n"));
+        Assert.Equal("{\n  \"a4\": 415,\n  \"tuning\": \"Half-step down\",\n  \"microphone\": null,\n  \"countInClick\": false,\n  \"inputOffsetMs\": 0\n}\n", File.ReadAllText(FilePath, Encoding.UTF8).ReplaceLineEndings("\n"));
         Assert.False(TunerSettings.Load(_folder).CountInClick);
     }
 }
