@@ -14,6 +14,11 @@ using Fretline.Platform.Scenes;
 EngineLog.ToConsole = false;
 TextResources.Register(typeof(NoteCreator).Assembly);
 var quiet = args.Contains("--quick");
+if (args.Contains("--memory"))
+{
+    Memory();
+    return;
+}
 
 Console.WriteLine("Board frame cost, headless, 1/60 s frames; the dense songs are measured on their second pass, the built-in songs on their first.");
 Console.WriteLine();
@@ -28,6 +33,32 @@ Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
 Whole("FF7", 1, null, 4800);
 Whole("Seven_Nation_Army_12", 2, null, 3600);
 Whole("dense, 60 chords a measure", 3, DenseSong.Text(12, 60), 4800);
+Whole("one measure of 20,000 notes", 3, DenseSong.Text(1, 20000 / 6), 900);
+
+// A dense song of many measures played on and on: the managed heap after a full collection, every few thousand frames,
+// and the bytes that stay behind per note placed.
+static void Memory()
+{
+    Console.WriteLine("Managed heap while a dense song (60 chords of six notes a measure) plays on, after a full collection.");
+    Console.WriteLine();
+    Console.WriteLine("| frames | notes placed | heap MB | bytes kept per note since frame 2,000 |");
+    Console.WriteLine("|---|---|---|---|");
+    using var host = Board(3, DenseSong.Text(2000, 60));
+    var creator = GameObject.FindObjectOfType<NoteCreator>()!;
+    long baseHeap = 0;
+    var baseNotes = 0;
+    for (var f = 1; f <= 40000; f++)
+    {
+        host.Step();
+        if (f % 4000 != 0 && f != 2000)
+            continue;
+        var heap = GC.GetTotalMemory(forceFullCollection: true);
+        if (f == 2000)
+            (baseHeap, baseNotes) = (heap, creator.NotesPlaced);
+        var kept = f == 2000 ? "-" : ((heap - baseHeap) / (double)Math.Max(1, creator.NotesPlaced - baseNotes)).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
+        Console.WriteLine($"| {f} | {creator.NotesPlaced} | {heap / 1048576.0:F1} | {kept} |");
+    }
+}
 
 static HeadlessHost Board(short lev, string? song, string? micFile = null)
 {
@@ -99,6 +130,12 @@ static void Whole(string name, short lev, string? song, int frames)
 {
     using var host = Board(lev, song);
     var creator = GameObject.FindObjectOfType<NoteCreator>()!;
+    // A large song is read on another thread; the frames of its reading are not the board's.
+    while (creator.Plan == null && creator.Problem == null)
+    {
+        host.Step();
+        Thread.Sleep(1);
+    }
     var markers = new List<NoteData>();
     var times = new double[frames];
     var most = 0;

@@ -32,7 +32,9 @@ public class BeatBars : Behaviour
     private const float ParkedX = -100;
 
     private SpriteRenderer?[] _sprites = [];
-    private int _first;
+    private BoardSchedule? _read;
+    private BeatCursor? _first;
+    private BeatCursor? _scan;
 
     /// <summary>Number of bars shown in the last frame.</summary>
     public int Shown { get; private set; }
@@ -54,20 +56,28 @@ public class BeatBars : Behaviour
         var shown = 0;
         if (schedule != null && speed > 0)
         {
-            var beats = schedule.Beats;
-            var now = creator!.BoardTime;
-            while (_first < beats.Count && X(beats[_first].Time, now, speed) < leftX)
-                _first++;
-            for (var i = _first; i < beats.Count && shown < bars.Length; i++)
+            if (_read != schedule)
             {
-                var x = X(beats[i].Time, now, speed);
+                _read = schedule;
+                _first = schedule.Beats();
+                _scan = schedule.Beats();
+            }
+            var now = creator!.BoardTime;
+            while (_first!.TryPeek(out var gone) && X(gone.Time, now, speed) < leftX)
+                _first.Advance();
+            // The bars on screen are the beats from the first one not yet gone by.
+            _scan!.CopyFrom(_first);
+            while (shown < bars.Length && _scan.TryPeek(out var beat))
+            {
+                var x = X(beat.Time, now, speed);
                 if (x > rightX)
                     break;
                 var bar = bars[shown];
                 var p = bar.Transform.Position;
                 bar.Transform.Position = new Vector3(x, p.Y, p.Z);
-                _sprites[shown]?.Color = beats[i].StartsMeasure ? measureBar : beatBar;
+                _sprites[shown]?.Color = beat.StartsMeasure ? measureBar : beatBar;
                 shown++;
+                _scan.Advance();
             }
         }
         for (var k = shown; k < Shown; k++)

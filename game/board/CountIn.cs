@@ -70,9 +70,9 @@ public class CountIn : Behaviour
         if (schedule == null)
             return;
         var now = creator!.BoardTime;
-        var beats = schedule.Beats;
+        var beats = schedule.CountIn;
         var current = -1;
-        for (var k = 0; k < beats.Count && beats[k].CountIn > 0 && beats[k].Time <= now; k++)
+        for (var k = 0; k < beats.Count && beats[k].Time <= now; k++)
             current = k;
         var counting = now < schedule.CountInEnd && current >= 0 ? beats[current].CountIn : 0;
         if (current != _beat && counting > 0)

@@ -64,11 +64,20 @@ public class NoteCreator : Behaviour
     /// <summary>Shows the player why a song cannot be played; set in the scene.</summary>
     public Label? songMessage;
 
-    /// <summary>The most notes waiting ahead of the fret line at once; more are placed as these go by.</summary>
-    public const int MaxAhead = 512;
+    /// <summary>The most markers on the board at once; more notes are placed as these leave it.</summary>
+    public const int MaxAlive = 1024;
 
     /// <summary>The most notes placed in one frame.</summary>
-    public const int MaxPerFrame = 256;
+    public const int MaxPerFrame = 64;
+
+    /// <summary>A song text up to this many characters is read in the frame the board starts; a longer one on another thread.</summary>
+    public const int ReadInFrameChars = 256 * 1024;
+
+    /// <summary>The longest a song may take to read, in seconds of the host's clock.</summary>
+    public const double ReadTimeoutSeconds = 30;
+
+    /// <summary>What the board says while it reads a large song.</summary>
+    public const string ReadingMessage = "Reading the song…";
 
     private const float FretLineX = NoteData.FretLineX;
 
@@ -76,7 +85,6 @@ public class NoteCreator : Behaviour
     private SongPlan? _plan;
     private BoardSchedule? _schedule;
     private double _origin;
-    private int _next;
     private bool _toldLate;
 
     /// <summary>Raised once the song's tempo is known, before its first measure is placed.</summary>
@@ -93,6 +101,9 @@ public class NoteCreator : Behaviour
 
     /// <summary>Notes placed so far (one per note, whatever its hands).</summary>
     public int NotesPlaced { get; private set; }
+
+    /// <summary>Markers placed that are still on the board.</summary>
+    public int MarkersAlive { get; private set; }
 
     /// <summary>Notes whose marker went through the playing window or left the board.</summary>
     public int NotesPassed { get; private set; }
@@ -127,17 +138,38 @@ public class NoteCreator : Behaviour
             Fail($"There is no song to play: {source.Name} has no text.");
             return;
         }
-        try
+        var text = source.Text!;
+        var frets = FretCount();
+        if (text.Length <= ReadInFrameChars)
+            Begin(SongRead.Of(text, frets), inStart: true);
+        else
+            StartCoroutine(ReadAside(text, frets));
+    }
+
+    // A large song is read and planned on another thread, so the board's frames go on while it is; the song starts once it is done.
+    private IEnumerator ReadAside(string text, int frets)
+    {
+        Show(ReadingMessage, problem: false);
+        var work = BackgroundWork<SongRead>.Run(() => SongRead.Of(text, frets));
+        yield return Wait.Background(work, ReadTimeoutSeconds);
+        if (!work.IsDone)
         {
-            json = ScoreJson.FromJson(source.Text!);
+            Fail(Invariant($"This song takes more than {ReadTimeoutSeconds} s to read."));
+            yield break;
         }
-        catch (JsonException e)
+        songMessage?.GameObject.SetActive(false);
+        Begin(work.Result, inStart: false);
+    }
+
+    private void Begin(SongRead read, bool inStart)
+    {
+        json = read.Model;
+        if (read.Error != null || read.Plan == null)
         {
-            json = null;
-            Fail("This song cannot be read: " + ScoreError.OneLine(e));
+            Fail(read.Error ?? "This song cannot be read.");
             return;
         }
-        var plan = SongPlanner.Plan(json?.score, FretCount());
+        var plan = read.Plan;
         Title = plan.Title;
         if (plan.Error != null)
         {
@@ -160,17 +192,19 @@ public class NoteCreator : Behaviour
         TempoKnown?.Invoke(this);
         if (plan.Broken != null)
             Show("This song breaks off early: " + plan.Broken + ".");
-        StartCoroutine(StartCreate());
+        StartCoroutine(StartCreate(inStart));
     }
 
     /// <summary>
     /// The spawning routine: every frame it places the notes that have come within the board's reach (their marker
     /// would stand left of <see cref="_beat"/>), each at the place from which it reaches the fret line at its time,
-    /// then ends once the song's last measure is over. At most <see cref="MaxAhead"/> notes wait ahead of the
-    /// line at once and at most <see cref="MaxPerFrame"/> are placed in a frame; a note that could not be placed
-    /// before its time went by is counted as gone by.
+    /// then ends once the song's last measure is over. At most <see cref="MaxAlive"/> markers are on the board at
+    /// once and at most <see cref="MaxPerFrame"/> are placed in a frame; a note that could not be placed before its
+    /// time went by is counted as gone by.
     /// </summary>
-    public IEnumerator StartCreate()
+    public IEnumerator StartCreate() => StartCreate(inStart: false);
+
+    private IEnumerator StartCreate(bool inStart)
     {
         var schedule = _schedule;
         if (schedule == null)
@@ -178,24 +212,30 @@ public class NoteCreator : Behaviour
             Finished = true;
             yield break;
         }
-        var notes = schedule.Notes;
+        var notes = schedule.Notes();
         // The first notes are placed in the start step and move in this frame already, as if placed at the end of the
         // frame before; later ones are placed after the frame's updates and start moving with the next frame.
-        var lag = Time.DeltaTime;
-        while (_next < notes.Count || BoardTime < schedule.End)
+        var lag = inStart ? Time.DeltaTime : 0;
+        while (notes.TryPeek(out _) || BoardTime < schedule.End)
         {
             var now = BoardTime - lag;
             lag = 0;
             var reach = Reach;
             var placed = 0;
-            while (_next < notes.Count && notes[_next].Due - now <= reach && NotesPlaced - NotesPassed < MaxAhead && placed < MaxPerFrame)
+            while (notes.TryPeek(out var slot) && slot.Due - now <= reach)
             {
-                var slot = notes[_next++];
                 var x = FretLineX + mesureCoefficient * (float)(slot.Due - now);
+                // A note whose window went by while there was no room for it costs nothing to count as gone by.
                 if (x <= NoteData.WindowLeft)
+                {
+                    notes.Advance();
                     SkipLate();
-                else
-                    Place(slot, x);
+                    continue;
+                }
+                if (MarkersAlive >= MaxAlive || placed >= MaxPerFrame)
+                    break;
+                notes.Advance();
+                Place(slot, x);
                 placed++;
             }
             yield return null;
@@ -290,8 +330,16 @@ public class NoteCreator : Behaviour
         _ => null,
     };
 
-    private NoteData Clone(Vector3 position) =>
-        GameObject.Instantiate(notePrefab!, position).GetComponent<NoteData>()!;
+    private NoteData Clone(Vector3 position)
+    {
+        var marker = GameObject.Instantiate(notePrefab!, position).GetComponent<NoteData>()!;
+        marker.Spawner = this;
+        MarkersAlive++;
+        return marker;
+    }
+
+    /// <summary>Counts a marker that has left the board.</summary>
+    internal void MarkerGone() => MarkersAlive--;
 
     private bool Row(int k)
     {
@@ -327,9 +375,10 @@ public class NoteCreator : Behaviour
         return false;
     }
 
-    private void Show(string message)
+    private void Show(string message, bool problem = true)
     {
-        Problem = message;
+        if (problem)
+            Problem = message;
         if (songMessage == null)
             return;
         var shown = message.Length > MaxMessage ? message[..(MaxMessage - 1)] + "…" : message;

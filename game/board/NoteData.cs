@@ -54,6 +54,9 @@ public class NoteData : RayInput
 
     private static readonly Vector3 LightParking = new(0, -10, 1);
 
+    // The most characters of a note's name a card has room for.
+    private const int MaxPitchChars = 6;
+
     // How much of a missed marker still shows.
     private const float MissedAlpha = 0.35f;
 
@@ -153,6 +156,9 @@ public class NoteData : RayInput
     internal string? DueLine;
     internal NoteCreator? Creator;
 
+    // The spawner that placed this marker, which counts the markers on the board.
+    internal NoteCreator? Spawner;
+
     private PlayingWindow? _window;
     private bool _inWindow;
     private bool _dueLogged;
@@ -206,7 +212,7 @@ public class NoteData : RayInput
             DueLogLine = NotesComparator.CaseLine(_string, DuePitch.Value);
         }
         _numberFret?.Text = NumberFret.ToString(CultureInfo.InvariantCulture);
-        _pitchText?.Text = pitch ?? "";
+        _pitchText?.Text = SongCaption.Fit(pitch ?? "", MaxPitchChars);
         // An open string is plucked, not fretted: a finger picture on its card would tell the player to press it.
         FingerPlase?.Sprite = NumberFret == 0 ? null : Finger;
         FingerPlase?.Enabled = FingerPlase.Sprite != null;
@@ -239,6 +245,8 @@ public class NoteData : RayInput
     protected override void OnDestroy()
     {
         FollowWindow(false);
+        Spawner?.MarkerGone();
+        Spawner = null;
         if (IsLead && !_passed)
         {
             _passed = true;

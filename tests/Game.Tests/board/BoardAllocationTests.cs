@@ -1,4 +1,5 @@
 using Fretline.Game.Board;
+using Fretline.Game.SceneFlow;
 using Fretline.Game.Scenes;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Log;
@@ -55,6 +56,30 @@ public sealed class BoardAllocationTests
         Assert.True(quiet > 1000, $"only {quiet} quiet frames");
         // The runtime's counter is now and then off by a few hundred bytes; code that allocates does so in every frame.
         Assert.True(allocating.Count <= quiet / 100, allocating.Count + " of " + quiet + ": " + string.Join("; ", allocating.Take(40)));
+        BoardRig.ResetShared();
+    }
+
+    // A dense song of many measures keeps the same memory however long it plays: nothing stays behind per note placed.
+    [Fact]
+    public void Memory_stays_flat_over_a_long_dense_song()
+    {
+        BoardRig.ResetShared();
+        EngineLog.ToConsole = false;
+        var notes = string.Join(",", Enumerable.Range(1, 240).Select(static n => $"'{n}':{{'time':{(n % 4 == 0 ? "0.0667" : "0")},'leftHand':[],'rightHand':['{1 + n % 4}']}}"));
+        var ids = string.Join(",", Enumerable.Range(1, 240).Select(static n => $"'{n}'"));
+        LevelAbstract.lev = 3;
+        CanvasSampleOpenFileTextMultiple.ClientJson = ("{'score':{'timeline':[" + string.Join(",", Enumerable.Repeat("'1'", 2000)) + "]," +
+            "'measure':{'1':{'bpm':'60','beat':'4','notes':[" + ids + "]}},'note':{" + notes + "}," +
+            "'rightHand':{'1':{'string':1},'2':{'string':2},'3':{'string':3},'4':{'string':4}}}}").Replace('\'', '"');
+        using var host = new HeadlessHost(BuildList.All);
+        host.Begin(BuildList.Board);
+        var creator = GameObject.FindObjectOfType<NoteCreator>()!;
+        host.Step(900);
+        var (heap, placed) = (GC.GetTotalMemory(forceFullCollection: true), creator.NotesPlaced);
+        host.Step(3000);
+        var kept = (GC.GetTotalMemory(forceFullCollection: true) - heap) / (double)(creator.NotesPlaced - placed);
+        Assert.True(creator.NotesPlaced - placed > 2500, $"{creator.NotesPlaced - placed} notes placed");
+        Assert.True(kept < 50, $"{kept:F1} bytes kept per note placed");
         BoardRig.ResetShared();
     }
 }

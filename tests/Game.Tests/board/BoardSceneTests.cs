@@ -198,14 +198,14 @@ public sealed class BoardSceneTests : IDisposable
         LevelAbstract.lev = 3;
         CanvasSampleOpenFileTextMultiple.ClientJson = SongFixture.Linked
             .Replace("'title':'Fixture'", "'title':'<b>Bold</b> <color=red>song'")
-            .Replace("'pitch':{'5':'C3'}", "'pitch':{'5':'<size=0>C3'}")
+            .Replace("'pitch':{'5':'C3'}", "'pitch':{'5':'<b>C3'}")
             .Replace('\'', '"');
         _host.Engine.FindButton(BoardScene.RestartCaption)!.Click();
         _host.Step(240);
         var labels = GameObject.FindObjectsOfType<Fretline.Platform.Ui.Label>();
         var title = Assert.Single(labels, static l => l.Text.StartsWith("<b>Bold", StringComparison.Ordinal));
         Assert.Equal("<b>Bold</b> <color=red>song  ·  100 bpm", title.PlainText);
-        Assert.Contains(labels, static l => l.PlainText == "<size=0>C3");
+        Assert.Contains(labels, static l => l.PlainText == "<b>C3");
     }
 
     // A whole note at 120 bpm and a half note at 60 bpm outlast their markers' way off the board: their fingers
@@ -231,6 +231,44 @@ public sealed class BoardSceneTests : IDisposable
         _host.Step(10);
         string[] fingers = [NoteData.RedFingerTag, NoteData.BlueFingerTag, NoteData.GreenFingerTag, NoteData.YellowFingerTag];
         Assert.All(fingers, static tag => Assert.Equal(new Vector3(-20, -25, -7), GameObject.FindWithTag(tag)!.Transform.Position));
+    }
+
+    // A very long title or note name is cut to what its place shows; a very dense song keeps a bounded number of
+    // markers ahead of the line; a large song is read off the frame loop while the board says so.
+    [Fact]
+    public void A_huge_title_a_huge_measure_and_a_large_file_stay_within_bounds()
+    {
+        var chords = new System.Text.StringBuilder();
+        var ids = new System.Text.StringBuilder();
+        for (var n = 1; n <= 20000; n++)
+        {
+            chords.Append(System.Globalization.CultureInfo.InvariantCulture, $"{(n > 1 ? "," : "")}'{n}':{{'time':0.0002,'leftHand':[],'rightHand':['1']}}");
+            ids.Append(System.Globalization.CultureInfo.InvariantCulture, $"{(n > 1 ? "," : "")}'{n}'");
+        }
+        LevelAbstract.lev = 3;
+        CanvasSampleOpenFileTextMultiple.ClientJson = ("{'score':{'infos':{'title':'" + new string('T', 3_000_000) + "'},'timeline':['1'],'measure':{'1':{'bpm':'60','beat':'4','notes':[" + ids +
+            "]}},'note':{" + chords + "},'rightHand':{'1':{'string':1}}}}").Replace('\'', '"');
+        _host.Engine.FindButton(BoardScene.RestartCaption)!.Click();
+        _host.Step(2);
+        Assert.Contains(NoteCreator.ReadingMessage, _host.Engine.VisibleTexts());
+        // The frames go on while the song is read on another thread.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (_host.Engine.VisibleTexts().Contains(NoteCreator.ReadingMessage) && waited.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            _host.Step();
+            Thread.Sleep(2);
+        }
+        var most = 0;
+        for (var f = 0; f < 60 * 10; f++)
+        {
+            _host.Step();
+            most = Math.Max(most, GameObject.FindObjectsOfType<NoteData>().Length);
+        }
+        var creator = GameObject.FindObjectOfType<NoteCreator>()!;
+        Assert.Equal(20000, creator.NotesPlaced);
+        Assert.InRange(most, NoteCreator.MaxPerFrame, NoteCreator.MaxAlive);
+        Assert.DoesNotContain(NoteCreator.ReadingMessage, _host.Engine.VisibleTexts());
+        Assert.Contains(new string('T', SongCaption.MaxTitleChars - 1) + "…  ·  60 bpm", _host.Engine.VisibleTexts());
     }
 
     [Fact]

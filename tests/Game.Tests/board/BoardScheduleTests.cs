@@ -14,12 +14,12 @@ public sealed class BoardScheduleTests
     {
         var schedule = Schedule("'1','1','1','2','2'", "'1':{'bpm':'120','beat':'4','notes':['9']},'2':{'notes':['1','1','1','1']}");
         Assert.Equal(2.0, schedule.CountInEnd, 6);
-        Assert.Equal([4, 3, 2, 1], schedule.Beats.Take(4).Select(static b => b.CountIn));
-        Assert.Equal([0.0, 0.5, 1.0, 1.5], schedule.Beats.Take(4).Select(static b => Math.Round(b.Time, 6)));
-        Assert.Equal(2.0, schedule.Notes[0].Due, 6);
-        Assert.Equal(8, schedule.Notes.Count);
+        Assert.Equal([4, 3, 2, 1], schedule.AllBeats().ToList().Take(4).Select(static b => b.CountIn));
+        Assert.Equal([0.0, 0.5, 1.0, 1.5], schedule.AllBeats().ToList().Take(4).Select(static b => Math.Round(b.Time, 6)));
+        Assert.Equal(2.0, schedule.AllNotes().ToList()[0].Due, 6);
+        Assert.Equal(8, schedule.AllNotes().ToList().Count);
         Assert.Equal(6.0, schedule.End, 6);
-        Assert.Equal(4 + 8, schedule.Beats.Count);
+        Assert.Equal(4 + 8, schedule.AllBeats().ToList().Count);
     }
 
     // Silence between the count-in and the first note is cut to at most 2 s, by whole beats, so the beats stay on the grid.
@@ -32,10 +32,10 @@ public sealed class BoardScheduleTests
         var schedule = Schedule("'1'", $"'1':{{'bpm':'{bpm}','beat':'4','notes':[{notes}]}}");
         var measure = 4 * 60.0 / bpm;
         Assert.Equal(measure, schedule.CountInEnd, 6);
-        var lead = schedule.Notes[0].Due - schedule.CountInEnd;
+        var lead = schedule.AllNotes().ToList()[0].Due - schedule.CountInEnd;
         Assert.InRange(lead, 0, BoardSchedule.MaxLeadSilence);
         Assert.Equal(silence > 2 ? silence - Math.Ceiling((silence - 2) / (60.0 / bpm)) * 60.0 / bpm : silence, lead, 6);
-        Assert.All(schedule.Beats, b => Assert.Equal(0, Math.Round(b.Time / (60.0 / bpm) - Math.Round(b.Time / (60.0 / bpm)), 6)));
+        Assert.All(schedule.AllBeats().ToList(), b => Assert.Equal(0, Math.Round(b.Time / (60.0 / bpm) - Math.Round(b.Time / (60.0 / bpm)), 6)));
     }
 
     // Each measure plays at its own tempo and metre where it gives them, else at those of the measure before.
@@ -43,12 +43,12 @@ public sealed class BoardScheduleTests
     public void Each_measure_plays_at_its_own_tempo_and_metre()
     {
         var schedule = Schedule("'1','2','3','1'", "'1':{'bpm':'120','beat':'4','notes':['1','1','1','1']},'2':{'bpm':'60','beat':'3','notes':['1']},'3':{'notes':['1']}");
-        var due = schedule.Notes.Select(static n => Math.Round(n.Due, 6)).ToList();
+        var due = schedule.AllNotes().ToList().Select(static n => Math.Round(n.Due, 6)).ToList();
         // Count-in 2 s; measure 1: four quarters of 0.5 s; measure 2 (3/4 at 60): 3 s, its one quarter of the measure
         // at its end; measure 3 keeps 3/4 at 60; measure 1 again at 120 in 4/4.
         Assert.Equal([2.0, 2.5, 3.0, 3.5, 4.0 + 2.25, 7.0 + 2.25, 10.0, 10.5, 11.0, 11.5], due);
         Assert.Equal(12.0, schedule.End, 6);
-        Assert.Equal([4.0, 5.0, 6.0, 7.0, 8.0, 9.0], schedule.Beats.Where(static b => b.Time is >= 4 and < 10).Select(static b => Math.Round(b.Time, 6)));
+        Assert.Equal([4.0, 5.0, 6.0, 7.0, 8.0, 9.0], schedule.AllBeats().ToList().Where(static b => b.Time is >= 4 and < 10).Select(static b => Math.Round(b.Time, 6)));
     }
 
     // The notes of a chord are written with no length but the last: each shows as long as the chord sounds.
@@ -57,15 +57,15 @@ public sealed class BoardScheduleTests
     {
         var schedule = Schedule("'1'", "'1':{'bpm':'120','beat':'4','notes':['2','2','1','1','1']}");
         // Three quarters fill the measure's end: the chord starts a quarter (0.5 s) into it.
-        Assert.Equal([2.5, 2.5, 2.5], schedule.Notes.Take(3).Select(static n => n.Due));
-        Assert.All(schedule.Notes.Take(3), static n => Assert.Equal(0.5f, n.Length, 5));
+        Assert.Equal([2.5, 2.5, 2.5], schedule.AllNotes().ToList().Take(3).Select(static n => n.Due));
+        Assert.All(schedule.AllNotes().ToList().Take(3), static n => Assert.Equal(0.5f, n.Length, 5));
     }
 
     [Fact]
     public void A_song_without_notes_has_nothing_to_schedule()
     {
         var schedule = Schedule("'1','1'", "'1':{'bpm':'120','beat':'4','notes':['9']}");
-        Assert.Empty(schedule.Notes);
-        Assert.Empty(schedule.Beats);
+        Assert.Empty(schedule.AllNotes().ToList());
+        Assert.Empty(schedule.AllBeats().ToList());
     }
 }
