@@ -1,0 +1,226 @@
+using System.Numerics;
+using Fretline.Platform.Detector;
+using Fretline.Platform.Music;
+
+namespace Fretline.Platform.Chords;
+
+/// <summary>
+/// Judges, string by string, whether the notes the score expects now are sounding: fed the microphone's samples as
+/// they arrive, it tells for each due note whether its own partials sound beyond what the other notes explain, and
+/// when it was last struck. Buffers are made once: listening and judging allocate nothing.
+/// </summary>
+/// <remarks>
+/// Each judgement reads the newest window of about 85 ms (4,096 samples at 48 kHz) through a Hann window, after
+/// notches at the mains lines and their harmonics. The due notes, their neighbours a semitone and a whole tone away
+/// and their octaves share out the spectrum's peaks from the lowest note up (see <see cref="NoteExplainer"/>); a
+/// due note is heard when what it took is at least <see cref="Share"/> of the loudest note's and lies on at least
+/// <see cref="LeastSupport"/> of its partials.
+/// </remarks>
+public sealed class ChordJudge
+{
+    /// <summary>A note is heard when its level is at least this share of the loudest note's.</summary>
+    public const float Share = 0.15f;
+
+    /// <summary>A heard note's level lies on at least this many of its partials.</summary>
+    public const int LeastSupport = 3;
+
+    /// <summary>Most due notes judged at once.</summary>
+    public const int MostDue = NoteExplainer.MostDue;
+
+    /// <summary>Lowest sample rate in Hz the judge works at.</summary>
+    public const int MinSampleRate = 8000;
+
+    // The level of a note before a strike is read from a window about this many seconds back when the note was not followed then.
+    private const double LookBack = 0.1;
+
+    // Mains lines (50 and 60 Hz) and the harmonics a transformer adds, in Hz.
+    private static readonly double[] Lines = [50, 100, 150, 200, 250, 300, 60, 120, 180, 240, 360];
+
+    private readonly float[] _ring;
+    private readonly float[] _window;
+    private readonly LineNotches _notches;
+    private readonly PeakSpectrum _spectrum;
+    private readonly NoteExplainer _explainer = new();
+    private readonly StrikeTracker _strikes = new();
+    private readonly PeakSet[] _past;
+    private readonly float[] _levels = new float[NoteExplainer.MostCandidates];
+    private readonly int[] _support = new int[NoteExplainer.MostCandidates];
+    private readonly float[] _pastLevels = new float[NoteExplainer.MostCandidates];
+    private readonly int[] _pastSupport = new int[NoteExplainer.MostCandidates];
+    private int _write;
+    private long _heard;
+    private long _analysed = -1;
+    private int _pastNext;
+    private double _referencePitch = Pitch.StandardA4;
+
+    /// <summary>A judge of microphone samples at <paramref name="sampleRate"/> Hz.</summary>
+    public ChordJudge(int sampleRate)
+    {
+        if (sampleRate < MinSampleRate)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"The chord judge needs a sample rate of at least {MinSampleRate} Hz.");
+        SampleRate = sampleRate;
+        WindowLength = (int)BitOperations.RoundUpToPowerOf2((uint)(0.075 * sampleRate));
+        _ring = new float[WindowLength];
+        _window = new float[WindowLength];
+        _notches = new LineNotches(sampleRate, Lines);
+        _spectrum = new PeakSpectrum(sampleRate, WindowLength, Math.Min(NoteExplainer.TopHz * 1.05, 0.48 * sampleRate));
+        int frames = 12;
+        _past = new PeakSet[frames];
+        for (int i = 0; i < frames; i++)
+            _past[i] = new PeakSet(_spectrum.Peaks.Hz.Length, _spectrum.Peaks.TopHz);
+        Time = double.NegativeInfinity;
+    }
+
+    /// <summary>The rate of the samples fed in, in Hz.</summary>
+    public int SampleRate { get; }
+
+    /// <summary>Samples in the window each judgement reads.</summary>
+    public int WindowLength { get; }
+
+    /// <summary>When the newest sample fed in ended, in seconds on the caller's clock; negative infinity before any.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>The reference pitch: A4 in Hz, 400 to 480.</summary>
+    public double ReferencePitch
+    {
+        get => _referencePitch;
+        set
+        {
+            if (!(value >= 400 && value <= 480))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A4 lies between 400 and 480 Hz.");
+            _referencePitch = value;
+        }
+    }
+
+    /// <summary>
+    /// Takes the samples that arrived since the last call, oldest first, the last of them ending at
+    /// <paramref name="endTime"/> s on the caller's clock. A clock that goes back (a restart) makes the judge forget
+    /// which notes were struck.
+    /// </summary>
+    public void Listen(ReadOnlySpan<float> samples, double endTime)
+    {
+        if (!double.IsFinite(endTime))
+            throw new ArgumentOutOfRangeException(nameof(endTime), endTime, "The time of the samples is a finite number of seconds.");
+        if (endTime < Time)
+            Forget();
+        Time = endTime;
+        while (!samples.IsEmpty)
+        {
+            int take = Math.Min(samples.Length, _ring.Length - _write);
+            var into = _ring.AsSpan(_write, take);
+            for (int i = 0; i < take; i++)
+                into[i] = float.IsFinite(samples[i]) ? samples[i] : 0;
+            _notches.Process(into);
+            samples = samples[take..];
+            _write = (_write + take) % _ring.Length;
+            _heard += take;
+        }
+    }
+
+    /// <summary>
+    /// Judges the due notes (at most <see cref="MostDue"/>) on the newest window: <paramref name="hearings"/>[i] tells
+    /// of <paramref name="due"/>[i]. Judging the same samples again with other due notes is allowed.
+    /// </summary>
+    public void Judge(ReadOnlySpan<DueNote> due, Span<NoteHearing> hearings)
+    {
+        if (due.Length > MostDue)
+            throw new ArgumentException($"At most {MostDue} notes are judged at once, not {due.Length}.", nameof(due));
+        if (hearings.Length < due.Length)
+            throw new ArgumentException("Each due note needs a place for its hearing.", nameof(hearings));
+        if (_analysed != _heard)
+            Analyse();
+        double now = Time;
+        _explainer.Choose(due);
+        float loudest = _explainer.Explain(_spectrum.Peaks, _referencePitch, _levels, _support);
+        Remember(now, loudest);
+        for (int i = 0; i < due.Length; i++)
+        {
+            int midi = due[i].Pitch.Midi;
+            int c = _explainer.IndexOf(midi);
+            if (c < 0)
+            {
+                hearings[i] = new NoteHearing(false, double.NegativeInfinity, 0);
+                continue;
+            }
+            hearings[i] = new NoteHearing(Heard(_levels[c], _support[c], loudest), _strikes.StruckAt(midi), loudest > 0 ? _levels[c] / loudest : 0);
+        }
+    }
+
+    /// <summary>Forgets every sample and every strike.</summary>
+    public void Reset()
+    {
+        Array.Clear(_ring);
+        _notches.Reset();
+        _write = 0;
+        _heard = 0;
+        _analysed = -1;
+        Time = double.NegativeInfinity;
+        Forget();
+    }
+
+    private void Forget()
+    {
+        _strikes.Reset();
+        foreach (var past in _past)
+        {
+            past.Count = 0;
+            past.Time = double.NegativeInfinity;
+        }
+    }
+
+    private static bool Heard(float level, int support, float loudest) =>
+        level > 0 && level >= Share * loudest && support >= LeastSupport;
+
+    private void Analyse()
+    {
+        int first = _ring.Length - _write;
+        _ring.AsSpan(_write).CopyTo(_window);
+        _ring.AsSpan(0, _write).CopyTo(_window.AsSpan(first));
+        _spectrum.Analyse(_window, Time);
+        _past[_pastNext].CopyFrom(_spectrum.Peaks);
+        _pastNext = (_pastNext + 1) % _past.Length;
+        _analysed = _heard;
+    }
+
+    // Each candidate's level goes to the strike tracker once per window; a note not followed in the last moments is
+    // compared with what it held in a window from before.
+    private void Remember(double now, float loudest)
+    {
+        bool needPast = false;
+        for (int c = 0; c < _explainer.Count; c++)
+        {
+            int midi = _explainer.Midi(c);
+            if (!_strikes.Has(midi, now) && float.IsNaN(_strikes.Before(midi, now)))
+                needPast = true;
+        }
+        float pastLoudest = 0;
+        var past = needPast ? PastWindow(now) : null;
+        if (past != null)
+            pastLoudest = _explainer.Explain(past, _referencePitch, _pastLevels, _pastSupport);
+        for (int c = 0; c < _explainer.Count; c++)
+        {
+            int midi = _explainer.Midi(c);
+            if (_strikes.Has(midi, now))
+                continue;
+            float before = _strikes.Before(midi, now);
+            if (float.IsNaN(before))
+                before = past != null ? _pastLevels[c] : 0;
+            _strikes.Take(midi, now, _levels[c], before, Heard(_levels[c], _support[c], loudest));
+        }
+        _ = pastLoudest;
+    }
+
+    // The kept window nearest the look-back before now, or null when none is old enough.
+    private PeakSet? PastWindow(double now)
+    {
+        PeakSet? best = null;
+        foreach (var past in _past)
+        {
+            if (!(past.Time <= now - 0.5 * LookBack))
+                continue;
+            if (best == null || Math.Abs(past.Time - (now - LookBack)) < Math.Abs(best.Time - (now - LookBack)))
+                best = past;
+        }
+        return best;
+    }
+}

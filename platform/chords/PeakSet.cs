@@ -1,0 +1,50 @@
+namespace Fretline.Platform.Chords;
+
+/// <summary>The peaks of one spectrum, lowest first: frequency in Hz and amplitude as a sine's, with room for a fixed number.</summary>
+internal sealed class PeakSet(int capacity, double topHz)
+{
+    /// <summary>The frequency of each peak in Hz.</summary>
+    public float[] Hz { get; } = new float[capacity];
+
+    /// <summary>The amplitude of each peak as a sine's.</summary>
+    public float[] Amplitude { get; } = new float[capacity];
+
+    /// <summary>Peaks held.</summary>
+    public int Count { get; set; }
+
+    /// <summary>Highest frequency in Hz at which a peak can be found.</summary>
+    public double TopHz { get; } = topHz;
+
+    /// <summary>When the window of these peaks ended, in seconds; negative infinity for none yet.</summary>
+    public double Time { get; set; } = double.NegativeInfinity;
+
+    /// <summary>Takes the peaks and time of another set of the same capacity.</summary>
+    public void CopyFrom(PeakSet other)
+    {
+        other.Hz.AsSpan(0, other.Count).CopyTo(Hz);
+        other.Amplitude.AsSpan(0, other.Count).CopyTo(Amplitude);
+        Count = other.Count;
+        Time = other.Time;
+    }
+
+    /// <summary>The strongest peak between two frequencies in Hz, or -1.</summary>
+    public int Strongest(double lowHz, double highHz)
+    {
+        int lo = 0, hi = Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (Hz[mid] < lowHz)
+                lo = mid + 1;
+            else
+                hi = mid;
+        }
+        int best = -1;
+        for (int p = lo; p < Count && Hz[p] <= highHz; p++)
+        {
+            if (best < 0 || Amplitude[p] > Amplitude[best])
+                best = p;
+        }
+        return best;
+    }
+}

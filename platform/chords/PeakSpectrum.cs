@@ -1,0 +1,179 @@
+using Fretline.Platform.Dsp;
+
+namespace Fretline.Platform.Chords;
+
+/// <summary>
+/// The magnitude spectrum of one window of samples, its noise floor and its peaks: the frequency and amplitude of
+/// each local maximum that stands clear of the floor. Buffers are made once, so an analysis allocates nothing.
+/// </summary>
+/// <remarks>
+/// Magnitudes are scaled so that a steady sine of amplitude A reads A at its peak (Hann window). The floor of each
+/// third of an octave is the lower quartile of its magnitudes: in a dense chord that is the level of the valleys
+/// between partials, in noise a fixed share of its mean, so a peak must stand <see cref="PeakOverFloor"/> times above
+/// it to count (noise alone gets past about one bin in a hundred).
+/// </remarks>
+internal sealed class PeakSpectrum
+{
+    /// <summary>A peak must be this many times the floor.</summary>
+    public const float PeakOverFloor = 4f;
+
+    /// <summary>Lowest frequency analysed, in Hz: below the low E string with room to spare.</summary>
+    public const double LowestHz = 55;
+
+    // Quietest partial that counts, as a sine's amplitude (-80 dBFS): below it a microphone hears only its own hiss.
+    private const float Audible = 1e-4f;
+
+    // A band of the floor spans a third of an octave but at least this many bins.
+    private const int LeastBandBins = 8;
+
+    private readonly RealFft _fft;
+    private readonly float[] _window;
+    private readonly float[] _windowed;
+    private readonly float[] _scratch;
+    private readonly int[] _bandStart;
+    private readonly float[] _bandFloor;
+    private readonly int _bands;
+    private readonly int _lowBin;
+
+    /// <summary>An analyser of windows of <paramref name="length"/> samples (a power of two) at <paramref name="sampleRate"/> Hz, up to <paramref name="topHz"/>.</summary>
+    public PeakSpectrum(int sampleRate, int length, double topHz)
+    {
+        _fft = new RealFft(length);
+        BinHz = (double)sampleRate / length;
+        BinCount = Math.Min(_fft.BinCount - 1, (int)Math.Ceiling(topHz / BinHz) + 2);
+        _lowBin = Math.Max(2, (int)Math.Floor(LowestHz / BinHz));
+        _window = new float[length];
+        double sum = 0;
+        for (int i = 0; i < length; i++)
+            sum += _window[i] = (float)(0.5 - 0.5 * Math.Cos(2 * Math.PI * (i + 0.5) / length));
+        Scale = (float)(2 / sum);
+        _windowed = new float[length];
+        Magnitudes = new float[_fft.BinCount];
+        Floor = new float[BinCount];
+        _scratch = new float[BinCount];
+        Peaks = new PeakSet(BinCount / 2 + 1, (BinCount - 2) * BinHz);
+        var starts = new List<int>();
+        int b = _lowBin;
+        while (b < BinCount - 1)
+        {
+            starts.Add(b);
+            b = Math.Max(b + LeastBandBins, (int)Math.Ceiling(b * Math.Pow(2, 1 / 3.0)));
+        }
+        starts.Add(BinCount - 1);
+        _bandStart = [.. starts];
+        _bands = _bandStart.Length - 1;
+        _bandFloor = new float[_bands];
+    }
+
+    /// <summary>Width of a bin in Hz.</summary>
+    public double BinHz { get; }
+
+    /// <summary>Bins analysed, from 0 Hz up.</summary>
+    public int BinCount { get; }
+
+
+    /// <summary>Factor from the transform's magnitudes to a sine's amplitude.</summary>
+    public float Scale { get; }
+
+    /// <summary>Magnitude of each bin as a sine's amplitude.</summary>
+    public float[] Magnitudes { get; }
+
+    /// <summary>The noise floor of each bin, as a sine's amplitude.</summary>
+    public float[] Floor { get; }
+
+    /// <summary>Peaks found by the last analysis.</summary>
+    public PeakSet Peaks { get; }
+
+    /// <summary>Analyses the window that ends with the newest sample at <paramref name="time"/> s; <paramref name="samples"/> holds at least a window.</summary>
+    public void Analyse(ReadOnlySpan<float> samples, double time)
+    {
+        Peaks.Time = time;
+        var x = samples[^_window.Length..];
+        for (int i = 0; i < _window.Length; i++)
+            _windowed[i] = x[i] * _window[i];
+        _fft.Magnitudes(_windowed, Magnitudes, Scale);
+        FindFloor();
+        FindPeaks();
+    }
+
+    private void FindFloor()
+    {
+        var m = Magnitudes;
+        for (int band = 0; band < _bands; band++)
+        {
+            int from = _bandStart[band], count = _bandStart[band + 1] - from;
+            var part = _scratch.AsSpan(0, count);
+            m.AsSpan(from, count).CopyTo(part);
+            _bandFloor[band] = Select(part, count / 4);
+        }
+        // Between the middles of two bands the floor goes from one quartile to the next.
+        int at = 0;
+        for (int b = 0; b < BinCount; b++)
+        {
+            while (at + 1 < _bands && b > Middle(at + 1))
+                at++;
+            double middle = Middle(at);
+            if (b <= middle || at + 1 >= _bands)
+            {
+                Floor[b] = _bandFloor[at];
+                continue;
+            }
+            double t = (b - middle) / (Middle(at + 1) - middle);
+            Floor[b] = (float)(_bandFloor[at] + t * (_bandFloor[at + 1] - _bandFloor[at]));
+        }
+    }
+
+    private double Middle(int band) => 0.5 * (_bandStart[band] + _bandStart[band + 1]);
+
+    private void FindPeaks()
+    {
+        var m = Magnitudes;
+        int count = 0;
+        for (int b = _lowBin; b < BinCount - 1; b++)
+        {
+            float v = m[b];
+            if (!(v > m[b - 1] && v >= m[b + 1] && v > Audible && v > PeakOverFloor * Floor[b]))
+                continue;
+            // The top of the parabola through the logarithms of the three bins: within a few hundredths of a bin for a Hann window.
+            double a = Math.Log(Math.Max(m[b - 1], 1e-20f)), c = Math.Log(Math.Max(m[b + 1], 1e-20f)), l = Math.Log(v);
+            double d = a - 2 * l + c;
+            double p = d < 0 ? Math.Clamp(0.5 * (a - c) / d, -0.5, 0.5) : 0;
+            Peaks.Hz[count] = (float)((b + p) * BinHz);
+            Peaks.Amplitude[count] = (float)Math.Exp(l - 0.25 * (a - c) * p);
+            count++;
+            b++;
+        }
+        Peaks.Count = count;
+    }
+
+    // The k-th smallest value (Hoare's selection), reordering the values.
+    private static float Select(Span<float> values, int k)
+    {
+        int lo = 0, hi = values.Length - 1;
+        while (lo < hi)
+        {
+            float pivot = values[(lo + hi) >>> 1];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (values[i] < pivot)
+                    i++;
+                while (values[j] > pivot)
+                    j--;
+                if (i <= j)
+                {
+                    (values[i], values[j]) = (values[j], values[i]);
+                    i++;
+                    j--;
+                }
+            }
+            if (k <= j)
+                hi = j;
+            else if (k >= i)
+                lo = i;
+            else
+                break;
+        }
+        return values[k];
+    }
+}
