@@ -13,7 +13,7 @@ public static class Judging
     public const double Late = 0.4;
 
     /// <summary>Our judge's and the rule's tallies of a take.</summary>
-    public static (Tally Ours, Tally Rule) Run(ChordTake take)
+    public static (Tally Ours, Tally Rule) Run(ChordTake take, List<string>? detail = null)
     {
         int rate = take.Rate, chunk = rate / 60;
         var judge = new ChordJudge(rate) { ReferencePitch = take.ReferencePitch };
@@ -23,8 +23,14 @@ public static class Judging
         var ours = new bool[take.Strums.Length][];
         var passed = new bool[take.Strums.Length];
         var oursTally = new Tally();
+        var strongest = new float[take.Strums.Length][];
+        var heardOnce = new bool[take.Strums.Length][];
         for (int i = 0; i < take.Strums.Length; i++)
+        {
             ours[i] = new bool[take.Strums[i].Due.Length];
+            strongest[i] = new float[take.Strums[i].Due.Length];
+            heardOnce[i] = new bool[take.Strums[i].Due.Length];
+        }
         var samples = take.Samples;
         for (int start = 0; start + chunk <= samples.Length; start += chunk)
         {
@@ -41,6 +47,8 @@ public static class Judging
                 judge.Judge(due.AsSpan(0, strum.Due.Length), hearings);
                 for (int n = 0; n < strum.Due.Length; n++)
                 {
+                    strongest[s][n] = Math.Max(strongest[s][n], hearings[n].Strength);
+                    heardOnce[s][n] |= hearings[n].Heard;
                     if (ours[s][n] || !hearings[n].PlayedSince(strum.Time - Early))
                         continue;
                     ours[s][n] = true;
@@ -55,6 +63,21 @@ public static class Judging
                     int found = strum.Due.Count(n => rule.Found(n.Pitch.Midi));
                     passed[s] = found >= strum.Due.Length - 1;
                 }
+            }
+        }
+        if (detail != null)
+        {
+            for (int s = 0; s < take.Strums.Length; s++)
+            {
+                var strum = take.Strums[s];
+                var line = $"strum {s} at {strum.Time:0.0} s, played {string.Join(" ", strum.Plucks.Select(p => $"{p.String}:{p.Fret}"))}:";
+                for (int n = 0; n < strum.Due.Length; n++)
+                {
+                    bool played = strum.PluckedAt(strum.Due[n]) != null;
+                    string mark = ours[s][n] == played ? "" : ours[s][n] ? " FALSE" : " MISSED";
+                    line += $" {strum.Due[n].Pitch}{(played ? "" : "(x)")}={strongest[s][n]:0.00}{(heardOnce[s][n] ? "h" : "")}{mark}";
+                }
+                detail.Add(line);
             }
         }
         var ruleTally = new Tally();

@@ -13,6 +13,34 @@ public static class Program
     public static int Main(string[] args)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        int probeAt = Array.IndexOf(args, "--probe");
+        if (probeAt >= 0)
+        {
+            // --probe GUITAR CHORD SHIFT|lowest|none MS [STYLE]
+            var guitar = GuitarSound.All.First(g => g.Name == args[probeAt + 1]);
+            var due = ChordShape.Set.First(c => c.Name == args[probeAt + 2]);
+            string how = args[probeAt + 3];
+            ChordShape? played = how switch
+            {
+                "lowest" => due.LowestOnly(),
+                "none" => null,
+                _ when how.Contains(',') => new ChordShape(how, [.. how.Split(',').Select(f => f == "x" ? -1 : int.Parse(f, CultureInfo.InvariantCulture))]),
+                _ => due.Shifted(int.Parse(how, CultureInfo.InvariantCulture)),
+            };
+            int style = args.Length > probeAt + 5 ? int.Parse(args[probeAt + 5], CultureInfo.InvariantCulture) : 0;
+            Probe.Show(guitar, due, played, double.Parse(args[probeAt + 4], CultureInfo.InvariantCulture) / 1000, ReferencePitches[Array.IndexOf(GuitarSound.All, guitar)], StrumStyle.Varied[style]);
+            return 0;
+        }
+        int detailAt = Array.IndexOf(args, "--detail");
+        if (detailAt >= 0)
+        {
+            // --detail GUITAR CASE-NUMBER
+            var guitar = GuitarSound.All.First(g => g.Name == args[detailAt + 1]);
+            var lines = new List<string>();
+            Judging.Run(Take(guitar, BenchCase.All[int.Parse(args[detailAt + 2], CultureInfo.InvariantCulture)], Array.IndexOf(GuitarSound.All, guitar), StrumStyle.Varied.Length), lines);
+            lines.ForEach(Console.WriteLine);
+            return 0;
+        }
         int repeats = args.Contains("--quick") ? 1 : StrumStyle.Varied.Length;
         var guitars = GuitarSound.All.Where(g => !args.Contains("--guitar") || args.Contains(g.Name)).ToArray();
         var cases = BenchCase.All;
@@ -25,6 +53,16 @@ public static class Program
             results[job.g, job.c] = Judging.Run(take);
         });
         Console.WriteLine($"# Chord bench ({guitars.Length} guitars, {ChordShape.Set.Length} chords x {repeats} strums per case, {clock.Elapsed.TotalSeconds:0} s)\n");
+        if (args.Contains("--summary"))
+        {
+            for (int g = 0; g < guitars.Length; g++)
+            {
+                var line = $"{guitars[g].Name,-16}";
+                for (int c = 0; c < cases.Length; c++)
+                    line += $" {Percent(results[g, c].Ours.CreditedPercent),5}/{Percent(results[g, c].Ours.FalsePercent),-5}";
+                Console.WriteLine(line);
+            }
+        }
         var latencies = new List<double>();
         for (int g = 0; g < guitars.Length; g++)
         {

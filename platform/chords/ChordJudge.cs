@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fretline.Platform.Detector;
 using Fretline.Platform.Music;
 
 namespace Fretline.Platform.Chords;
@@ -33,12 +32,9 @@ public sealed class ChordJudge
     // The level of a note before a strike is read from a window about this many seconds back when the note was not followed then.
     private const double LookBack = 0.1;
 
-    // Mains lines (50 and 60 Hz) and the harmonics a transformer adds, in Hz.
-    private static readonly double[] Lines = [50, 100, 150, 200, 250, 300, 60, 120, 180, 240, 360];
-
     private readonly float[] _ring;
     private readonly float[] _window;
-    private readonly LineNotches _notches;
+    private readonly MainsNotches _notches;
     private readonly PeakSpectrum _spectrum;
     private readonly NoteExplainer _explainer = new();
     private readonly StrikeTracker _strikes = new();
@@ -62,7 +58,7 @@ public sealed class ChordJudge
         WindowLength = (int)BitOperations.RoundUpToPowerOf2((uint)(0.075 * sampleRate));
         _ring = new float[WindowLength];
         _window = new float[WindowLength];
-        _notches = new LineNotches(sampleRate, Lines);
+        _notches = new MainsNotches(sampleRate);
         _spectrum = new PeakSpectrum(sampleRate, WindowLength, Math.Min(NoteExplainer.TopHz * 1.05, 0.48 * sampleRate));
         int frames = 12;
         _past = new PeakSet[frames];
@@ -79,6 +75,15 @@ public sealed class ChordJudge
 
     /// <summary>When the newest sample fed in ended, in seconds on the caller's clock; negative infinity before any.</summary>
     public double Time { get; private set; }
+
+    /// <summary>The spectrum of the last window judged.</summary>
+    internal PeakSpectrum Spectrum => _spectrum;
+
+    /// <summary>The candidates of the last judgement.</summary>
+    internal NoteExplainer Explainer => _explainer;
+
+    /// <summary>The level and support of each candidate of the last judgement.</summary>
+    internal (float Level, int Support) Candidate(int c) => (_levels[c], _support[c]);
 
     /// <summary>The reference pitch: A4 in Hz, 400 to 480.</summary>
     public double ReferencePitch
@@ -193,10 +198,9 @@ public sealed class ChordJudge
             if (!_strikes.Has(midi, now) && float.IsNaN(_strikes.Before(midi, now)))
                 needPast = true;
         }
-        float pastLoudest = 0;
         var past = needPast ? PastWindow(now) : null;
         if (past != null)
-            pastLoudest = _explainer.Explain(past, _referencePitch, _pastLevels, _pastSupport);
+            _explainer.Explain(past, _referencePitch, _pastLevels, _pastSupport);
         for (int c = 0; c < _explainer.Count; c++)
         {
             int midi = _explainer.Midi(c);
@@ -207,7 +211,6 @@ public sealed class ChordJudge
                 before = past != null ? _pastLevels[c] : 0;
             _strikes.Take(midi, now, _levels[c], before, Heard(_levels[c], _support[c], loudest));
         }
-        _ = pastLoudest;
     }
 
     // The kept window nearest the look-back before now, or null when none is old enough.

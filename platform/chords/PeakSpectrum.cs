@@ -8,14 +8,14 @@ namespace Fretline.Platform.Chords;
 /// </summary>
 /// <remarks>
 /// Magnitudes are scaled so that a steady sine of amplitude A reads A at its peak (Hann window). The floor of each
-/// third of an octave is the lower quartile of its magnitudes: in a dense chord that is the level of the valleys
+/// octave is the lowest tenth of its magnitudes: in a dense chord that is the level of the valleys
 /// between partials, in noise a fixed share of its mean, so a peak must stand <see cref="PeakOverFloor"/> times above
-/// it to count (noise alone gets past about one bin in a hundred).
+/// it to count (noise alone gets past about two bins in a hundred).
 /// </remarks>
 internal sealed class PeakSpectrum
 {
     /// <summary>A peak must be this many times the floor.</summary>
-    public const float PeakOverFloor = 4f;
+    public const float PeakOverFloor = 6f;
 
     /// <summary>Lowest frequency analysed, in Hz: below the low E string with room to spare.</summary>
     public const double LowestHz = 55;
@@ -23,8 +23,9 @@ internal sealed class PeakSpectrum
     // Quietest partial that counts, as a sine's amplitude (-80 dBFS): below it a microphone hears only its own hiss.
     private const float Audible = 1e-4f;
 
-    // A band of the floor spans a third of an octave but at least this many bins.
-    private const int LeastBandBins = 8;
+    // A band of the floor spans an octave but at least this many bins: in a chord's low octaves the partials are
+    // so close that a narrower band holds no valley.
+    private const int LeastBandBins = 16;
 
     private readonly RealFft _fft;
     private readonly float[] _window;
@@ -57,7 +58,7 @@ internal sealed class PeakSpectrum
         while (b < BinCount - 1)
         {
             starts.Add(b);
-            b = Math.Max(b + LeastBandBins, (int)Math.Ceiling(b * Math.Pow(2, 1 / 3.0)));
+            b = Math.Max(b + LeastBandBins, 2 * b);
         }
         starts.Add(BinCount - 1);
         _bandStart = [.. starts];
@@ -104,7 +105,7 @@ internal sealed class PeakSpectrum
             int from = _bandStart[band], count = _bandStart[band + 1] - from;
             var part = _scratch.AsSpan(0, count);
             m.AsSpan(from, count).CopyTo(part);
-            _bandFloor[band] = Select(part, count / 4);
+            _bandFloor[band] = Select(part, count / 10);
         }
         // Between the middles of two bands the floor goes from one quartile to the next.
         int at = 0;

@@ -102,7 +102,7 @@ public static class GuitarSynth
     {
         int rate = guitar.Rate;
         double period = rate / f0;
-        double a = Math.Clamp(0.1 * guitar.HighDecay, 0.02, 0.6);
+        double a = Math.Clamp(0.3 * guitar.HighDecay, 0.05, 0.7);
         double lowPassDelay = a / (1 - a);
         int length = (int)Math.Floor(period - lowPassDelay - 0.5);
         double fraction = period - lowPassDelay - length;
@@ -117,7 +117,7 @@ public static class GuitarSynth
         for (int j = 0; j < length; j++)
         {
             smooth = (1 - soft) * (line[j] - mean) + soft * smooth;
-            line[j] = smooth + 0.02 * (2 * rng.NextDouble() - 1);
+            line[j] = smooth + 0.002 * (2 * rng.NextDouble() - 1);
         }
         double lp = 0, apIn = 0, apOut = 0, last = 0;
         int at = 0;
