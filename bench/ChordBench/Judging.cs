@@ -47,7 +47,8 @@ public static class Judging
                 judge.Judge(due.AsSpan(0, strum.Due.Length), hearings);
                 for (int n = 0; n < strum.Due.Length; n++)
                 {
-                    strongest[s][n] = Math.Max(strongest[s][n], hearings[n].Strength);
+                    if (now >= strum.Time + 0.15 && strongest[s][n] == 0)
+                        strongest[s][n] = Math.Max(1e-3f, hearings[n].Strength);
                     heardOnce[s][n] |= hearings[n].Heard;
                     if (ours[s][n] || !hearings[n].PlayedSince(strum.Time - Early))
                         continue;

@@ -1,47 +1,52 @@
 using Fretline.Platform.Chords;
+using Fretline.Platform.Music;
 using Fretline.Tests.Support;
 
 namespace Fretline.Bench.Chords;
 
-/// <summary>Shows how the judge hears one strum: the peaks of the window and the level each candidate note took, for finding out why a case goes wrong.</summary>
+/// <summary>Shows how the judge hears one strum of a bench take: the peaks of the window and the level each candidate note took, for finding out why a case goes wrong.</summary>
 public static class Probe
 {
-    /// <summary>Strums <paramref name="played"/> on a guitar against the due <paramref name="due"/> and prints the judge's view <paramref name="after"/> s after the strum.</summary>
-    public static void Show(GuitarSound guitar, ChordShape due, ChordShape? played, double after, double a4, StrumStyle style)
+    /// <summary>Plays the take to the judge and prints its view of strum <paramref name="strumIndex"/> at each of <paramref name="after"/> s after the strum.</summary>
+    public static void Show(ChordTake take, int strumIndex, double[] after, bool peaks, bool spectrum = false)
     {
-        var take = ChordTake.Render(guitar, [(due, played)], [style], a4, 5, every: 2.4);
         int rate = take.Rate, chunk = rate / 60;
-        var judge = new ChordJudge(rate) { ReferencePitch = a4 };
-        var notes = due.Notes();
+        var judge = new ChordJudge(rate) { ReferencePitch = take.ReferencePitch };
+        var strum = take.Strums[strumIndex];
+        var notes = strum.Due;
         var hearings = new NoteHearing[notes.Length];
-        double strum = take.Strums[0].Time;
-        for (int start = 0; start + chunk <= take.Samples.Length; start += chunk)
+        Console.WriteLine($"strum {strumIndex} at {strum.Time:0.00} s, due {string.Join(" ", notes.Select(n => n.Pitch))}");
+        foreach (var p in strum.Plucks)
+            Console.WriteLine($"  pluck string {p.String} fret {p.Fret} ({ChordShape.OpenStrings[p.String - 1] + p.Fret}) at +{(p.Start - strum.Time) * 1000:0} ms gain {p.Gain:0.00}");
+        int next = 0;
+        for (int start = 0; start + chunk <= take.Samples.Length && next < after.Length; start += chunk)
         {
             double now = (double)(start + chunk) / rate;
             judge.Listen(take.Samples.AsSpan(start, chunk), now);
-            if (now < strum - 0.1)
+            if (now < strum.Time - 0.1)
                 continue;
             judge.Judge(notes, hearings);
-            if (now >= strum + after)
-                break;
+            if (now < strum.Time + after[next])
+                continue;
+            next++;
+            Console.WriteLine($" +{(now - strum.Time) * 1000:0} ms:");
+            if (peaks)
+                Console.WriteLine("  peaks: " + string.Join(" ", Enumerable.Range(0, judge.Spectrum.Peaks.Count).Select(p => $"{judge.Spectrum.Peaks.Hz[p]:0.0}/{20 * Math.Log10(judge.Spectrum.Peaks.Amplitude[p]):0}")));
+            if (spectrum)
+            {
+                var sp = judge.Spectrum;
+                Console.WriteLine("  bins: " + string.Join(" ", Enumerable.Range(2, (int)(700 / sp.BinHz)).Select(b => $"{b * sp.BinHz:0}:{20 * Math.Log10(sp.Magnitudes[b]):0}/{20 * Math.Log10(sp.Floor[b]):0}")));
+            }
+            var explainer = judge.Explainer;
+            var line = "  took:";
+            foreach (int c in Enumerable.Range(0, explainer.Count).OrderBy(explainer.Midi))
+            {
+                var (level, e) = judge.Candidate(c);
+                if (level > 0 || e != null)
+                    line += $" {new Pitch(explainer.Midi(c))} {20 * Math.Log10(level):0}dB" + (e is { } v ? $" ({v.OwnShare:0.00}/{v.Support}{(v.Fundamental ? "" : " no-f0")})" : "");
+            }
+            Console.WriteLine(line);
+            Console.WriteLine("  due:" + string.Concat(Enumerable.Range(0, notes.Length).Select(i => $" {notes[i].Pitch}{(hearings[i].Heard ? "*" : "")} {hearings[i].Strength:0.00}{(double.IsFinite(hearings[i].StruckAt) ? $" struck {(hearings[i].StruckAt - strum.Time) * 1000:0}" : "")};")));
         }
-        Console.WriteLine($"{guitar.Name}: due {due.Name}, played {played?.Name ?? "nothing"}, {after * 1000:0} ms after the strum");
-        foreach (var p in take.Strums[0].Plucks)
-            Console.WriteLine($"  pluck string {p.String} fret {p.Fret} at +{(p.Start - strum) * 1000:0} ms gain {p.Gain:0.00}");
-        var peaks = judge.Spectrum.Peaks;
-        Console.Write("  peaks:");
-        for (int p = 0; p < peaks.Count; p++)
-            Console.Write($" {peaks.Hz[p]:0.0}/{20 * Math.Log10(peaks.Amplitude[p]):0}");
-        Console.WriteLine();
-        var explainer = judge.Explainer;
-        var order = Enumerable.Range(0, explainer.Count).OrderBy(explainer.Midi);
-        foreach (int c in order)
-        {
-            var (level, support) = judge.Candidate(c);
-            if (level > 0)
-                Console.WriteLine($"  candidate {new Fretline.Platform.Music.Pitch(explainer.Midi(c)),-4} level {20 * Math.Log10(level):0.0} dB support {support}");
-        }
-        for (int i = 0; i < notes.Length; i++)
-            Console.WriteLine($"  {notes[i].Pitch,-4} string {notes[i].String}: {hearings[i]}");
     }
 }

@@ -16,19 +16,11 @@ public static class Program
         int probeAt = Array.IndexOf(args, "--probe");
         if (probeAt >= 0)
         {
-            // --probe GUITAR CHORD SHIFT|lowest|none MS [STYLE]
+            // --probe GUITAR CASE STRUM MS[,MS...] [peaks]
             var guitar = GuitarSound.All.First(g => g.Name == args[probeAt + 1]);
-            var due = ChordShape.Set.First(c => c.Name == args[probeAt + 2]);
-            string how = args[probeAt + 3];
-            ChordShape? played = how switch
-            {
-                "lowest" => due.LowestOnly(),
-                "none" => null,
-                _ when how.Contains(',') => new ChordShape(how, [.. how.Split(',').Select(f => f == "x" ? -1 : int.Parse(f, CultureInfo.InvariantCulture))]),
-                _ => due.Shifted(int.Parse(how, CultureInfo.InvariantCulture)),
-            };
-            int style = args.Length > probeAt + 5 ? int.Parse(args[probeAt + 5], CultureInfo.InvariantCulture) : 0;
-            Probe.Show(guitar, due, played, double.Parse(args[probeAt + 4], CultureInfo.InvariantCulture) / 1000, ReferencePitches[Array.IndexOf(GuitarSound.All, guitar)], StrumStyle.Varied[style]);
+            var take = Take(guitar, BenchCase.All[int.Parse(args[probeAt + 2], CultureInfo.InvariantCulture)], Array.IndexOf(GuitarSound.All, guitar), StrumStyle.Varied.Length);
+            var after = args[probeAt + 4].Split(',').Select(ms => double.Parse(ms, CultureInfo.InvariantCulture) / 1000).ToArray();
+            Probe.Show(take, int.Parse(args[probeAt + 3], CultureInfo.InvariantCulture), after, args.Contains("peaks"), args.Contains("spectrum"));
             return 0;
         }
         int detailAt = Array.IndexOf(args, "--detail");

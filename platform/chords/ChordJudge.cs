@@ -20,6 +20,9 @@ public sealed class ChordJudge
     /// <summary>A note is heard when its level is at least this share of the loudest note's.</summary>
     public const float Share = 0.15f;
 
+    /// <summary>A heard note holds at least this share of the power on its partials when the other notes have taken what they can.</summary>
+    public const float LeastOwnShare = 0.3f;
+
     /// <summary>A heard note's level lies on at least this many of its partials.</summary>
     public const int LeastSupport = 3;
 
@@ -40,9 +43,9 @@ public sealed class ChordJudge
     private readonly StrikeTracker _strikes = new();
     private readonly PeakSet[] _past;
     private readonly float[] _levels = new float[NoteExplainer.MostCandidates];
-    private readonly int[] _support = new int[NoteExplainer.MostCandidates];
+    private readonly NoteEvidence[] _evidence = new NoteEvidence[NoteExplainer.MostDue];
     private readonly float[] _pastLevels = new float[NoteExplainer.MostCandidates];
-    private readonly int[] _pastSupport = new int[NoteExplainer.MostCandidates];
+    private readonly NoteEvidence[] _pastEvidence = new NoteEvidence[NoteExplainer.MostDue];
     private int _write;
     private long _heard;
     private long _analysed = -1;
@@ -63,7 +66,7 @@ public sealed class ChordJudge
         int frames = 12;
         _past = new PeakSet[frames];
         for (int i = 0; i < frames; i++)
-            _past[i] = new PeakSet(_spectrum.Peaks.Hz.Length, _spectrum.Peaks.TopHz);
+            _past[i] = new PeakSet(_spectrum.Peaks.Hz.Length, _spectrum.Peaks.TopHz, _spectrum.BinHz);
         Time = double.NegativeInfinity;
     }
 
@@ -83,7 +86,7 @@ public sealed class ChordJudge
     internal NoteExplainer Explainer => _explainer;
 
     /// <summary>The level and support of each candidate of the last judgement.</summary>
-    internal (float Level, int Support) Candidate(int c) => (_levels[c], _support[c]);
+    internal (float Level, NoteEvidence? Evidence) Candidate(int c) => (_levels[c], c < _explainer.DueCount ? _evidence[c] : null);
 
     /// <summary>The reference pitch: A4 in Hz, 400 to 480.</summary>
     public double ReferencePitch
@@ -136,7 +139,7 @@ public sealed class ChordJudge
             Analyse();
         double now = Time;
         _explainer.Choose(due);
-        float loudest = _explainer.Explain(_spectrum.Peaks, _referencePitch, _levels, _support);
+        float loudest = _explainer.Explain(_spectrum.Peaks, _referencePitch, _levels, _evidence);
         Remember(now, loudest);
         for (int i = 0; i < due.Length; i++)
         {
@@ -147,7 +150,7 @@ public sealed class ChordJudge
                 hearings[i] = new NoteHearing(false, double.NegativeInfinity, 0);
                 continue;
             }
-            hearings[i] = new NoteHearing(Heard(_levels[c], _support[c], loudest), _strikes.StruckAt(midi), loudest > 0 ? _levels[c] / loudest : 0);
+            hearings[i] = new NoteHearing(Heard(_evidence[c], loudest), _strikes.StruckAt(midi), loudest > 0 ? _evidence[c].Level / loudest : 0);
         }
     }
 
@@ -166,6 +169,7 @@ public sealed class ChordJudge
     private void Forget()
     {
         _strikes.Reset();
+        _spectrum.Forget();
         foreach (var past in _past)
         {
             past.Count = 0;
@@ -173,8 +177,8 @@ public sealed class ChordJudge
         }
     }
 
-    private static bool Heard(float level, int support, float loudest) =>
-        level > 0 && level >= Share * loudest && support >= LeastSupport;
+    private static bool Heard(NoteEvidence e, float loudest) =>
+        e.Fundamental && e.Level > 0 && e.Level >= Share * loudest && e.OwnShare >= LeastOwnShare && e.Support >= LeastSupport;
 
     private void Analyse()
     {
@@ -192,7 +196,7 @@ public sealed class ChordJudge
     private void Remember(double now, float loudest)
     {
         bool needPast = false;
-        for (int c = 0; c < _explainer.Count; c++)
+        for (int c = 0; c < _explainer.DueCount; c++)
         {
             int midi = _explainer.Midi(c);
             if (!_strikes.Has(midi, now) && float.IsNaN(_strikes.Before(midi, now)))
@@ -200,16 +204,16 @@ public sealed class ChordJudge
         }
         var past = needPast ? PastWindow(now) : null;
         if (past != null)
-            _explainer.Explain(past, _referencePitch, _pastLevels, _pastSupport);
-        for (int c = 0; c < _explainer.Count; c++)
+            _explainer.Explain(past, _referencePitch, _pastLevels, _pastEvidence);
+        for (int c = 0; c < _explainer.DueCount; c++)
         {
             int midi = _explainer.Midi(c);
             if (_strikes.Has(midi, now))
                 continue;
             float before = _strikes.Before(midi, now);
             if (float.IsNaN(before))
-                before = past != null ? _pastLevels[c] : 0;
-            _strikes.Take(midi, now, _levels[c], before, Heard(_levels[c], _support[c], loudest));
+                before = past != null ? _pastEvidence[c].Level : 0;
+            _strikes.Take(midi, now, _evidence[c].Level, before, Heard(_evidence[c], loudest));
         }
     }
 

@@ -46,6 +46,11 @@ internal sealed class NoteExplainer
     // However the stiffness is guessed, a window reaches no farther than 45 cents from where the partial is expected.
     private const double Reach = 0.026;
 
+    // The window widens to a third of a bin where that is more, up to 60 cents: a low partial's peak is pulled by
+    // its neighbours, and a semitone (100 cents) is still outside.
+    private const double BlurBins = 0.3;
+    private const double Blurred = 0.0347;
+
     // Inharmonicity coefficient of an open string assumed before its partials are seen, and the most a string is given.
     private const double OpenStiffness = 4e-5;
     private const double MostStiffness = 5e-4;
@@ -53,10 +58,11 @@ internal sealed class NoteExplainer
     // A fundamental within this many cents of the reference's note is taken as that note, played a little out of tune.
     private const double MostDetune = 0.026;
 
-    // The partials a note's own (unshared) evidence is looked for among, and the least share of its strongest partial
-    // that evidence must have.
-    private const int OwnPartials = 10;
-    private const float OwnShare = 0.1f;
+    // A note's partials above its first three are no stronger than the strongest of those.
+    private const int LowPartials = 3;
+
+    // Times the candidates take from the peaks in turn.
+    private const int Sweeps = 2;
 
     private static readonly int[] Offsets = [0, -1, 1, -2, 2, -12, 12];
 
@@ -66,12 +72,11 @@ internal sealed class NoteExplainer
     private readonly int[] _order = new int[MostCandidates];
     private readonly int[] _indexOfMidi = new int[128];
     private readonly int[] _partials = new int[MostCandidates];
-    private readonly bool[] _plausible = new bool[MostCandidates];
+    private readonly float[] _take = new float[MostCandidates * MostPartials];
     private readonly int[] _peakOf = new int[MostCandidates * MostPartials];
     private readonly float[] _observed = new float[MostPartials];
-    private readonly bool[] _own = new bool[MostPartials];
     private float[] _residual = [];
-    private int[] _claims = [];
+    private float[] _lower = [];
 
     /// <summary>Number of candidate notes.</summary>
     public int Count { get; private set; }
@@ -102,6 +107,9 @@ internal sealed class NoteExplainer
             }
         }
         Count = count;
+        DueCount = 0;
+        while (DueCount < count && DueCount < due.Length && IsDue(DueCount, due))
+            DueCount++;
         // Lowest first: a note's partials can only be explained by notes at or below it.
         for (int i = 0; i < count; i++)
             _order[i] = i;
@@ -117,41 +125,126 @@ internal sealed class NoteExplainer
         }
     }
 
+    /// <summary>Number of candidates that are due notes (the first ones).</summary>
+    public int DueCount { get; private set; }
+
     /// <summary>
-    /// Shares the peaks among the candidates, tuned to A4 at <paramref name="a4"/> Hz: each candidate's level is the
-    /// amplitude of what it took (the root of the sum of its partials' squares, as a sine's amplitude) and its support
-    /// the number of its partials that took something. Returns the loudest level.
+    /// Shares the peaks among the candidates, tuned to A4 at <paramref name="a4"/> Hz. <paramref name="levels"/> gets
+    /// each candidate's level when all share the peaks: the amplitude of what it took (the root of the sum of its
+    /// partials' squares, as a sine's amplitude); <paramref name="evidence"/> what the spectrum holds for each due
+    /// note. Returns the loudest level.
     /// </summary>
-    public float Explain(PeakSet peaks, double a4, Span<float> levels, Span<int> support)
+    public float Explain(PeakSet peaks, double a4, Span<float> levels, Span<NoteEvidence> evidence)
     {
         if (_residual.Length < peaks.Hz.Length)
         {
             _residual = new float[peaks.Hz.Length];
-            _claims = new int[peaks.Hz.Length];
+            _lower = new float[peaks.Hz.Length];
         }
-        Array.Clear(_claims, 0, peaks.Count);
+        for (int c = 0; c < Count; c++)
+            Match(c, peaks, new Pitch(_midi[c]).Frequency(a4));
+        Share(peaks);
+        float loudest = 0;
         for (int c = 0; c < Count; c++)
         {
-            Match(c, peaks, new Pitch(_midi[c]).Frequency(a4));
-            if (!_plausible[c])
+            levels[c] = Level(c, out _);
+            loudest = Math.Max(loudest, levels[c]);
+        }
+        for (int d = 0; d < DueCount; d++)
+        {
+            float level = Level(d, out int support);
+            evidence[d] = new NoteEvidence(level, LeftByLower(d, peaks), support, _partials[d] > 0 && _peakOf[d * MostPartials] >= 0);
+        }
+        return loudest;
+    }
+
+    // Every candidate takes from the peaks, lowest first, twice over: the second time each sees what the notes above
+    // it took, so a low note whose neighbouring partial was raised by a note above it takes less.
+    private void Share(PeakSet peaks)
+    {
+        for (int p = 0; p < peaks.Count; p++)
+            _residual[p] = peaks.Amplitude[p] * peaks.Amplitude[p];
+        Array.Clear(_take, 0, Count * MostPartials);
+        for (int sweep = 0; sweep < Sweeps; sweep++)
+        {
+            for (int i = 0; i < Count; i++)
+                Retake(_order[i]);
+        }
+    }
+
+    // The share of the power of the peaks on the note's partials that the notes below it did not take.
+    private float LeftByLower(int d, PeakSet peaks)
+    {
+        int at = d * MostPartials;
+        double total = 0;
+        for (int k = 0; k < _partials[d]; k++)
+        {
+            int p = _peakOf[at + k];
+            if (p < 0)
+                continue;
+            total += peaks.Amplitude[p] * peaks.Amplitude[p];
+            _lower[p] = 0;
+        }
+        if (total <= 0)
+            return 0;
+        for (int c = 0; c < Count; c++)
+        {
+            if (_midi[c] >= _midi[d])
                 continue;
             for (int k = 0; k < _partials[c]; k++)
             {
                 int p = _peakOf[c * MostPartials + k];
-                if (p >= 0)
-                    _claims[p]++;
+                float e = _take[c * MostPartials + k];
+                if (p >= 0 && e > 0 && IsOn(d, p))
+                    _lower[p] += e * e;
             }
         }
-        for (int p = 0; p < peaks.Count; p++)
-            _residual[p] = peaks.Amplitude[p] * peaks.Amplitude[p];
-        float loudest = 0;
-        for (int i = 0; i < Count; i++)
+        double taken = 0;
+        for (int k = 0; k < _partials[d]; k++)
         {
-            int c = _order[i];
-            (levels[c], support[c]) = _plausible[c] && HasOwnEvidence(c, peaks) ? Take(c) : (0, 0);
-            loudest = Math.Max(loudest, levels[c]);
+            int p = _peakOf[at + k];
+            if (p >= 0)
+                taken += Math.Min(_lower[p], peaks.Amplitude[p] * peaks.Amplitude[p]);
+            if (p >= 0)
+                _lower[p] = 0;
         }
-        return loudest;
+        return (float)Math.Max(0, 1 - taken / total);
+    }
+
+    // Whether a peak lies on one of the note's partials (the partials are in rising order).
+    private bool IsOn(int d, int peak)
+    {
+        int at = d * MostPartials;
+        for (int k = 0; k < _partials[d]; k++)
+        {
+            if (_peakOf[at + k] == peak)
+                return true;
+        }
+        return false;
+    }
+
+    private float Level(int c, out int support)
+    {
+        double power = 0;
+        support = 0;
+        for (int k = 0; k < _partials[c]; k++)
+        {
+            float e = _take[c * MostPartials + k];
+            power += e * e;
+            support += e > 0 ? 1 : 0;
+        }
+        return (float)Math.Sqrt(power);
+    }
+
+    // Candidates are made from the due notes themselves first.
+    private bool IsDue(int c, ReadOnlySpan<DueNote> due)
+    {
+        foreach (var note in due)
+        {
+            if (note.Pitch.Midi == _midi[c])
+                return true;
+        }
+        return false;
     }
 
     // Finds the candidate's partials among the peaks, fitting its tuning and stiffness as it goes up.
@@ -163,19 +256,19 @@ internal sealed class NoteExplainer
         double halfB = priorHalfB, offset = 0;
         // Sums of the straight-line fit of each partial's log-deviation against k squared.
         double n = 0, sx = 0, sxx = 0, sy = 0, sxy = 0;
-        int low = 0;
         for (int k = 1; k <= partials; k++)
         {
             double kk = (double)k * k;
             double expected = offset + halfB * kk;
-            double tolerance = n >= 3 ? Placed : Tolerance, slack = n >= 3 ? 0 : priorHalfB * kk;
-            double from = Math.Exp(expected - tolerance), to = Math.Exp(expected + Math.Min(Reach, tolerance + slack));
+            // Where a bin is wide beside the window, neighbouring partials pull a peak's estimate by up to a third
+            // of a bin, however exactly the note is tuned.
+            double blur = Math.Min(Blurred, BlurBins * peaks.BinHz / (k * f0));
+            double tolerance = Math.Max(blur, n >= 3 ? Placed : Tolerance), slack = n >= 3 ? 0 : priorHalfB * kk;
+            double from = Math.Exp(expected - tolerance), to = Math.Exp(expected + Math.Min(Math.Max(Reach, blur), tolerance + slack));
             int peak = peaks.Strongest(k * f0 * from, k * f0 * to);
             _peakOf[c * MostPartials + k - 1] = peak;
             if (peak < 0)
                 continue;
-            if (k <= 3)
-                low++;
             double y = Math.Log(peaks.Hz[peak] / (k * f0));
             n++;
             sx += kk;
@@ -187,74 +280,44 @@ internal sealed class NoteExplainer
                 halfB = Math.Clamp((n * sxy - sx * sy) / det, 0, 0.5 * MostStiffness);
             offset = Math.Clamp((sy - halfB * sx) / n, -MostDetune, MostDetune);
         }
-        _plausible[c] = partials >= 3 && low >= 2;
     }
 
-    // Whether one of the candidate's low partials that no other plausible note shares is there, strongly enough;
-    // a candidate every one of whose low partials another plausible note shares has no such evidence to give.
-    private bool HasOwnEvidence(int c, PeakSet peaks)
+    // The candidate gives back what it took and takes anew from what is left: partial by partial no more than the
+    // mean of its two neighbours, so a note whose every other partial is missing (an octave below the one that
+    // sounds) takes nothing, and a peak raised by another note's partial gives it only what its own smooth spectrum
+    // holds there.
+    private void Retake(int c)
     {
-        int partials = Math.Min(OwnPartials, _partials[c]);
-        float strongest = 0, own = 0;
-        bool hasOwn = false;
+        int partials = _partials[c], at = c * MostPartials;
         for (int k = 0; k < partials; k++)
         {
-            int p = _peakOf[c * MostPartials + k];
-            if (p >= 0)
-                strongest = Math.Max(strongest, peaks.Amplitude[p]);
-            if (p >= 0 ? _claims[p] > 1 : SharedWithOther(c, k + 1))
+            int p = _peakOf[at + k];
+            if (p < 0)
+            {
+                _observed[k] = 0;
                 continue;
-            hasOwn = true;
-            if (p >= 0)
-                own = Math.Max(own, peaks.Amplitude[p]);
+            }
+            float e = _take[at + k];
+            _residual[p] += e * e;
+            _observed[k] = MathF.Sqrt(_residual[p]);
         }
-        return !hasOwn || own >= OwnShare * strongest;
-    }
-
-    // Whether partial k of the candidate lies on a partial of another plausible candidate (by their equal-tempered ratio).
-    private bool SharedWithOther(int c, int k)
-    {
-        for (int o = 0; o < Count; o++)
-        {
-            if (o == c || !_plausible[o])
-                continue;
-            double x = k * Math.Pow(2, (_midi[c] - _midi[o]) / 12.0);
-            double j = Math.Round(x);
-            if (j >= 1 && j <= _partials[o] && Math.Abs(Math.Log(x / j)) <= Tolerance)
-                return true;
-        }
-        return false;
-    }
-
-    private (float Level, int Support) Take(int c)
-    {
-        int partials = _partials[c];
-        for (int k = 0; k < partials; k++)
-        {
-            int p = _peakOf[c * MostPartials + k];
-            _observed[k] = p >= 0 ? MathF.Sqrt(_residual[p]) : 0;
-            _own[k] = p >= 0 && _claims[p] <= 1;
-        }
-        double power = 0;
-        int support = 0;
+        float cap = 0;
         for (int k = 0; k < partials; k++)
         {
             float o = _observed[k];
-            if (o <= 0)
-                continue;
-            // A peak no other plausible note has is all this note's; from a shared one it takes what its own
-            // smooth spectrum holds there: no more than the stronger of its neighbouring partials.
-            float before = k > 0 ? _observed[k - 1] : 0;
-            float after = k + 1 < partials ? _observed[k + 1] : 0;
-            float beyond = k == 0 && k + 2 < partials ? _observed[k + 2] : 0;
-            float e = _own[k] ? o : Math.Min(o, Math.Max(Math.Max(before, after), beyond));
+            float neighbours = k == 0 ? _observed[1] : k + 1 == partials ? _observed[k - 1] : 0.5f * (_observed[k - 1] + _observed[k + 1]);
+            float e = Math.Min(o, neighbours);
+            // Above its first partials a string is no louder than it is there: a low note that is not sounding,
+            // whose dense series happens to meet the partials of the notes that are, takes little.
+            if (k == LowPartials)
+                cap = Math.Max(Math.Max(_take[at], _take[at + 1]), _take[at + 2]);
+            if (k >= LowPartials)
+                e = Math.Min(e, cap);
+            _take[at + k] = e;
             if (e <= 0)
                 continue;
-            int p = _peakOf[c * MostPartials + k];
+            int p = _peakOf[at + k];
             _residual[p] = Math.Max(0, _residual[p] - e * e);
-            power += e * e;
-            support++;
         }
-        return ((float)Math.Sqrt(power), support);
     }
 }

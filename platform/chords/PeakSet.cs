@@ -1,8 +1,11 @@
 namespace Fretline.Platform.Chords;
 
 /// <summary>The peaks of one spectrum, lowest first: frequency in Hz and amplitude as a sine's, with room for a fixed number.</summary>
-internal sealed class PeakSet(int capacity, double topHz)
+internal sealed class PeakSet(int capacity, double topHz, double binHz)
 {
+    /// <summary>Width in Hz of a bin of the spectrum the peaks were found in.</summary>
+    public double BinHz { get; } = binHz;
+
     /// <summary>The frequency of each peak in Hz.</summary>
     public float[] Hz { get; } = new float[capacity];
 

@@ -7,15 +7,23 @@ namespace Fretline.Platform.Chords;
 /// each local maximum that stands clear of the floor. Buffers are made once, so an analysis allocates nothing.
 /// </summary>
 /// <remarks>
-/// Magnitudes are scaled so that a steady sine of amplitude A reads A at its peak (Hann window). The floor of each
-/// octave is the lowest tenth of its magnitudes: in a dense chord that is the level of the valleys
-/// between partials, in noise a fixed share of its mean, so a peak must stand <see cref="PeakOverFloor"/> times above
-/// it to count (noise alone gets past about two bins in a hundred).
+/// Magnitudes are scaled so that a steady sine of amplitude A reads A at its peak (Hann window). The level of each
+/// octave is the lowest tenth of its magnitudes: in noise a fixed share of the noise's mean, in a ringing chord the
+/// level of the valleys between partials. The noise floor is the least such level of the last
+/// <see cref="FloorMemory"/> seconds, so the smear of a window that has just caught a strum does not raise it; a
+/// peak must stand <see cref="PeakOverFloor"/> times above the floor (noise alone gets past fewer than one bin in ten
+/// thousand) and <see cref="PeakOverValleys"/> times above the window's own level.
 /// </remarks>
 internal sealed class PeakSpectrum
 {
-    /// <summary>A peak must be this many times the floor.</summary>
-    public const float PeakOverFloor = 6f;
+    /// <summary>A peak must be this many times the noise floor.</summary>
+    public const float PeakOverFloor = 10f;
+
+    /// <summary>A peak must be this many times the level of the valleys of its own window.</summary>
+    public const float PeakOverValleys = 3f;
+
+    /// <summary>Seconds over which the noise floor is the least level.</summary>
+    public const double FloorMemory = 0.15;
 
     /// <summary>Lowest frequency analysed, in Hz: below the low E string with room to spare.</summary>
     public const double LowestHz = 55;
@@ -23,18 +31,28 @@ internal sealed class PeakSpectrum
     // Quietest partial that counts, as a sine's amplitude (-80 dBFS): below it a microphone hears only its own hiss.
     private const float Audible = 1e-4f;
 
+    // A peak more than 60 dB below the window's strongest is a window's side lobe or dust.
+    private const float Range = 1e-3f;
+
     // A band of the floor spans an octave but at least this many bins: in a chord's low octaves the partials are
     // so close that a narrower band holds no valley.
     private const int LeastBandBins = 16;
+
+    // The floor's memory is kept as the least level of each of a few stretches of time.
+    private const int Stretches = 3;
 
     private readonly RealFft _fft;
     private readonly float[] _window;
     private readonly float[] _windowed;
     private readonly float[] _scratch;
     private readonly int[] _bandStart;
+    private readonly float[] _bandLevel;
     private readonly float[] _bandFloor;
+    private readonly float[] _stretchLeast;
     private readonly int _bands;
     private readonly int _lowBin;
+    private double _stretchStart = double.NegativeInfinity;
+    private int _stretch;
 
     /// <summary>An analyser of windows of <paramref name="length"/> samples (a power of two) at <paramref name="sampleRate"/> Hz, up to <paramref name="topHz"/>.</summary>
     public PeakSpectrum(int sampleRate, int length, double topHz)
@@ -51,8 +69,9 @@ internal sealed class PeakSpectrum
         _windowed = new float[length];
         Magnitudes = new float[_fft.BinCount];
         Floor = new float[BinCount];
+        Valleys = new float[BinCount];
         _scratch = new float[BinCount];
-        Peaks = new PeakSet(BinCount / 2 + 1, (BinCount - 2) * BinHz);
+        Peaks = new PeakSet(BinCount / 2 + 1, (BinCount - 2) * BinHz, BinHz);
         var starts = new List<int>();
         int b = _lowBin;
         while (b < BinCount - 1)
@@ -63,7 +82,10 @@ internal sealed class PeakSpectrum
         starts.Add(BinCount - 1);
         _bandStart = [.. starts];
         _bands = _bandStart.Length - 1;
+        _bandLevel = new float[_bands];
         _bandFloor = new float[_bands];
+        _stretchLeast = new float[_bands * Stretches];
+        Forget();
     }
 
     /// <summary>Width of a bin in Hz.</summary>
@@ -71,7 +93,6 @@ internal sealed class PeakSpectrum
 
     /// <summary>Bins analysed, from 0 Hz up.</summary>
     public int BinCount { get; }
-
 
     /// <summary>Factor from the transform's magnitudes to a sine's amplitude.</summary>
     public float Scale { get; }
@@ -82,8 +103,19 @@ internal sealed class PeakSpectrum
     /// <summary>The noise floor of each bin, as a sine's amplitude.</summary>
     public float[] Floor { get; }
 
+    /// <summary>The level of the valleys of the last window at each bin, as a sine's amplitude.</summary>
+    public float[] Valleys { get; }
+
     /// <summary>Peaks found by the last analysis.</summary>
     public PeakSet Peaks { get; }
+
+    /// <summary>Forgets the noise floor.</summary>
+    public void Forget()
+    {
+        Array.Fill(_stretchLeast, float.PositiveInfinity);
+        _stretchStart = double.NegativeInfinity;
+        _stretch = 0;
+    }
 
     /// <summary>Analyses the window that ends with the newest sample at <paramref name="time"/> s; <paramref name="samples"/> holds at least a window.</summary>
     public void Analyse(ReadOnlySpan<float> samples, double time)
@@ -93,21 +125,43 @@ internal sealed class PeakSpectrum
         for (int i = 0; i < _window.Length; i++)
             _windowed[i] = x[i] * _window[i];
         _fft.Magnitudes(_windowed, Magnitudes, Scale);
-        FindFloor();
+        MeasureBands(time);
+        Spread(_bandLevel, Valleys);
+        Spread(_bandFloor, Floor);
         FindPeaks();
     }
 
-    private void FindFloor()
+    private void MeasureBands(double time)
     {
+        if (time < _stretchStart)
+            Forget();
+        if (time >= _stretchStart + FloorMemory / Stretches)
+        {
+            _stretch = (_stretch + 1) % Stretches;
+            _stretchStart = time;
+            for (int band = 0; band < _bands; band++)
+                _stretchLeast[band * Stretches + _stretch] = float.PositiveInfinity;
+        }
         var m = Magnitudes;
         for (int band = 0; band < _bands; band++)
         {
             int from = _bandStart[band], count = _bandStart[band + 1] - from;
             var part = _scratch.AsSpan(0, count);
             m.AsSpan(from, count).CopyTo(part);
-            _bandFloor[band] = Select(part, count / 10);
+            float level = Select(part, count / 10);
+            _bandLevel[band] = level;
+            var least = _stretchLeast.AsSpan(band * Stretches, Stretches);
+            least[_stretch] = Math.Min(least[_stretch], level);
+            float floor = float.PositiveInfinity;
+            foreach (float v in least)
+                floor = Math.Min(floor, v);
+            _bandFloor[band] = floor;
         }
-        // Between the middles of two bands the floor goes from one quartile to the next.
+    }
+
+    // Between the middles of two bands a level goes from one band's value to the next's.
+    private void Spread(float[] bands, float[] bins)
+    {
         int at = 0;
         for (int b = 0; b < BinCount; b++)
         {
@@ -116,11 +170,11 @@ internal sealed class PeakSpectrum
             double middle = Middle(at);
             if (b <= middle || at + 1 >= _bands)
             {
-                Floor[b] = _bandFloor[at];
+                bins[b] = bands[at];
                 continue;
             }
             double t = (b - middle) / (Middle(at + 1) - middle);
-            Floor[b] = (float)(_bandFloor[at] + t * (_bandFloor[at + 1] - _bandFloor[at]));
+            bins[b] = (float)(bands[at] + t * (bands[at + 1] - bands[at]));
         }
     }
 
@@ -129,11 +183,15 @@ internal sealed class PeakSpectrum
     private void FindPeaks()
     {
         var m = Magnitudes;
+        float strongest = 0;
+        for (int b = _lowBin; b < BinCount - 1; b++)
+            strongest = Math.Max(strongest, m[b]);
+        float least = Math.Max(Audible, Range * strongest);
         int count = 0;
         for (int b = _lowBin; b < BinCount - 1; b++)
         {
             float v = m[b];
-            if (!(v > m[b - 1] && v >= m[b + 1] && v > Audible && v > PeakOverFloor * Floor[b]))
+            if (!(v > m[b - 1] && v >= m[b + 1] && v > least && v > PeakOverFloor * Floor[b] && v > PeakOverValleys * Valleys[b]))
                 continue;
             // The top of the parabola through the logarithms of the three bins: within a few hundredths of a bin for a Hann window.
             double a = Math.Log(Math.Max(m[b - 1], 1e-20f)), c = Math.Log(Math.Max(m[b + 1], 1e-20f)), l = Math.Log(v);
