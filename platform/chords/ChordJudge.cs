@@ -20,8 +20,8 @@ public sealed class ChordJudge
     /// <summary>A note is heard when its level is at least this share of the loudest note's.</summary>
     public const float Share = 0.15f;
 
-    /// <summary>A heard note holds at least this share of the power on its partials when the other notes have taken what they can.</summary>
-    public const float LeastOwnShare = 0.3f;
+    /// <summary>A heard note's first partials hold at least this many times what the notes below it take there (the median).</summary>
+    public const float LeastExcess = 1.8f;
 
     /// <summary>A heard note's level lies on at least this many of its partials.</summary>
     public const int LeastSupport = 3;
@@ -178,7 +178,7 @@ public sealed class ChordJudge
     }
 
     private static bool Heard(NoteEvidence e, float loudest) =>
-        e.Fundamental && e.Level > 0 && e.Level >= Share * loudest && e.OwnShare >= LeastOwnShare && e.Support >= LeastSupport;
+        e.Fundamental && e.Level > 0 && e.Level >= Share * loudest && e.Excess >= LeastExcess && e.Support >= LeastSupport;
 
     private void Analyse()
     {

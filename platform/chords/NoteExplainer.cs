@@ -55,8 +55,15 @@ internal sealed class NoteExplainer
     private const double OpenStiffness = 4e-5;
     private const double MostStiffness = 5e-4;
 
-    // A fundamental within this many cents of the reference's note is taken as that note, played a little out of tune.
+    // A fundamental within this many cents of the reference's note is taken as that note, played a little out of tune;
+    // a string is expected within about 15 cents, and a well-placed peak within about 3 cents.
     private const double MostDetune = 0.026;
+    private const double TuningSpread = 0.0087;
+    private const double LeastSpread = 0.0017;
+
+    // A note's excess over the notes below it is read on its first partials, at least this many of them there.
+    private const int ExcessPartials = 8;
+    private const int LeastExcessPartials = 3;
 
     // A note's partials above its first three are no stronger than the strongest of those.
     private const int LowPartials = 3;
@@ -77,6 +84,7 @@ internal sealed class NoteExplainer
     private readonly float[] _observed = new float[MostPartials];
     private float[] _residual = [];
     private float[] _lower = [];
+    private readonly float[] _ratios = new float[ExcessPartials];
 
     /// <summary>Number of candidate notes.</summary>
     public int Count { get; private set; }
@@ -152,8 +160,8 @@ internal sealed class NoteExplainer
         }
         for (int d = 0; d < DueCount; d++)
         {
-            float level = Level(d, out int support);
-            evidence[d] = new NoteEvidence(level, LeftByLower(d, peaks), support, _partials[d] > 0 && _peakOf[d * MostPartials] >= 0);
+            float level = Level(d, out int support, out float spread);
+            evidence[d] = new NoteEvidence(level, spread, Excess(d, peaks), support, _partials[d] > 0 && _peakOf[d * MostPartials] >= 0);
         }
         return loudest;
     }
@@ -172,21 +180,21 @@ internal sealed class NoteExplainer
         }
     }
 
-    // The share of the power of the peaks on the note's partials that the notes below it did not take.
-    private float LeftByLower(int d, PeakSet peaks)
+    // How far the note's first partials stand above what the notes below it take there: the median, over those of
+    // the first few partials that are there, of the peak's power over the power the lower notes took from it
+    // (infinite where they took nothing). A lower note takes at a shared partial what its own smooth spectrum holds
+    // there, so a note that is not sounding reads about 1 however much of the spectrum the lower note fills, while a
+    // note that is sounding raises most of its partials several times over; the median is not moved by the one
+    // partial a body resonance lifts, nor by the one a pair of partials in opposite phase cancels.
+    private float Excess(int d, PeakSet peaks)
     {
-        int at = d * MostPartials;
-        double total = 0;
-        for (int k = 0; k < _partials[d]; k++)
+        int at = d * MostPartials, first = Math.Min(ExcessPartials, _partials[d]);
+        for (int k = 0; k < first; k++)
         {
             int p = _peakOf[at + k];
-            if (p < 0)
-                continue;
-            total += peaks.Amplitude[p] * peaks.Amplitude[p];
-            _lower[p] = 0;
+            if (p >= 0)
+                _lower[p] = 0;
         }
-        if (total <= 0)
-            return 0;
         for (int c = 0; c < Count; c++)
         {
             if (_midi[c] >= _midi[d])
@@ -195,27 +203,31 @@ internal sealed class NoteExplainer
             {
                 int p = _peakOf[c * MostPartials + k];
                 float e = _take[c * MostPartials + k];
-                if (p >= 0 && e > 0 && IsOn(d, p))
+                if (p >= 0 && e > 0 && IsOn(d, p, first))
                     _lower[p] += e * e;
             }
         }
-        double taken = 0;
-        for (int k = 0; k < _partials[d]; k++)
+        int n = 0;
+        for (int k = 0; k < first; k++)
         {
             int p = _peakOf[at + k];
-            if (p >= 0)
-                taken += Math.Min(_lower[p], peaks.Amplitude[p] * peaks.Amplitude[p]);
-            if (p >= 0)
-                _lower[p] = 0;
+            if (p < 0)
+                continue;
+            float power = peaks.Amplitude[p] * peaks.Amplitude[p];
+            _ratios[n++] = _lower[p] > 0 ? power / _lower[p] : float.PositiveInfinity;
         }
-        return (float)Math.Max(0, 1 - taken / total);
+        if (n < LeastExcessPartials)
+            return 0;
+        var ratios = _ratios.AsSpan(0, n);
+        ratios.Sort();
+        return n % 2 == 1 ? ratios[n / 2] : 0.5f * (ratios[n / 2 - 1] + ratios[n / 2]);
     }
 
-    // Whether a peak lies on one of the note's partials (the partials are in rising order).
-    private bool IsOn(int d, int peak)
+    // Whether a peak lies on one of the note's first partials.
+    private bool IsOn(int d, int peak, int first)
     {
         int at = d * MostPartials;
-        for (int k = 0; k < _partials[d]; k++)
+        for (int k = 0; k < first; k++)
         {
             if (_peakOf[at + k] == peak)
                 return true;
@@ -223,16 +235,21 @@ internal sealed class NoteExplainer
         return false;
     }
 
-    private float Level(int c, out int support)
+    private float Level(int c, out int support) => Level(c, out support, out _);
+
+    // The level of what the candidate took, and that level without its strongest partial.
+    private float Level(int c, out int support, out float spread)
     {
-        double power = 0;
+        double power = 0, most = 0;
         support = 0;
         for (int k = 0; k < _partials[c]; k++)
         {
             float e = _take[c * MostPartials + k];
             power += e * e;
+            most = Math.Max(most, e * e);
             support += e > 0 ? 1 : 0;
         }
+        spread = (float)Math.Sqrt(power - most);
         return (float)Math.Sqrt(power);
     }
 
@@ -254,8 +271,12 @@ internal sealed class NoteExplainer
         _partials[c] = partials;
         double priorHalfB = 0.5 * Math.Min(MostStiffness, OpenStiffness * Math.Pow(2, _fret[c] / 6.0));
         double halfB = priorHalfB, offset = 0;
-        // Sums of the straight-line fit of each partial's log-deviation against k squared.
-        double n = 0, sx = 0, sxx = 0, sy = 0, sxy = 0;
+        // Normal equations of the weighted fit of each partial's log-deviation y = offset + halfB k^2, each partial
+        // weighted by how exactly its peak places it, with the guesses (in tune, the string's usual stiffness) as
+        // two more observations: a peak pulled aside by a neighbour does not drag the note's later partials with it.
+        double a11 = 1 / (TuningSpread * TuningSpread), a22 = 1 / (priorHalfB * priorHalfB), a12 = 0;
+        double b1 = 0, b2 = priorHalfB * a22;
+        int found = 0;
         for (int k = 1; k <= partials; k++)
         {
             double kk = (double)k * k;
@@ -263,22 +284,23 @@ internal sealed class NoteExplainer
             // Where a bin is wide beside the window, neighbouring partials pull a peak's estimate by up to a third
             // of a bin, however exactly the note is tuned.
             double blur = Math.Min(Blurred, BlurBins * peaks.BinHz / (k * f0));
-            double tolerance = Math.Max(blur, n >= 3 ? Placed : Tolerance), slack = n >= 3 ? 0 : priorHalfB * kk;
+            double tolerance = Math.Max(blur, found >= 3 ? Placed : Tolerance), slack = found >= 3 ? 0 : priorHalfB * kk;
             double from = Math.Exp(expected - tolerance), to = Math.Exp(expected + Math.Min(Math.Max(Reach, blur), tolerance + slack));
             int peak = peaks.Strongest(k * f0 * from, k * f0 * to);
             _peakOf[c * MostPartials + k - 1] = peak;
             if (peak < 0)
                 continue;
+            found++;
             double y = Math.Log(peaks.Hz[peak] / (k * f0));
-            n++;
-            sx += kk;
-            sxx += kk * kk;
-            sy += y;
-            sxy += kk * y;
-            double det = n * sxx - sx * sx;
-            if (n >= 2 && det > 1e-9 * sxx * n)
-                halfB = Math.Clamp((n * sxy - sx * sy) / det, 0, 0.5 * MostStiffness);
-            offset = Math.Clamp((sy - halfB * sx) / n, -MostDetune, MostDetune);
+            double spread = Math.Max(blur, LeastSpread), w = 1 / (spread * spread);
+            a11 += w;
+            a12 += w * kk;
+            a22 += w * kk * kk;
+            b1 += w * y;
+            b2 += w * kk * y;
+            double det = a11 * a22 - a12 * a12;
+            offset = Math.Clamp((b1 * a22 - a12 * b2) / det, -MostDetune, MostDetune);
+            halfB = Math.Clamp((a11 * b2 - a12 * b1) / det, 0, 0.5 * MostStiffness);
         }
     }
 
