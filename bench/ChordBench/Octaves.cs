@@ -63,7 +63,7 @@ public static class Octaves
                     bool octaveType = strum.Plucks.Any(p => (note.Pitch.Midi - (ChordShape.OpenStrings[p.String - 1].Midi + p.Fret)) is 12 or 19 or 24);
                     if (!octaveType)
                         continue;
-                    var e = judge.Candidate(ex.IndexOf(note.Pitch.Midi)).Evidence!.Value;
+                    var e = judge.Candidate(ex.IndexOf(note.Pitch.Midi)).Evidence;
                     var v = (e.Fundamental && e.Support >= 3 ? e.Excess : 0, e.Spread / loudest, e.Level / loudest);
                     best[(s, n)] = best.TryGetValue((s, n), out var b) ? (Math.Max(b.Item1, v.Item1), Math.Max(b.Item2, v.Item2), Math.Max(b.Item3, v.Item3)) : v;
                 }

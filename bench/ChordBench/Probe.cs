@@ -42,8 +42,8 @@ public static class Probe
             foreach (int c in Enumerable.Range(0, explainer.Count).OrderBy(explainer.Midi))
             {
                 var (level, e) = judge.Candidate(c);
-                if (level > 0 || e != null)
-                    line += $" {new Pitch(explainer.Midi(c))} {20 * Math.Log10(level):0}dB" + (e is { } v ? $" (spread {20 * Math.Log10(v.Spread):0}dB excess {v.Excess:0.00}/{v.Support}{(v.Fundamental ? "" : " no-f0")})" : "");
+                if (level > 0 || c < explainer.DueCount)
+                    line += $" {new Pitch(explainer.Midi(c))} {20 * Math.Log10(level):0}dB (excess {e.Excess:0.00}/{e.Support}{(e.Fundamental ? "" : " no-f0")})";
             }
             Console.WriteLine(line);
             Console.WriteLine("  due:" + string.Concat(Enumerable.Range(0, notes.Length).Select(i => $" {notes[i].Pitch}{(hearings[i].Heard ? "*" : "")} {hearings[i].Strength:0.00}{(double.IsFinite(hearings[i].StruckAt) ? $" struck {(hearings[i].StruckAt - strum.Time) * 1000:0}" : "")};")));

@@ -9,11 +9,12 @@ namespace Fretline.Platform.Chords;
 /// when it was last struck. Buffers are made once: listening and judging allocate nothing.
 /// </summary>
 /// <remarks>
-/// Each judgement reads the newest window of about 85 ms (4,096 samples at 48 kHz) through a Hann window, after
-/// notches at the mains lines and their harmonics. The due notes, their neighbours a semitone and a whole tone away
-/// and their octaves share out the spectrum's peaks from the lowest note up (see <see cref="NoteExplainer"/>); a
-/// due note is heard when what it took is at least <see cref="Share"/> of the loudest note's and lies on at least
-/// <see cref="LeastSupport"/> of its partials.
+/// Each judgement reads the peaks of the newest window of about 85 ms (4,096 samples at 48 kHz; see
+/// <see cref="PeakSpectrum"/>). The due notes, their neighbours a semitone and a whole tone away and their octaves
+/// share out the peaks from the lowest note up (see <see cref="NoteExplainer"/>). A due note is heard when a peak lies
+/// on its fundamental, what it took is at least <see cref="Share"/> of the loudest note's and lies on at least
+/// <see cref="LeastSupport"/> of its partials, and its first partials stand <see cref="LeastExcess"/> times above
+/// what the notes below it take there.
 /// </remarks>
 public sealed class ChordJudge
 {
@@ -37,15 +38,14 @@ public sealed class ChordJudge
 
     private readonly float[] _ring;
     private readonly float[] _window;
-    private readonly MainsNotches _notches;
     private readonly PeakSpectrum _spectrum;
     private readonly NoteExplainer _explainer = new();
     private readonly StrikeTracker _strikes = new();
     private readonly PeakSet[] _past;
     private readonly float[] _levels = new float[NoteExplainer.MostCandidates];
-    private readonly NoteEvidence[] _evidence = new NoteEvidence[NoteExplainer.MostDue];
+    private readonly NoteEvidence[] _evidence = new NoteEvidence[NoteExplainer.MostCandidates];
     private readonly float[] _pastLevels = new float[NoteExplainer.MostCandidates];
-    private readonly NoteEvidence[] _pastEvidence = new NoteEvidence[NoteExplainer.MostDue];
+    private readonly NoteEvidence[] _pastEvidence = new NoteEvidence[NoteExplainer.MostCandidates];
     private int _write;
     private long _heard;
     private long _analysed = -1;
@@ -61,7 +61,6 @@ public sealed class ChordJudge
         WindowLength = (int)BitOperations.RoundUpToPowerOf2((uint)(0.075 * sampleRate));
         _ring = new float[WindowLength];
         _window = new float[WindowLength];
-        _notches = new MainsNotches(sampleRate);
         _spectrum = new PeakSpectrum(sampleRate, WindowLength, Math.Min(NoteExplainer.TopHz * 1.05, 0.48 * sampleRate));
         int frames = 12;
         _past = new PeakSet[frames];
@@ -86,7 +85,7 @@ public sealed class ChordJudge
     internal NoteExplainer Explainer => _explainer;
 
     /// <summary>The level and support of each candidate of the last judgement.</summary>
-    internal (float Level, NoteEvidence? Evidence) Candidate(int c) => (_levels[c], c < _explainer.DueCount ? _evidence[c] : null);
+    internal (float Level, NoteEvidence Evidence) Candidate(int c) => (_levels[c], _evidence[c]);
 
     /// <summary>The reference pitch: A4 in Hz, 400 to 480.</summary>
     public double ReferencePitch
@@ -118,7 +117,6 @@ public sealed class ChordJudge
             var into = _ring.AsSpan(_write, take);
             for (int i = 0; i < take; i++)
                 into[i] = float.IsFinite(samples[i]) ? samples[i] : 0;
-            _notches.Process(into);
             samples = samples[take..];
             _write = (_write + take) % _ring.Length;
             _heard += take;
@@ -150,15 +148,28 @@ public sealed class ChordJudge
                 hearings[i] = new NoteHearing(false, double.NegativeInfinity, 0);
                 continue;
             }
-            hearings[i] = new NoteHearing(Heard(_evidence[c], loudest), _strikes.StruckAt(midi), loudest > 0 ? _evidence[c].Level / loudest : 0);
+            hearings[i] = new NoteHearing(_strikes.Steady(midi) && !NeighbourSounds(midi), _strikes.StruckAt(midi), loudest > 0 ? _evidence[c].Level / loudest : 0);
         }
+    }
+
+    // A string sounds one note at a time: when the note a semitone or a whole tone from a due note sounds, and the
+    // score does not want that note too, the due note's string plays the neighbour, whatever the due note's
+    // fundamental seems to show while the window cannot yet tell the two apart.
+    private bool NeighbourSounds(int midi)
+    {
+        for (int offset = -2; offset <= 2; offset++)
+        {
+            int c = offset == 0 ? -1 : _explainer.IndexOf(midi + offset);
+            if (c >= _explainer.DueCount && _strikes.Steady(midi + offset))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Forgets every sample and every strike.</summary>
     public void Reset()
     {
         Array.Clear(_ring);
-        _notches.Reset();
         _write = 0;
         _heard = 0;
         _analysed = -1;
@@ -177,8 +188,8 @@ public sealed class ChordJudge
         }
     }
 
-    private static bool Heard(NoteEvidence e, float loudest) =>
-        e.Fundamental && e.Level > 0 && e.Level >= Share * loudest && e.Excess >= LeastExcess && e.Support >= LeastSupport;
+    private static bool Heard(NoteEvidence e, float loudest, bool fundamental) =>
+        fundamental && e.Level > 0 && e.Level >= Share * loudest && e.Excess >= LeastExcess && e.Support >= LeastSupport;
 
     private void Analyse()
     {
@@ -196,7 +207,7 @@ public sealed class ChordJudge
     private void Remember(double now, float loudest)
     {
         bool needPast = false;
-        for (int c = 0; c < _explainer.DueCount; c++)
+        for (int c = 0; c < _explainer.Count; c++)
         {
             int midi = _explainer.Midi(c);
             if (!_strikes.Has(midi, now) && float.IsNaN(_strikes.Before(midi, now)))
@@ -205,7 +216,7 @@ public sealed class ChordJudge
         var past = needPast ? PastWindow(now) : null;
         if (past != null)
             _explainer.Explain(past, _referencePitch, _pastLevels, _pastEvidence);
-        for (int c = 0; c < _explainer.DueCount; c++)
+        for (int c = 0; c < _explainer.Count; c++)
         {
             int midi = _explainer.Midi(c);
             if (_strikes.Has(midi, now))
@@ -213,7 +224,9 @@ public sealed class ChordJudge
             float before = _strikes.Before(midi, now);
             if (float.IsNaN(before))
                 before = past != null ? _pastEvidence[c].Level : 0;
-            _strikes.Take(midi, now, _evidence[c].Level, before, Heard(_evidence[c], loudest));
+            if (_evidence[c].Fundamental)
+                _strikes.SawFundamental(midi, now);
+            _strikes.Take(midi, now, _evidence[c].Level, before, Heard(_evidence[c], loudest, _strikes.FundamentalSeen(midi, now)));
         }
     }
 

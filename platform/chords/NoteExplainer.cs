@@ -139,8 +139,8 @@ internal sealed class NoteExplainer
     /// <summary>
     /// Shares the peaks among the candidates, tuned to A4 at <paramref name="a4"/> Hz. <paramref name="levels"/> gets
     /// each candidate's level when all share the peaks: the amplitude of what it took (the root of the sum of its
-    /// partials' squares, as a sine's amplitude); <paramref name="evidence"/> what the spectrum holds for each due
-    /// note. Returns the loudest level.
+    /// partials' squares, as a sine's amplitude); <paramref name="evidence"/> what the spectrum holds for each
+    /// candidate. Returns the loudest level.
     /// </summary>
     public float Explain(PeakSet peaks, double a4, Span<float> levels, Span<NoteEvidence> evidence)
     {
@@ -158,7 +158,7 @@ internal sealed class NoteExplainer
             levels[c] = Level(c, out _);
             loudest = Math.Max(loudest, levels[c]);
         }
-        for (int d = 0; d < DueCount; d++)
+        for (int d = 0; d < Count; d++)
         {
             float level = Level(d, out int support, out float spread);
             evidence[d] = new NoteEvidence(level, spread, Excess(d, peaks), support, _partials[d] > 0 && _peakOf[d * MostPartials] >= 0);

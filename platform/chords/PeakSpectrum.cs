@@ -12,7 +12,8 @@ namespace Fretline.Platform.Chords;
 /// level of the valleys between partials. The noise floor is the least such level of the last
 /// <see cref="FloorMemory"/> seconds, so the smear of a window that has just caught a strum does not raise it; a
 /// peak must stand <see cref="PeakOverFloor"/> times above the floor (noise alone gets past fewer than one bin in ten
-/// thousand) and <see cref="PeakOverValleys"/> times above the window's own level.
+/// thousand) and <see cref="PeakOverValleys"/> times above the window's own level. Mains hum is taken out of the
+/// peaks on its lines (see <see cref="HumMemory"/>).
 /// </remarks>
 internal sealed class PeakSpectrum
 {
@@ -38,8 +39,14 @@ internal sealed class PeakSpectrum
     // so close that a narrower band holds no valley.
     private const int LeastBandBins = 16;
 
-    // The floor's memory is kept as the least level of each of a few stretches of time.
-    private const int Stretches = 3;
+    /// <summary>Seconds over which a mains line's level is its least: longer than a note holds still.</summary>
+    public const double HumMemory = 0.75;
+
+    // The mains lines (50 and 60 Hz) and the harmonics a transformer adds, up to the 6th, each once, in Hz.
+    private static readonly double[] Lines = [50, 60, 100, 120, 150, 180, 200, 240, 250, 300, 360];
+
+    // A peak within this many bins of a line shares its power with the hum.
+    private const double LineBins = 0.6;
 
     private readonly RealFft _fft;
     private readonly float[] _window;
@@ -48,11 +55,11 @@ internal sealed class PeakSpectrum
     private readonly int[] _bandStart;
     private readonly float[] _bandLevel;
     private readonly float[] _bandFloor;
-    private readonly float[] _stretchLeast;
+    private readonly RunningLeast _floorLeast;
+    private readonly RunningLeast _humLeast;
+    private readonly float[] _hum;
     private readonly int _bands;
     private readonly int _lowBin;
-    private double _stretchStart = double.NegativeInfinity;
-    private int _stretch;
 
     /// <summary>An analyser of windows of <paramref name="length"/> samples (a power of two) at <paramref name="sampleRate"/> Hz, up to <paramref name="topHz"/>.</summary>
     public PeakSpectrum(int sampleRate, int length, double topHz)
@@ -84,8 +91,9 @@ internal sealed class PeakSpectrum
         _bands = _bandStart.Length - 1;
         _bandLevel = new float[_bands];
         _bandFloor = new float[_bands];
-        _stretchLeast = new float[_bands * Stretches];
-        Forget();
+        _floorLeast = new RunningLeast(_bands, FloorMemory);
+        _humLeast = new RunningLeast(Lines.Length, HumMemory);
+        _hum = new float[Lines.Length];
     }
 
     /// <summary>Width of a bin in Hz.</summary>
@@ -109,12 +117,11 @@ internal sealed class PeakSpectrum
     /// <summary>Peaks found by the last analysis.</summary>
     public PeakSet Peaks { get; }
 
-    /// <summary>Forgets the noise floor.</summary>
+    /// <summary>Forgets the noise floor and the hum.</summary>
     public void Forget()
     {
-        Array.Fill(_stretchLeast, float.PositiveInfinity);
-        _stretchStart = double.NegativeInfinity;
-        _stretch = 0;
+        _floorLeast.Forget();
+        _humLeast.Forget();
     }
 
     /// <summary>Analyses the window that ends with the newest sample at <paramref name="time"/> s; <paramref name="samples"/> holds at least a window.</summary>
@@ -128,20 +135,13 @@ internal sealed class PeakSpectrum
         MeasureBands(time);
         Spread(_bandLevel, Valleys);
         Spread(_bandFloor, Floor);
+        MeasureHum(time);
         FindPeaks();
     }
 
     private void MeasureBands(double time)
     {
-        if (time < _stretchStart)
-            Forget();
-        if (time >= _stretchStart + FloorMemory / Stretches)
-        {
-            _stretch = (_stretch + 1) % Stretches;
-            _stretchStart = time;
-            for (int band = 0; band < _bands; band++)
-                _stretchLeast[band * Stretches + _stretch] = float.PositiveInfinity;
-        }
+        _floorLeast.Advance(time);
         var m = Magnitudes;
         for (int band = 0; band < _bands; band++)
         {
@@ -150,12 +150,7 @@ internal sealed class PeakSpectrum
             m.AsSpan(from, count).CopyTo(part);
             float level = Select(part, count / 10);
             _bandLevel[band] = level;
-            var least = _stretchLeast.AsSpan(band * Stretches, Stretches);
-            least[_stretch] = Math.Min(least[_stretch], level);
-            float floor = float.PositiveInfinity;
-            foreach (float v in least)
-                floor = Math.Min(floor, v);
-            _bandFloor[band] = floor;
+            _bandFloor[band] = _floorLeast.Take(band, level);
         }
     }
 
@@ -180,6 +175,32 @@ internal sealed class PeakSpectrum
 
     private double Middle(int band) => 0.5 * (_bandStart[band] + _bandStart[band + 1]);
 
+    // Mains hum holds its level while a note dies away or starts: the least level at each line over the last
+    // moments is the hum's, and a peak on a line keeps only the power above it. Unlike a notch this leaves a
+    // string's partial next to a line as it is and rings on after nothing.
+    private void MeasureHum(double time)
+    {
+        _humLeast.Advance(time);
+        for (int i = 0; i < Lines.Length; i++)
+        {
+            double bin = Lines[i] / BinHz;
+            int b = (int)bin;
+            float here = b + 1 < BinCount ? Math.Max(Magnitudes[b], Magnitudes[b + 1]) : 0;
+            _hum[i] = _humLeast.Take(i, here);
+        }
+    }
+
+    // A peak's amplitude without the hum of a line it lies on.
+    private float WithoutHum(double hz, float amplitude)
+    {
+        for (int i = 0; i < Lines.Length; i++)
+        {
+            if (Math.Abs(hz - Lines[i]) <= LineBins * BinHz)
+                return MathF.Sqrt(Math.Max(0, amplitude * amplitude - _hum[i] * _hum[i]));
+        }
+        return amplitude;
+    }
+
     private void FindPeaks()
     {
         var m = Magnitudes;
@@ -197,8 +218,12 @@ internal sealed class PeakSpectrum
             double a = Math.Log(Math.Max(m[b - 1], 1e-20f)), c = Math.Log(Math.Max(m[b + 1], 1e-20f)), l = Math.Log(v);
             double d = a - 2 * l + c;
             double p = d < 0 ? Math.Clamp(0.5 * (a - c) / d, -0.5, 0.5) : 0;
-            Peaks.Hz[count] = (float)((b + p) * BinHz);
-            Peaks.Amplitude[count] = (float)Math.Exp(l - 0.25 * (a - c) * p);
+            double hz = (b + p) * BinHz;
+            float amplitude = WithoutHum(hz, (float)Math.Exp(l - 0.25 * (a - c) * p));
+            if (!(amplitude > least && amplitude > PeakOverFloor * Floor[b]))
+                continue;
+            Peaks.Hz[count] = (float)hz;
+            Peaks.Amplitude[count] = amplitude;
             count++;
             b++;
         }

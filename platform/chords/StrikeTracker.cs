@@ -20,6 +20,8 @@ internal sealed class StrikeTracker
     private readonly double[] _time = new double[128 * Slots];
     private readonly int[] _next = new int[128];
     private readonly double[] _struckAt = new double[128];
+    private readonly int[] _heardRun = new int[128];
+    private readonly double[] _fundamentalAt = new double[128];
 
     /// <summary>A tracker that has heard nothing.</summary>
     public StrikeTracker() => Reset();
@@ -29,9 +31,24 @@ internal sealed class StrikeTracker
     {
         Array.Fill(_time, double.NegativeInfinity);
         Array.Fill(_struckAt, double.NegativeInfinity);
+        Array.Fill(_fundamentalAt, double.NegativeInfinity);
         Array.Clear(_level);
         Array.Clear(_next);
+        Array.Clear(_heardRun);
     }
+
+    /// <summary>Notes that a peak lay on a note's fundamental in the window that ended at <paramref name="time"/> s.</summary>
+    public void SawFundamental(int midi, double time) => _fundamentalAt[midi] = time;
+
+    /// <summary>
+    /// Whether a peak lay on a note's fundamental within the memory before <paramref name="time"/> s: a low
+    /// fundamental a neighbouring partial pulls aside now and then still counts, while a note that is not sounding,
+    /// whose upper partials other notes fill, never has one.
+    /// </summary>
+    public bool FundamentalSeen(int midi, double time) => time - _fundamentalAt[midi] <= Memory;
+
+    /// <summary>Whether a note was heard in its last two windows: a note heard in one window only is most often a low string whose fundamental the window has not yet caught.</summary>
+    public bool Steady(int midi) => _heardRun[midi] >= 2;
 
     /// <summary>When a MIDI note was last struck, in seconds; negative infinity when never.</summary>
     public double StruckAt(int midi) => _struckAt[midi];
@@ -62,6 +79,8 @@ internal sealed class StrikeTracker
     {
         if (heard && level > Rise * before && time - _struckAt[midi] > Memory)
             _struckAt[midi] = time;
+        int last = midi * Slots + (_next[midi] + Slots - 1) % Slots;
+        _heardRun[midi] = !heard ? 0 : time - _time[last] <= Memory ? _heardRun[midi] + 1 : 1;
         int slot = midi * Slots + _next[midi];
         _level[slot] = level;
         _time[slot] = time;
