@@ -323,11 +323,21 @@ internal sealed class NoteExplainer
             _residual[p] += e * e;
             _observed[k] = MathF.Sqrt(_residual[p]);
         }
+        // A note the score does not want is only there to explain what is heard: without its fundamental it
+        // takes nothing, so the octave below a chord's root, whose series holds every note of the chord, does not
+        // take their partials. A due note keeps its part while the window has not yet caught its fundamental.
+        if (c >= DueCount && _observed[0] <= 0)
+        {
+            Array.Clear(_take, at, partials);
+            return;
+        }
         float cap = 0;
         for (int k = 0; k < partials; k++)
         {
             float o = _observed[k];
-            float neighbours = k == 0 ? _observed[1] : k + 1 == partials ? _observed[k - 1] : 0.5f * (_observed[k - 1] + _observed[k + 1]);
+            // Only lower notes can share a note's fundamental, and they have taken their part already: the
+            // fundamental is all the note's.
+            float neighbours = k == 0 ? o : k + 1 == partials ? _observed[k - 1] : 0.5f * (_observed[k - 1] + _observed[k + 1]);
             float e = Math.Min(o, neighbours);
             // Above its first partials a string is no louder than it is there: a low note that is not sounding,
             // whose dense series happens to meet the partials of the notes that are, takes little.
