@@ -39,6 +39,7 @@ public sealed class ChordJudge
     private readonly float[] _ring;
     private readonly float[] _window;
     private readonly PeakSpectrum _spectrum;
+    private readonly PeakSpectrum _long;
     private readonly NoteExplainer _explainer = new();
     private readonly StrikeTracker _strikes = new();
     private readonly PeakSet[] _past;
@@ -59,9 +60,10 @@ public sealed class ChordJudge
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"The chord judge needs a sample rate of at least {MinSampleRate} Hz.");
         SampleRate = sampleRate;
         WindowLength = (int)BitOperations.RoundUpToPowerOf2((uint)(0.075 * sampleRate));
-        _ring = new float[WindowLength];
-        _window = new float[WindowLength];
+        _ring = new float[2 * WindowLength];
+        _window = new float[2 * WindowLength];
         _spectrum = new PeakSpectrum(sampleRate, WindowLength, Math.Min(NoteExplainer.TopHz * 1.05, 0.48 * sampleRate));
+        _long = new PeakSpectrum(sampleRate, 2 * WindowLength, NoteExplainer.LowFundamentals * 1.1);
         int frames = 12;
         _past = new PeakSet[frames];
         for (int i = 0; i < frames; i++)
@@ -72,7 +74,7 @@ public sealed class ChordJudge
     /// <summary>The rate of the samples fed in, in Hz.</summary>
     public int SampleRate { get; }
 
-    /// <summary>Samples in the window each judgement reads.</summary>
+    /// <summary>Samples in the window each judgement reads; low fundamentals are looked for in a window twice as long.</summary>
     public int WindowLength { get; }
 
     /// <summary>When the newest sample fed in ended, in seconds on the caller's clock; negative infinity before any.</summary>
@@ -137,7 +139,7 @@ public sealed class ChordJudge
             Analyse();
         double now = Time;
         _explainer.Choose(due);
-        float loudest = _explainer.Explain(_spectrum.Peaks, _referencePitch, _levels, _evidence);
+        float loudest = _explainer.Explain(_spectrum.Peaks, _long.Peaks, _referencePitch, _levels, _evidence);
         Remember(now, loudest);
         for (int i = 0; i < due.Length; i++)
         {
@@ -152,15 +154,15 @@ public sealed class ChordJudge
         }
     }
 
-    // A string sounds one note at a time: when the note a semitone or a whole tone from a due note sounds, and the
-    // score does not want that note too, the due note's string plays the neighbour, whatever the due note's
-    // fundamental seems to show while the window cannot yet tell the two apart.
+    // A string sounds one note at a time: when the note a semitone or a whole tone from a due note is heard, even in
+    // one window, and the score does not want that note too, the due note's string plays the neighbour, whatever
+    // the due note's fundamental seems to show while the window cannot yet tell the two apart.
     private bool NeighbourSounds(int midi)
     {
         for (int offset = -2; offset <= 2; offset++)
         {
             int c = offset == 0 ? -1 : _explainer.IndexOf(midi + offset);
-            if (c >= _explainer.DueCount && _strikes.Steady(midi + offset))
+            if (c >= _explainer.DueCount && _strikes.HeardNow(midi + offset))
                 return true;
         }
         return false;
@@ -181,6 +183,7 @@ public sealed class ChordJudge
     {
         _strikes.Reset();
         _spectrum.Forget();
+        _long.Forget();
         foreach (var past in _past)
         {
             past.Count = 0;
@@ -197,6 +200,7 @@ public sealed class ChordJudge
         _ring.AsSpan(_write).CopyTo(_window);
         _ring.AsSpan(0, _write).CopyTo(_window.AsSpan(first));
         _spectrum.Analyse(_window, Time);
+        _long.Analyse(_window, Time);
         _past[_pastNext].CopyFrom(_spectrum.Peaks);
         _pastNext = (_pastNext + 1) % _past.Length;
         _analysed = _heard;
@@ -215,7 +219,7 @@ public sealed class ChordJudge
         }
         var past = needPast ? PastWindow(now) : null;
         if (past != null)
-            _explainer.Explain(past, _referencePitch, _pastLevels, _pastEvidence);
+            _explainer.Explain(past, _long.Peaks, _referencePitch, _pastLevels, _pastEvidence);
         for (int c = 0; c < _explainer.Count; c++)
         {
             int midi = _explainer.Midi(c);

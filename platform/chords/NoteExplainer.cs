@@ -32,6 +32,9 @@ internal sealed class NoteExplainer
     /// <summary>Partials of a note looked at, at most: the low E string's up to <see cref="TopHz"/>.</summary>
     public const int MostPartials = 40;
 
+    /// <summary>Fundamentals below this frequency in Hz are looked for in the long window.</summary>
+    public const double LowFundamentals = 450;
+
     /// <summary>
     /// Partials of every note are looked for up to this frequency, in Hz: the same for all notes, so a low note
     /// explains its upper partials as far up as the notes an octave or two above it look for theirs.
@@ -80,6 +83,7 @@ internal sealed class NoteExplainer
     private readonly int[] _indexOfMidi = new int[128];
     private readonly int[] _partials = new int[MostCandidates];
     private readonly float[] _take = new float[MostCandidates * MostPartials];
+    private readonly bool[] _fundamental = new bool[MostCandidates];
     private readonly int[] _peakOf = new int[MostCandidates * MostPartials];
     private readonly float[] _observed = new float[MostPartials];
     private float[] _residual = [];
@@ -142,7 +146,7 @@ internal sealed class NoteExplainer
     /// partials' squares, as a sine's amplitude); <paramref name="evidence"/> what the spectrum holds for each
     /// candidate. Returns the loudest level.
     /// </summary>
-    public float Explain(PeakSet peaks, double a4, Span<float> levels, Span<NoteEvidence> evidence)
+    public float Explain(PeakSet peaks, PeakSet longPeaks, double a4, Span<float> levels, Span<NoteEvidence> evidence)
     {
         if (_residual.Length < peaks.Hz.Length)
         {
@@ -150,7 +154,11 @@ internal sealed class NoteExplainer
             _lower = new float[peaks.Hz.Length];
         }
         for (int c = 0; c < Count; c++)
-            Match(c, peaks, new Pitch(_midi[c]).Frequency(a4));
+        {
+            double f0 = new Pitch(_midi[c]).Frequency(a4);
+            Match(c, peaks, f0);
+            _fundamental[c] = f0 < LowFundamentals ? Fundamental(longPeaks, f0) : _partials[c] > 0 && _peakOf[c * MostPartials] >= 0;
+        }
         Share(peaks);
         float loudest = 0;
         for (int c = 0; c < Count; c++)
@@ -161,7 +169,7 @@ internal sealed class NoteExplainer
         for (int d = 0; d < Count; d++)
         {
             float level = Level(d, out int support, out float spread);
-            evidence[d] = new NoteEvidence(level, spread, Excess(d, peaks), support, _partials[d] > 0 && _peakOf[d * MostPartials] >= 0);
+            evidence[d] = new NoteEvidence(level, spread, Excess(d, peaks), support, _fundamental[d]);
         }
         return loudest;
     }
@@ -264,6 +272,14 @@ internal sealed class NoteExplainer
         return false;
     }
 
+    // Whether a peak of the long window lies on a fundamental in Hz: twice the window resolves a low string's
+    // fundamental from the body's knock and from the fundamentals a third away, which the short one blurs together.
+    private static bool Fundamental(PeakSet longPeaks, double f0)
+    {
+        double blur = Math.Min(Blurred, BlurBins * longPeaks.BinHz / f0), tolerance = Math.Max(blur, Tolerance);
+        return longPeaks.Strongest(f0 * Math.Exp(-tolerance), f0 * Math.Exp(tolerance)) >= 0;
+    }
+
     // Finds the candidate's partials among the peaks, fitting its tuning and stiffness as it goes up.
     private void Match(int c, PeakSet peaks, double f0)
     {
@@ -326,7 +342,7 @@ internal sealed class NoteExplainer
         // A note the score does not want is only there to explain what is heard: without its fundamental it
         // takes nothing, so the octave below a chord's root, whose series holds every note of the chord, does not
         // take their partials. A due note keeps its part while the window has not yet caught its fundamental.
-        if (c >= DueCount && _observed[0] <= 0)
+        if (c >= DueCount && !_fundamental[c])
         {
             Array.Clear(_take, at, partials);
             return;

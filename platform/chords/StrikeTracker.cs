@@ -47,6 +47,9 @@ internal sealed class StrikeTracker
     /// </summary>
     public bool FundamentalSeen(int midi, double time) => time - _fundamentalAt[midi] <= Memory;
 
+    /// <summary>Whether a note was heard in its last window.</summary>
+    public bool HeardNow(int midi) => _heardRun[midi] >= 1;
+
     /// <summary>Whether a note was heard in its last two windows: a note heard in one window only is most often a low string whose fundamental the window has not yet caught.</summary>
     public bool Steady(int midi) => _heardRun[midi] >= 2;
 
