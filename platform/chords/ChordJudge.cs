@@ -150,7 +150,8 @@ public sealed class ChordJudge
                 hearings[i] = new NoteHearing(false, double.NegativeInfinity, 0);
                 continue;
             }
-            hearings[i] = new NoteHearing(_strikes.Steady(midi) && !NeighbourSounds(midi), _strikes.StruckAt(midi), loudest > 0 ? _evidence[c].Level / loudest : 0);
+            bool heard = _evidence[c].Contested ? _strikes.Steady(midi) : _strikes.HeardNow(midi);
+            hearings[i] = new NoteHearing(heard && !NeighbourSounds(midi), _strikes.StruckAt(midi), loudest > 0 ? _evidence[c].Level / loudest : 0);
         }
     }
 

@@ -169,7 +169,7 @@ internal sealed class NoteExplainer
         for (int d = 0; d < Count; d++)
         {
             float level = Level(d, out int support, out float spread);
-            evidence[d] = new NoteEvidence(level, spread, Excess(d, peaks), support, _fundamental[d]);
+            evidence[d] = new NoteEvidence(level, spread, Excess(d, peaks), support, _fundamental[d], Contested(d));
         }
         return loudest;
     }
@@ -229,6 +229,30 @@ internal sealed class NoteExplainer
         var ratios = _ratios.AsSpan(0, n);
         ratios.Sort();
         return n % 2 == 1 ? ratios[n / 2] : 0.5f * (ratios[n / 2 - 1] + ratios[n / 2]);
+    }
+
+    // Whether another note could pass for this one while a window has only begun to catch a strum: a lower note whose
+    // series holds this one's (an octave, a twelfth, two octaves, a seventeenth or a nineteenth below), or a note a
+    // semitone or a whole tone away that the score does not want, showing at least two of its first four partials.
+    private bool Contested(int d)
+    {
+        for (int c = 0; c < Count; c++)
+        {
+            int interval = _midi[d] - _midi[c];
+            bool below = interval is 12 or 19 or 24 or 28 or 31;
+            bool beside = c >= DueCount && interval is -2 or -1 or 1 or 2;
+            if ((below || beside) && Shows(c))
+                return true;
+        }
+        return false;
+    }
+
+    private bool Shows(int c)
+    {
+        int found = 0;
+        for (int k = 0; k < Math.Min(4, _partials[c]); k++)
+            found += _peakOf[c * MostPartials + k] >= 0 ? 1 : 0;
+        return found >= 2;
     }
 
     // Whether a peak lies on one of the note's first partials.

@@ -71,7 +71,7 @@ internal sealed class PeakSpectrum
         _window = new float[length];
         double sum = 0;
         for (int i = 0; i < length; i++)
-            sum += _window[i] = (float)(0.5 - 0.5 * Math.Cos(2 * Math.PI * (i + 0.5) / length));
+            sum += _window[i] = (float)Window((i + 0.5) / length);
         Scale = (float)(2 / sum);
         _windowed = new float[length];
         Magnitudes = new float[_fft.BinCount];
@@ -95,6 +95,13 @@ internal sealed class PeakSpectrum
         _humLeast = new RunningLeast(Lines.Length, HumMemory);
         _hum = new float[Lines.Length];
     }
+
+    // A Hann window whose rise takes three quarters of its length and whose fall the last quarter: the newest
+    // samples, where a strum has just begun, weigh more than in a symmetric window of the same length.
+    private static double Window(double x) =>
+        x < RiseShare ? 0.5 - 0.5 * Math.Cos(Math.PI * x / RiseShare) : 0.5 + 0.5 * Math.Cos(Math.PI * (x - RiseShare) / (1 - RiseShare));
+
+    private const double RiseShare = 0.85;
 
     /// <summary>Width of a bin in Hz.</summary>
     public double BinHz { get; }
