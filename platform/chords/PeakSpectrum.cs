@@ -45,6 +45,10 @@ internal sealed class PeakSpectrum
     // The mains lines (50 and 60 Hz) and the harmonics a transformer adds, up to the 6th, each once, in Hz.
     private static readonly double[] Lines = [50, 60, 100, 120, 150, 180, 200, 240, 250, 300, 360];
 
+    // A line's level wavers a little as the hum drifts: a peak on it keeps only what stands above this many times the
+    // line's least level.
+    private const float HumMargin = 1.5f;
+
     // A peak within this many bins of a line shares its power with the hum.
     private const double LineBins = 0.6;
 
@@ -203,7 +207,7 @@ internal sealed class PeakSpectrum
         for (int i = 0; i < Lines.Length; i++)
         {
             if (Math.Abs(hz - Lines[i]) <= LineBins * BinHz)
-                return MathF.Sqrt(Math.Max(0, amplitude * amplitude - _hum[i] * _hum[i]));
+                return MathF.Sqrt(Math.Max(0, amplitude * amplitude - HumMargin * HumMargin * _hum[i] * _hum[i]));
         }
         return amplitude;
     }

@@ -10,6 +10,9 @@ internal sealed class StrikeTracker
     /// <summary>Seconds of each note's levels kept: longer than a window, so the level before a strike is among them.</summary>
     public const double Memory = 0.15;
 
+    /// <summary>Seconds a fundamental seen counts for: about one window step, so a low fundamental that a neighbouring partial pulls aside in every other window still counts.</summary>
+    public const double FundamentalMemory = 0.025;
+
     /// <summary>How many times its least level of late a note must sound to be struck anew.</summary>
     public const float Rise = 1.6f;
 
@@ -41,11 +44,11 @@ internal sealed class StrikeTracker
     public void SawFundamental(int midi, double time) => _fundamentalAt[midi] = time;
 
     /// <summary>
-    /// Whether a peak lay on a note's fundamental within the memory before <paramref name="time"/> s: a low
-    /// fundamental a neighbouring partial pulls aside now and then still counts, while a note that is not sounding,
-    /// whose upper partials other notes fill, never has one.
+    /// Whether a peak lay on a note's fundamental in the last <see cref="FundamentalMemory"/> s before
+    /// <paramref name="time"/> s: a low fundamental a neighbouring partial pulls aside now and then still counts,
+    /// while a note that is not sounding, whose upper partials other notes fill, has none.
     /// </summary>
-    public bool FundamentalSeen(int midi, double time) => time - _fundamentalAt[midi] <= Memory;
+    public bool FundamentalSeen(int midi, double time) => time - _fundamentalAt[midi] <= FundamentalMemory;
 
     /// <summary>Whether a note was heard in its last window.</summary>
     public bool HeardNow(int midi) => _heardRun[midi] >= 1;
