@@ -37,7 +37,7 @@ public static class Judging
             double now = (double)(start + chunk) / rate;
             judge.Listen(samples.AsSpan(start, chunk), now);
             int end = start + chunk;
-            bool ruleRead = false;
+            bool ruleRead = false, judged = false;
             for (int s = 0; s < take.Strums.Length; s++)
             {
                 var strum = take.Strums[s];
@@ -45,6 +45,7 @@ public static class Judging
                     continue;
                 strum.Due.CopyTo(due, 0);
                 judge.Judge(due.AsSpan(0, strum.Due.Length), hearings);
+                judged = true;
                 for (int n = 0; n < strum.Due.Length; n++)
                 {
                     if (now >= strum.Time + 0.15 && strongest[s][n] == 0)
@@ -65,6 +66,9 @@ public static class Judging
                     passed[s] = found >= strum.Due.Length - 1;
                 }
             }
+            // The game judges every frame, with nothing due between notes, so the judge keeps up with the room.
+            if (!judged)
+                judge.Judge([], hearings);
         }
         if (detail != null)
         {

@@ -8,7 +8,7 @@ namespace Fretline.Bench.Chords;
 public static class Probe
 {
     /// <summary>Plays the take to the judge and prints its view of strum <paramref name="strumIndex"/> at each of <paramref name="after"/> s after the strum.</summary>
-    public static void Show(ChordTake take, int strumIndex, double[] after, bool peaks, bool spectrum = false)
+    public static void Show(ChordTake take, int strumIndex, double[] after, bool peaks, bool spectrum = false, bool onlyHeard = false)
     {
         int rate = take.Rate, chunk = rate / 60;
         var judge = new ChordJudge(rate) { ReferencePitch = take.ReferencePitch };
@@ -19,16 +19,21 @@ public static class Probe
         foreach (var p in strum.Plucks)
             Console.WriteLine($"  pluck string {p.String} fret {p.Fret} ({ChordShape.OpenStrings[p.String - 1] + p.Fret}) at +{(p.Start - strum.Time) * 1000:0} ms gain {p.Gain:0.00}");
         int next = 0;
-        for (int start = 0; start + chunk <= take.Samples.Length && next < after.Length; start += chunk)
+        for (int start = 0; start + chunk <= take.Samples.Length && next < after.Length && (!onlyHeard || start < (strum.Time + 0.45) * rate); start += chunk)
         {
             double now = (double)(start + chunk) / rate;
             judge.Listen(take.Samples.AsSpan(start, chunk), now);
             if (now < strum.Time - 0.1)
+            {
+                judge.Judge([], hearings);
                 continue;
+            }
             judge.Judge(notes, hearings);
-            if (now < strum.Time + after[next])
+            bool anyHeard = onlyHeard && hearings.Take(notes.Length).Any(h => h.Heard) && now <= strum.Time + 0.4;
+            if (!anyHeard && (onlyHeard || now < strum.Time + after[next]))
                 continue;
-            next++;
+            if (!onlyHeard)
+                next++;
             Console.WriteLine($" +{(now - strum.Time) * 1000:0} ms:");
             if (peaks)
                 Console.WriteLine("  peaks: " + string.Join(" ", Enumerable.Range(0, judge.Spectrum.Peaks.Count).Select(p => $"{judge.Spectrum.Peaks.Hz[p]:0.0}/{20 * Math.Log10(judge.Spectrum.Peaks.Amplitude[p]):0}")));

@@ -20,7 +20,7 @@ public static class Program
             var guitar = GuitarSound.All.First(g => g.Name == args[probeAt + 1]);
             var take = Take(guitar, BenchCase.All[int.Parse(args[probeAt + 2], CultureInfo.InvariantCulture)], Array.IndexOf(GuitarSound.All, guitar), StrumStyle.Varied.Length);
             var after = args[probeAt + 4].Split(',').Select(ms => double.Parse(ms, CultureInfo.InvariantCulture) / 1000).ToArray();
-            Probe.Show(take, int.Parse(args[probeAt + 3], CultureInfo.InvariantCulture), after, args.Contains("peaks"), args.Contains("spectrum"));
+            Probe.Show(take, int.Parse(args[probeAt + 3], CultureInfo.InvariantCulture), after, args.Contains("peaks"), args.Contains("spectrum"), args.Contains("heard"));
             return 0;
         }
         if (args.Contains("--octaves"))

@@ -169,7 +169,10 @@ internal sealed class NoteExplainer
         for (int d = 0; d < Count; d++)
         {
             float level = Level(d, out int support, out float spread);
-            evidence[d] = new NoteEvidence(level, spread, Excess(d, peaks), support, _fundamental[d], Contested(d));
+            // A note sounds its fundamental and its 2nd or 3rd partial: noise puts a peak on a fundamental and on a
+            // couple of far partials now and then, seldom on both of those.
+            bool low = _partials[d] >= 3 && (_peakOf[d * MostPartials + 1] >= 0 || _peakOf[d * MostPartials + 2] >= 0);
+            evidence[d] = new NoteEvidence(level, spread, Excess(d, peaks), support, _fundamental[d] && low, Contested(d));
         }
         return loudest;
     }

@@ -30,10 +30,11 @@ internal sealed class RunningLeast
         _stretch = 0;
     }
 
-    /// <summary>Moves to <paramref name="time"/> s, starting a new stretch when the current one is full; a clock that goes back forgets everything.</summary>
+    /// <summary>Moves to <paramref name="time"/> s, starting a new stretch when the current one is full; a clock that goes back, or one that has not moved on for the whole memory, forgets everything.</summary>
     public void Advance(double time)
     {
-        if (time < _stretchStart)
+        // A clock that goes back, or a pause longer than the memory, leaves nothing to remember.
+        if (time < _stretchStart || time >= _stretchStart + Stretches * _stretchSeconds)
             Forget();
         if (time < _stretchStart + _stretchSeconds)
             return;
