@@ -23,11 +23,6 @@ public static class Program
             Probe.Show(take, int.Parse(args[probeAt + 3], CultureInfo.InvariantCulture), after, args.Contains("peaks"), args.Contains("spectrum"), args.Contains("heard"));
             return 0;
         }
-        if (args.Contains("--octaves"))
-        {
-            Octaves.Report(GuitarSound.All, (g, c) => Take(g, BenchCase.All[c], Array.IndexOf(GuitarSound.All, g), StrumStyle.Varied.Length));
-            return 0;
-        }
         int detailAt = Array.IndexOf(args, "--detail");
         if (detailAt >= 0)
         {

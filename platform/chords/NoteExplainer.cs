@@ -168,11 +168,11 @@ internal sealed class NoteExplainer
         }
         for (int d = 0; d < Count; d++)
         {
-            float level = Level(d, out int support, out float spread);
+            float level = Level(d, out int support);
             // A note sounds its fundamental and its 2nd or 3rd partial: noise puts a peak on a fundamental and on a
             // couple of far partials now and then, seldom on both of those.
             bool low = _partials[d] >= 3 && (_peakOf[d * MostPartials + 1] >= 0 || _peakOf[d * MostPartials + 2] >= 0);
-            evidence[d] = new NoteEvidence(level, spread, Excess(d, peaks), support, _fundamental[d] && low, Contested(d));
+            evidence[d] = new NoteEvidence(level, Excess(d, peaks), support, _fundamental[d] && low, Contested(d));
         }
         return loudest;
     }
@@ -270,21 +270,17 @@ internal sealed class NoteExplainer
         return false;
     }
 
-    private float Level(int c, out int support) => Level(c, out support, out _);
-
-    // The level of what the candidate took, and that level without its strongest partial.
-    private float Level(int c, out int support, out float spread)
+    // The level of what the candidate took, and the number of its partials that took something.
+    private float Level(int c, out int support)
     {
-        double power = 0, most = 0;
+        double power = 0;
         support = 0;
         for (int k = 0; k < _partials[c]; k++)
         {
             float e = _take[c * MostPartials + k];
             power += e * e;
-            most = Math.Max(most, e * e);
             support += e > 0 ? 1 : 0;
         }
-        spread = (float)Math.Sqrt(power - most);
         return (float)Math.Sqrt(power);
     }
 
