@@ -15,12 +15,14 @@ public static class Judging
         var passed = new bool[strums.Length];
         var firstCredit = strums.Select(s => new double[s.Due.Length]).ToArray();
         var strength = strums.Select(s => new float[s.Due.Length]).ToArray();
+        var heardOnce = strums.Select(s => new bool[s.Due.Length]).ToArray();
         var oursTally = new Tally();
         var ours = ChordCredits.Run(judge, take, (s, n, hearing, now) =>
         {
             var strum = strums[s];
             if (now >= strum.Time + 0.15 && strength[s][n] == 0)
                 strength[s][n] = Math.Max(1e-3f, hearing.Strength);
+            heardOnce[s][n] |= hearing.Heard;
             if (firstCredit[s][n] == 0 && hearing.PlayedSince(strum.Time - ChordCredits.Early))
                 firstCredit[s][n] = now;
         }, (samples, now) =>
@@ -50,21 +52,21 @@ public static class Judging
                 if (ours[s][n] && plucked is { } at)
                     oursTally.Latencies.Add(firstCredit[s][n] - at);
             }
-            detail?.Add(Line(s, strum, ours[s], strength[s]));
+            detail?.Add(Line(s, strum, ours[s], strength[s], heardOnce[s]));
         }
         return (oursTally, ruleTally);
     }
 
     // A strum as the detail view shows it: the strings played, and each due note with its strength 150 ms after the
-    // strum, marked where the judge was wrong.
-    private static string Line(int index, TakeStrum strum, bool[] credited, float[] strength)
+    // strum ("h" when it was heard at all), marked where the judge was wrong.
+    private static string Line(int index, TakeStrum strum, bool[] credited, float[] strength, bool[] heard)
     {
         var line = $"strum {index} at {strum.Time:0.0} s, played {string.Join(" ", strum.Plucks.Select(p => $"{p.String}:{p.Fret}"))}:";
         for (int n = 0; n < strum.Due.Length; n++)
         {
             bool played = strum.PluckedAt(strum.Due[n]) != null;
             string mark = credited[n] == played ? "" : credited[n] ? " FALSE" : " MISSED";
-            line += $" {strum.Due[n].Pitch}{(played ? "" : "(x)")}={strength[n]:0.00}{mark}";
+            line += $" {strum.Due[n].Pitch}{(played ? "" : "(x)")}={strength[n]:0.00}{(heard[n] ? "h" : "")}{mark}";
         }
         return line;
     }

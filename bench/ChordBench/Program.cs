@@ -18,7 +18,10 @@ public static class Program
         {
             // --probe GUITAR CASE STRUM MS[,MS...] [peaks]
             var guitar = GuitarSound.All.First(g => g.Name == args[probeAt + 1]);
-            var take = Take(guitar, BenchCase.All[int.Parse(args[probeAt + 2], CultureInfo.InvariantCulture)], Array.IndexOf(GuitarSound.All, guitar), StrumStyle.Varied.Length);
+            string which = args[probeAt + 2];
+            var take = which.StartsWith("one:", StringComparison.Ordinal)
+                ? ChordTake.Render(guitar, [(ChordShape.Set.Single(s => s.Name == which[4..]), ChordShape.Set.Single(s => s.Name == which[4..]))], [new StrumStyle(0.5, 0.02, true)], double.Parse(args[probeAt + 5], CultureInfo.InvariantCulture), 11, every: 2.0)
+                : Take(guitar, BenchCase.All[int.Parse(which, CultureInfo.InvariantCulture)], Array.IndexOf(GuitarSound.All, guitar), StrumStyle.Varied.Length);
             var after = args[probeAt + 4].Split(',').Select(ms => double.Parse(ms, CultureInfo.InvariantCulture) / 1000).ToArray();
             Probe.Show(take, int.Parse(args[probeAt + 3], CultureInfo.InvariantCulture), after, args.Contains("peaks"), args.Contains("spectrum"), args.Contains("heard"));
             return 0;

@@ -33,24 +33,17 @@ public sealed class ChordJudge
     /// <summary>Lowest sample rate in Hz the judge works at.</summary>
     public const int MinSampleRate = 8000;
 
-    // The level of a note before a strike is read from a window about this many seconds back when the note was not followed then.
-    private const double LookBack = 0.1;
-
     private readonly float[] _ring;
     private readonly float[] _window;
     private readonly PeakSpectrum _spectrum;
     private readonly PeakSpectrum _long;
     private readonly NoteExplainer _explainer = new();
     private readonly StrikeTracker _strikes = new();
-    private readonly PeakSet[] _past;
     private readonly float[] _levels = new float[NoteExplainer.MostCandidates];
     private readonly NoteEvidence[] _evidence = new NoteEvidence[NoteExplainer.MostCandidates];
-    private readonly float[] _pastLevels = new float[NoteExplainer.MostCandidates];
-    private readonly NoteEvidence[] _pastEvidence = new NoteEvidence[NoteExplainer.MostCandidates];
     private int _write;
     private long _heard;
     private long _analysed = -1;
-    private int _pastNext;
     private double _referencePitch = Pitch.StandardA4;
 
     /// <summary>A judge of microphone samples at <paramref name="sampleRate"/> Hz.</summary>
@@ -64,10 +57,6 @@ public sealed class ChordJudge
         _window = new float[2 * WindowLength];
         _spectrum = new PeakSpectrum(sampleRate, WindowLength, Math.Min(NoteExplainer.TopHz * 1.05, 0.48 * sampleRate));
         _long = new PeakSpectrum(sampleRate, 2 * WindowLength, NoteExplainer.LowFundamentals * 1.1);
-        int frames = 12;
-        _past = new PeakSet[frames];
-        for (int i = 0; i < frames; i++)
-            _past[i] = new PeakSet(_spectrum.Peaks.Hz.Length, _spectrum.Peaks.TopHz, _spectrum.BinHz);
         Time = double.NegativeInfinity;
     }
 
@@ -185,11 +174,6 @@ public sealed class ChordJudge
         _strikes.Reset();
         _spectrum.Forget();
         _long.Forget();
-        foreach (var past in _past)
-        {
-            past.Count = 0;
-            past.Time = double.NegativeInfinity;
-        }
     }
 
     private static bool Heard(NoteEvidence e, float loudest, bool fundamental) =>
@@ -202,50 +186,21 @@ public sealed class ChordJudge
         _ring.AsSpan(0, _write).CopyTo(_window.AsSpan(first));
         _spectrum.Analyse(_window, Time);
         _long.Analyse(_window, Time);
-        _past[_pastNext].CopyFrom(_spectrum.Peaks);
-        _pastNext = (_pastNext + 1) % _past.Length;
+        _strikes.Listen(_spectrum.Magnitudes, _spectrum.BinHz, _spectrum.Peaks.TopHz, _referencePitch, Time);
         _analysed = _heard;
     }
 
-    // Each candidate's level goes to the strike tracker once per window; a note not followed in the last moments is
-    // compared with what it held in a window from before.
+    // Each candidate's verdict goes to the strike tracker once per window.
     private void Remember(double now, float loudest)
     {
-        bool needPast = false;
         for (int c = 0; c < _explainer.Count; c++)
         {
             int midi = _explainer.Midi(c);
-            if (!_strikes.Has(midi, now) && float.IsNaN(_strikes.Before(midi, now)))
-                needPast = true;
-        }
-        var past = needPast ? PastWindow(now) : null;
-        if (past != null)
-            _explainer.Explain(past, _long.Peaks, _referencePitch, _pastLevels, _pastEvidence);
-        for (int c = 0; c < _explainer.Count; c++)
-        {
-            int midi = _explainer.Midi(c);
-            if (_strikes.Has(midi, now))
+            if (_strikes.Judged(midi, now))
                 continue;
-            float before = _strikes.Before(midi, now);
-            if (float.IsNaN(before))
-                before = past != null ? _pastEvidence[c].Level : 0;
-            if (_evidence[c].Fundamental)
-                _strikes.SawFundamental(midi, now);
-            _strikes.Take(midi, now, _evidence[c].Level, before, Heard(_evidence[c], loudest, _strikes.FundamentalSeen(midi, now)));
+            var e = _evidence[c];
+            bool fundamental = e.Fundamental || _strikes.FundamentalSeen(midi, now);
+            _strikes.Judge(midi, now, Heard(e, loudest, fundamental), e.Fundamental);
         }
-    }
-
-    // The kept window nearest the look-back before now, or null when none is old enough.
-    private PeakSet? PastWindow(double now)
-    {
-        PeakSet? best = null;
-        foreach (var past in _past)
-        {
-            if (!(past.Time <= now - 0.5 * LookBack))
-                continue;
-            if (best == null || Math.Abs(past.Time - (now - LookBack)) < Math.Abs(best.Time - (now - LookBack)))
-                best = past;
-        }
-        return best;
     }
 }

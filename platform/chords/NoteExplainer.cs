@@ -72,7 +72,7 @@ internal sealed class NoteExplainer
     private const int LowPartials = 3;
 
     // Times the candidates take from the peaks in turn.
-    private const int Sweeps = 2;
+    private const int Sweeps = 4;
 
     private static readonly int[] Offsets = [0, -1, 1, -2, 2, -12, 12];
 
