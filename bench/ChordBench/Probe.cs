@@ -42,13 +42,13 @@ public static class Probe
                 var sp = judge.Spectrum;
                 Console.WriteLine("  bins: " + string.Join(" ", Enumerable.Range(2, (int)(700 / sp.BinHz)).Select(b => $"{b * sp.BinHz:0}:{20 * Math.Log10(sp.Magnitudes[b]):0}/{20 * Math.Log10(sp.Floor[b]):0}")));
             }
-            var explainer = judge.Explainer;
+            var candidates = judge.Explainer.Candidates;
             var line = "  took:";
-            foreach (int c in Enumerable.Range(0, explainer.Count).OrderBy(explainer.Midi))
+            foreach (int c in Enumerable.Range(0, candidates.Count).OrderBy(candidates.Midi))
             {
-                var (level, e) = judge.Candidate(c);
-                if (level > 0 || c < explainer.DueCount)
-                    line += $" {new Pitch(explainer.Midi(c))} {20 * Math.Log10(level):0}dB (excess {e.Excess:0.00}/{e.Support}{(e.Fundamental ? "" : " no-f0")})";
+                var e = judge.Evidence(c);
+                if (e.Level > 0 || c < candidates.DueCount)
+                    line += $" {new Pitch(candidates.Midi(c))} {20 * Math.Log10(e.Level):0}dB (excess {e.Excess:0.00}/{e.Support}{(e.Fundamental ? "" : " no-f0")})";
             }
             Console.WriteLine(line);
             Console.WriteLine("  due:" + string.Concat(Enumerable.Range(0, notes.Length).Select(i => $" {notes[i].Pitch}{(hearings[i].Heard ? "*" : "")} {hearings[i].Strength:0.00}{(double.IsFinite(hearings[i].StruckAt) ? $" struck {(hearings[i].StruckAt - strum.Time) * 1000:0}" : "")};")));

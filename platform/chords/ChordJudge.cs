@@ -9,12 +9,18 @@ namespace Fretline.Platform.Chords;
 /// when it was last struck. Buffers are made once: listening and judging allocate nothing.
 /// </summary>
 /// <remarks>
-/// Each judgement reads the peaks of the newest window of about 85 ms (4,096 samples at 48 kHz; see
-/// <see cref="PeakSpectrum"/>). The due notes, their neighbours a semitone and a whole tone away and their octaves
-/// share out the peaks from the lowest note up (see <see cref="NoteExplainer"/>). A due note is heard when a peak lies
-/// on its fundamental, what it took is at least <see cref="Share"/> of the loudest note's and lies on at least
-/// <see cref="LeastSupport"/> of its partials, and its first partials stand <see cref="LeastExcess"/> times above
-/// what the notes below it take there.
+/// <para>Every frame the caller feeds the samples recorded since the last frame with <see cref="Listen"/>, then calls
+/// <see cref="Judge"/> with the notes due now (none between notes, so the judge keeps up with the room's noise and
+/// hum). A due note counts as played when <see cref="NoteHearing.PlayedSince"/> holds for the moment its window
+/// opened (or the last time the same note was credited): a chord held on from before is heard but not struck again.</para>
+/// <para>Each judgement reads the peaks of the newest window of about 85 ms (4,096 samples at 48 kHz), and low
+/// fundamentals in a window twice as long (see <see cref="PeakSpectrum"/>). The due notes, their neighbours a
+/// semitone and a whole tone away and their octaves share out the peaks from the lowest note up (see
+/// <see cref="NoteExplainer"/>). A due note is heard when a peak lies on its fundamental and on its 2nd or 3rd
+/// partial, what it took is at least <see cref="Share"/> of the loudest note's and lies on at least
+/// <see cref="LeastSupport"/> of its partials, its first partials stand <see cref="LeastExcess"/> times above what the
+/// notes below it take there, and no neighbour the score does not want is heard instead on its string. A note that
+/// a lower note or such a neighbour could pass for must be heard in two windows running.</para>
 /// </remarks>
 public sealed class ChordJudge
 {
@@ -28,7 +34,7 @@ public sealed class ChordJudge
     public const int LeastSupport = 3;
 
     /// <summary>Most due notes judged at once.</summary>
-    public const int MostDue = NoteExplainer.MostDue;
+    public const int MostDue = CandidateNotes.MostDue;
 
     /// <summary>Lowest sample rate in Hz the judge works at.</summary>
     public const int MinSampleRate = 8000;
@@ -39,8 +45,7 @@ public sealed class ChordJudge
     private readonly PeakSpectrum _long;
     private readonly NoteExplainer _explainer = new();
     private readonly StrikeTracker _strikes = new();
-    private readonly float[] _levels = new float[NoteExplainer.MostCandidates];
-    private readonly NoteEvidence[] _evidence = new NoteEvidence[NoteExplainer.MostCandidates];
+    private readonly NoteEvidence[] _evidence = new NoteEvidence[CandidateNotes.Most];
     private int _write;
     private long _heard;
     private long _analysed = -1;
@@ -55,7 +60,7 @@ public sealed class ChordJudge
         WindowLength = (int)BitOperations.RoundUpToPowerOf2((uint)(0.075 * sampleRate));
         _ring = new float[2 * WindowLength];
         _window = new float[2 * WindowLength];
-        _spectrum = new PeakSpectrum(sampleRate, WindowLength, Math.Min(NoteExplainer.TopHz * 1.05, 0.48 * sampleRate));
+        _spectrum = new PeakSpectrum(sampleRate, WindowLength, Math.Min(PartialMatcher.TopHz * 1.05, 0.48 * sampleRate));
         _long = new PeakSpectrum(sampleRate, 2 * WindowLength, NoteExplainer.LowFundamentals * 1.1);
         Time = double.NegativeInfinity;
     }
@@ -75,8 +80,8 @@ public sealed class ChordJudge
     /// <summary>The candidates of the last judgement.</summary>
     internal NoteExplainer Explainer => _explainer;
 
-    /// <summary>The level and support of each candidate of the last judgement.</summary>
-    internal (float Level, NoteEvidence Evidence) Candidate(int c) => (_levels[c], _evidence[c]);
+    /// <summary>What the spectrum held for each candidate at the last judgement.</summary>
+    internal NoteEvidence Evidence(int c) => _evidence[c];
 
     /// <summary>The reference pitch: A4 in Hz, 400 to 480.</summary>
     public double ReferencePitch
@@ -128,12 +133,12 @@ public sealed class ChordJudge
             Analyse();
         double now = Time;
         _explainer.Choose(due);
-        float loudest = _explainer.Explain(_spectrum.Peaks, _long.Peaks, _referencePitch, _levels, _evidence);
+        float loudest = _explainer.Explain(_spectrum.Peaks, _long.Peaks, _referencePitch, _evidence);
         Remember(now, loudest);
         for (int i = 0; i < due.Length; i++)
         {
             int midi = due[i].Pitch.Midi;
-            int c = _explainer.IndexOf(midi);
+            int c = _explainer.Candidates.IndexOf(midi);
             if (c < 0)
             {
                 hearings[i] = new NoteHearing(false, double.NegativeInfinity, 0);
@@ -151,8 +156,8 @@ public sealed class ChordJudge
     {
         for (int offset = -2; offset <= 2; offset++)
         {
-            int c = offset == 0 ? -1 : _explainer.IndexOf(midi + offset);
-            if (c >= _explainer.DueCount && _strikes.HeardNow(midi + offset))
+            int c = offset == 0 ? -1 : _explainer.Candidates.IndexOf(midi + offset);
+            if (c >= _explainer.Candidates.DueCount && _strikes.HeardNow(midi + offset))
                 return true;
         }
         return false;
@@ -193,9 +198,9 @@ public sealed class ChordJudge
     // Each candidate's verdict goes to the strike tracker once per window.
     private void Remember(double now, float loudest)
     {
-        for (int c = 0; c < _explainer.Count; c++)
+        for (int c = 0; c < _explainer.Candidates.Count; c++)
         {
-            int midi = _explainer.Midi(c);
+            int midi = _explainer.Candidates.Midi(c);
             if (_strikes.Judged(midi, now))
                 continue;
             var e = _evidence[c];

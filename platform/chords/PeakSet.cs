@@ -18,18 +18,6 @@ internal sealed class PeakSet(int capacity, double topHz, double binHz)
     /// <summary>Highest frequency in Hz at which a peak can be found.</summary>
     public double TopHz { get; } = topHz;
 
-    /// <summary>When the window of these peaks ended, in seconds; negative infinity for none yet.</summary>
-    public double Time { get; set; } = double.NegativeInfinity;
-
-    /// <summary>Takes the peaks and time of another set of the same capacity.</summary>
-    public void CopyFrom(PeakSet other)
-    {
-        other.Hz.AsSpan(0, other.Count).CopyTo(Hz);
-        other.Amplitude.AsSpan(0, other.Count).CopyTo(Amplitude);
-        Count = other.Count;
-        Time = other.Time;
-    }
-
     /// <summary>The strongest peak between two frequencies in Hz, or -1.</summary>
     public int Strongest(double lowHz, double highHz)
     {

@@ -138,7 +138,6 @@ internal sealed class PeakSpectrum
     /// <summary>Analyses the window that ends with the newest sample at <paramref name="time"/> s; <paramref name="samples"/> holds at least a window.</summary>
     public void Analyse(ReadOnlySpan<float> samples, double time)
     {
-        Peaks.Time = time;
         var x = samples[^_window.Length..];
         for (int i = 0; i < _window.Length; i++)
             _windowed[i] = x[i] * _window[i];
