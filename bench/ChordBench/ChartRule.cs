@@ -5,12 +5,16 @@ namespace Fretline.Bench.Chords;
 /// <summary>
 /// The rule open chart players judge chords by: a note is found when its fundamental, its 2nd or its 3rd harmonic
 /// falls on the semitone of one of the strongest peaks of the spectrum, and a chord passes (all its notes credited)
-/// when all but one of its notes are found.
+/// when all but one of its notes are found. Like such players it looks only at peaks that stand out: above -80 dBFS
+/// and at least <see cref="OverMedian"/> times the spectrum's median magnitude.
 /// </summary>
 public sealed class ChartRule
 {
     /// <summary>Peaks looked at, strongest first.</summary>
     public const int Strongest = 16;
+
+    /// <summary>A peak is looked at when it is this many times the median magnitude of the spectrum up to 5 kHz.</summary>
+    public const float OverMedian = 4;
 
     // A peak counts above -80 dBFS, as ours.
     private const float Audible = 1e-4f;
@@ -19,6 +23,7 @@ public sealed class ChartRule
     private readonly float[] _window;
     private readonly float[] _windowed;
     private readonly float[] _magnitudes;
+    private readonly float[] _sorted;
     private readonly int[] _peaks = new int[Strongest];
     private readonly bool[] _found = new bool[128];
     private readonly double _binHz;
@@ -35,6 +40,7 @@ public sealed class ChartRule
         _scale = (float)(2 / sum);
         _windowed = new float[length];
         _magnitudes = new float[_fft.BinCount];
+        _sorted = new float[_fft.BinCount];
         _binHz = (double)rate / length;
     }
 
@@ -47,10 +53,14 @@ public sealed class ChartRule
         _fft.Magnitudes(_windowed, _magnitudes, _scale);
         int count = 0;
         int top = Math.Min(_magnitudes.Length - 1, (int)(5000 / _binHz));
+        var sorted = _sorted.AsSpan(0, top);
+        _magnitudes.AsSpan(0, top).CopyTo(sorted);
+        sorted.Sort();
+        float least = Math.Max(Audible, OverMedian * sorted[top / 2]);
         for (int b = Math.Max(2, (int)(55 / _binHz)); b < top; b++)
         {
             float v = _magnitudes[b];
-            if (!(v > _magnitudes[b - 1] && v >= _magnitudes[b + 1] && v > Audible))
+            if (!(v > _magnitudes[b - 1] && v >= _magnitudes[b + 1] && v > least))
                 continue;
             // Keep the strongest peaks, weakest last.
             int at = count < Strongest ? count++ : Strongest;

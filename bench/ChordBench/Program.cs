@@ -72,11 +72,14 @@ public static class Program
                 if (c == 0)
                     latencies.AddRange(ours.Latencies);
             }
+            var own = results[g, 0].Ours.Latencies.Order().ToList();
+            if (own.Count > 0)
+                Console.WriteLine($"\nCredit latency (right chords, from each string's pluck): median {1000 * own[own.Count / 2]:0} ms, 95th percentile {1000 * own[(int)(own.Count * 0.95)]:0} ms");
             Console.WriteLine();
         }
         latencies.Sort();
         if (latencies.Count > 0)
-            Console.WriteLine($"Credit latency, right chords, from each string's pluck: median {1000 * latencies[latencies.Count / 2]:0} ms, 95th percentile {1000 * latencies[(int)(latencies.Count * 0.95)]:0} ms ({latencies.Count} notes)\n");
+            Console.WriteLine($"## All guitars\n\nCredit latency, right chords, from each string's pluck: median {1000 * latencies[latencies.Count / 2]:0} ms, 95th percentile {1000 * latencies[(int)(latencies.Count * 0.95)]:0} ms ({latencies.Count} notes)\n");
         if (!args.Contains("--no-cost"))
             FrameCost.Report();
         return 0;
