@@ -7,11 +7,13 @@ namespace Fretline.Platform.Chords;
 /// each local maximum that stands clear of the floor. Buffers are made once, so an analysis allocates nothing.
 /// </summary>
 /// <remarks>
-/// Magnitudes are scaled so that a steady sine of amplitude A reads A at its peak (Hann window). The level of each
+/// The window is a Hann window that rises over <see cref="RiseShare"/> of its length and falls over the rest, so the
+/// newest samples, where a strum has just begun, weigh more than in a symmetric one. Magnitudes are scaled so that a
+/// steady sine of amplitude A reads A at its peak. The level of each
 /// octave is the lowest tenth of its magnitudes: in noise a fixed share of the noise's mean, in a ringing chord the
 /// level of the valleys between partials. The noise floor is the least such level of the last
 /// <see cref="FloorMemory"/> seconds, so the smear of a window that has just caught a strum does not raise it; a
-/// peak must stand <see cref="PeakOverFloor"/> times above the floor (noise alone gets past fewer than one bin in ten
+/// peak must stand <see cref="PeakOverFloor"/> times above the floor (noise alone gets past about one bin in a
 /// thousand) and <see cref="PeakOverValleys"/> times above the window's own level. Mains hum is taken out of the
 /// peaks on its lines (see <see cref="HumMemory"/>).
 /// </remarks>
@@ -26,14 +28,17 @@ internal sealed class PeakSpectrum
     /// <summary>Seconds over which the noise floor is the least level.</summary>
     public const double FloorMemory = 0.15;
 
+    /// <summary>Share of the window's length over which it rises.</summary>
+    public const double RiseShare = 0.85;
+
     /// <summary>Lowest frequency analysed, in Hz: below the low E string with room to spare.</summary>
     public const double LowestHz = 55;
 
     // Quietest partial that counts, as a sine's amplitude (-80 dBFS): below it a microphone hears only its own hiss.
     private const float Audible = 1e-4f;
 
-    // A peak more than 60 dB below the window's strongest is a window's side lobe or dust.
-    private const float Range = 1e-3f;
+    // A peak more than 50 dB below the window's strongest is one of its far side lobes, or dust.
+    private const float Range = 0.00316f;
 
     // A band of the floor spans an octave but at least this many bins: in a chord's low octaves the partials are
     // so close that a narrower band holds no valley.
@@ -100,12 +105,9 @@ internal sealed class PeakSpectrum
         _hum = new float[Lines.Length];
     }
 
-    // A Hann window whose rise takes three quarters of its length and whose fall the last quarter: the newest
-    // samples, where a strum has just begun, weigh more than in a symmetric window of the same length.
+    // The window at a point x from 0 to 1 along it.
     private static double Window(double x) =>
         x < RiseShare ? 0.5 - 0.5 * Math.Cos(Math.PI * x / RiseShare) : 0.5 + 0.5 * Math.Cos(Math.PI * (x - RiseShare) / (1 - RiseShare));
-
-    private const double RiseShare = 0.85;
 
     /// <summary>Width of a bin in Hz.</summary>
     public double BinHz { get; }
