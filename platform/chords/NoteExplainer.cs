@@ -1,0 +1,231 @@
+using Fretline.Platform.Music;
+
+namespace Fretline.Platform.Chords;
+
+/// <summary>
+/// Shares out the peaks of a spectrum among the candidate notes (see <see cref="CandidateNotes"/>), and tells for each
+/// what the spectrum holds for it (see <see cref="NoteEvidence"/>).
+/// </summary>
+/// <remarks>
+/// The notes take from the peaks on their partials (see <see cref="PartialMatcher"/>) from the lowest up, in a few
+/// sweeps. At each partial a note takes no more than the mean of its two neighbouring partials hold (its fundamental
+/// it takes whole: only lower notes share it, and they have taken their part), and above its first three partials no
+/// more than the strongest of those. What a note takes is gone for the others. So a low note's harmonics do not make
+/// the notes they coincide with sound, while a note that does sound on top of them stands out as the excess its
+/// partials leave over the low note's smooth spectrum; and a note whose every other partial is missing (the octave
+/// below one that sounds) takes little. A note the score does not want takes nothing without its fundamental.
+/// </remarks>
+internal sealed class NoteExplainer
+{
+    /// <summary>Fundamentals below this frequency in Hz are looked for in the long window.</summary>
+    public const double LowFundamentals = 450;
+
+    // A note's excess over the notes below it is read on its first partials, at least this many of them there.
+    private const int ExcessPartials = 8;
+    private const int LeastExcessPartials = 3;
+
+    // A note's partials above its first three are no stronger than the strongest of those.
+    private const int LowPartials = 3;
+
+    // Times the candidates take from the peaks in turn: each time a low note sees what the notes above it took, so
+    // one whose neighbouring partial another note raised takes less.
+    private const int Sweeps = 4;
+
+    private const int MostPartials = PartialMatcher.MostPartials;
+
+    private readonly CandidateNotes _candidates = new();
+    private readonly PartialMatcher _matcher = new();
+    private readonly float[] _take = new float[CandidateNotes.Most * MostPartials];
+    private readonly bool[] _fundamental = new bool[CandidateNotes.Most];
+    private readonly float[] _observed = new float[MostPartials];
+    private readonly float[] _ratios = new float[ExcessPartials];
+    private float[] _residual = [];
+    private float[] _lower = [];
+
+    /// <summary>The candidate notes of the last <see cref="Choose"/>.</summary>
+    public CandidateNotes Candidates => _candidates;
+
+    /// <summary>Makes the candidates of the due notes.</summary>
+    public void Choose(ReadOnlySpan<DueNote> due) => _candidates.Choose(due);
+
+    /// <summary>
+    /// Shares the peaks among the candidates, tuned to A4 at <paramref name="a4"/> Hz, low fundamentals looked for
+    /// among <paramref name="longPeaks"/>. <paramref name="evidence"/> gets what the spectrum holds for each
+    /// candidate. Returns the loudest level any candidate took.
+    /// </summary>
+    public float Explain(PeakSet peaks, PeakSet longPeaks, double a4, Span<NoteEvidence> evidence)
+    {
+        if (_residual.Length < peaks.Hz.Length)
+        {
+            _residual = new float[peaks.Hz.Length];
+            _lower = new float[peaks.Hz.Length];
+        }
+        int count = _candidates.Count;
+        for (int c = 0; c < count; c++)
+        {
+            double f0 = new Pitch(_candidates.Midi(c)).Frequency(a4);
+            _matcher.Match(c, peaks, f0, _candidates.Fret(c));
+            _fundamental[c] = f0 < LowFundamentals ? PartialMatcher.HasPeakAt(longPeaks, f0) : _matcher.Partials(c) > 0 && _matcher.PeakOf(c, 1) >= 0;
+        }
+        Share(peaks);
+        float loudest = 0;
+        for (int c = 0; c < count; c++)
+        {
+            float level = Level(c, out int support);
+            loudest = Math.Max(loudest, level);
+            // A note sounds its fundamental and its 2nd or 3rd partial: noise puts a peak on a fundamental and on a
+            // couple of far partials now and then, seldom on both of those.
+            bool low = _matcher.Partials(c) >= 3 && (_matcher.PeakOf(c, 2) >= 0 || _matcher.PeakOf(c, 3) >= 0);
+            evidence[c] = new NoteEvidence(level, Excess(c, peaks), support, _fundamental[c] && low, Contested(c));
+        }
+        return loudest;
+    }
+
+    private void Share(PeakSet peaks)
+    {
+        for (int p = 0; p < peaks.Count; p++)
+            _residual[p] = peaks.Amplitude[p] * peaks.Amplitude[p];
+        Array.Clear(_take, 0, _candidates.Count * MostPartials);
+        for (int sweep = 0; sweep < Sweeps; sweep++)
+        {
+            for (int i = 0; i < _candidates.Count; i++)
+                Retake(_candidates.Rising(i));
+        }
+    }
+
+    // The candidate gives back what it took and takes anew from what is left.
+    private void Retake(int c)
+    {
+        int partials = _matcher.Partials(c), at = c * MostPartials;
+        for (int k = 0; k < partials; k++)
+        {
+            int p = _matcher.PeakOf(c, k + 1);
+            if (p < 0)
+            {
+                _observed[k] = 0;
+                continue;
+            }
+            float e = _take[at + k];
+            _residual[p] += e * e;
+            _observed[k] = MathF.Sqrt(_residual[p]);
+        }
+        // A note the score does not want is only there to explain what is heard: without its fundamental it takes
+        // nothing, so the octave below a chord's root, whose series holds every note of the chord, does not take
+        // their partials. A due note keeps its part while the window has not yet caught its fundamental.
+        if (c >= _candidates.DueCount && !_fundamental[c])
+        {
+            Array.Clear(_take, at, partials);
+            return;
+        }
+        float cap = 0;
+        for (int k = 0; k < partials; k++)
+        {
+            float o = _observed[k];
+            float neighbours = k == 0 ? o : k + 1 == partials ? _observed[k - 1] : 0.5f * (_observed[k - 1] + _observed[k + 1]);
+            float e = Math.Min(o, neighbours);
+            if (k == LowPartials)
+                cap = Math.Max(Math.Max(_take[at], _take[at + 1]), _take[at + 2]);
+            if (k >= LowPartials)
+                e = Math.Min(e, cap);
+            _take[at + k] = e;
+            if (e > 0)
+            {
+                int p = _matcher.PeakOf(c, k + 1);
+                _residual[p] = Math.Max(0, _residual[p] - e * e);
+            }
+        }
+    }
+
+    // The level of what the candidate took (the root of the sum of its partials' squares, as a sine's amplitude), and
+    // the number of its partials that took something.
+    private float Level(int c, out int support)
+    {
+        double power = 0;
+        support = 0;
+        for (int k = 0; k < _matcher.Partials(c); k++)
+        {
+            float e = _take[c * MostPartials + k];
+            power += e * e;
+            support += e > 0 ? 1 : 0;
+        }
+        return (float)Math.Sqrt(power);
+    }
+
+    // How far the note's first partials stand above what the notes below it take there: the median, over those of
+    // the first few partials that are there, of the peak's power over the power the lower notes took from it
+    // (infinite where they took nothing). A lower note takes at a shared partial what its own smooth spectrum holds
+    // there, so a note that is not sounding reads about 1 however much of the spectrum the lower note fills, while a
+    // note that is sounding raises most of its partials several times over; the median is not moved by the one
+    // partial a body resonance lifts, nor by the one a pair of partials in opposite phase cancels.
+    private float Excess(int d, PeakSet peaks)
+    {
+        int first = Math.Min(ExcessPartials, _matcher.Partials(d));
+        for (int k = 1; k <= first; k++)
+        {
+            int p = _matcher.PeakOf(d, k);
+            if (p >= 0)
+                _lower[p] = 0;
+        }
+        for (int c = 0; c < _candidates.Count; c++)
+        {
+            if (_candidates.Midi(c) >= _candidates.Midi(d))
+                continue;
+            for (int k = 0; k < _matcher.Partials(c); k++)
+            {
+                int p = _matcher.PeakOf(c, k + 1);
+                float e = _take[c * MostPartials + k];
+                if (p >= 0 && e > 0 && IsOn(d, p, first))
+                    _lower[p] += e * e;
+            }
+        }
+        int n = 0;
+        for (int k = 1; k <= first; k++)
+        {
+            int p = _matcher.PeakOf(d, k);
+            if (p < 0)
+                continue;
+            float power = peaks.Amplitude[p] * peaks.Amplitude[p];
+            _ratios[n++] = _lower[p] > 0 ? power / _lower[p] : float.PositiveInfinity;
+        }
+        if (n < LeastExcessPartials)
+            return 0;
+        var ratios = _ratios.AsSpan(0, n);
+        ratios.Sort();
+        return n % 2 == 1 ? ratios[n / 2] : 0.5f * (ratios[n / 2 - 1] + ratios[n / 2]);
+    }
+
+    // Whether a peak lies on one of the note's first partials.
+    private bool IsOn(int d, int peak, int first)
+    {
+        for (int k = 1; k <= first; k++)
+        {
+            if (_matcher.PeakOf(d, k) == peak)
+                return true;
+        }
+        return false;
+    }
+
+    // Whether another note could pass for this one while a window has only begun to catch a strum: a lower note whose
+    // series holds this one's (an octave, a twelfth, two octaves, a seventeenth or a nineteenth below), or a note a
+    // semitone or a whole tone away that the score does not want, showing at least two of its first four partials.
+    private bool Contested(int d)
+    {
+        for (int c = 0; c < _candidates.Count; c++)
+        {
+            int interval = _candidates.Midi(d) - _candidates.Midi(c);
+            bool below = interval is 12 or 19 or 24 or 28 or 31;
+            bool beside = c >= _candidates.DueCount && interval is -2 or -1 or 1 or 2;
+            if ((below || beside) && Shows(c))
+                return true;
+        }
+        return false;
+    }
+
+    private bool Shows(int c)
+    {
+        int found = 0;
+        for (int k = 1; k <= Math.Min(4, _matcher.Partials(c)); k++)
+            found += _matcher.PeakOf(c, k) >= 0 ? 1 : 0;
+        return found >= 2;
+    }
+}

@@ -1,0 +1,41 @@
+namespace Fretline.Platform.Chords;
+
+/// <summary>The peaks of one spectrum, lowest first: frequency in Hz and amplitude as a sine's, with room for a fixed number.</summary>
+internal sealed class PeakSet(int capacity, double topHz, double binHz)
+{
+    /// <summary>Width in Hz of a bin of the spectrum the peaks were found in.</summary>
+    public double BinHz { get; } = binHz;
+
+    /// <summary>The frequency of each peak in Hz.</summary>
+    public float[] Hz { get; } = new float[capacity];
+
+    /// <summary>The amplitude of each peak as a sine's.</summary>
+    public float[] Amplitude { get; } = new float[capacity];
+
+    /// <summary>Peaks held.</summary>
+    public int Count { get; set; }
+
+    /// <summary>Highest frequency in Hz at which a peak can be found.</summary>
+    public double TopHz { get; } = topHz;
+
+    /// <summary>The strongest peak between two frequencies in Hz, or -1.</summary>
+    public int Strongest(double lowHz, double highHz)
+    {
+        int lo = 0, hi = Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (Hz[mid] < lowHz)
+                lo = mid + 1;
+            else
+                hi = mid;
+        }
+        int best = -1;
+        for (int p = lo; p < Count && Hz[p] <= highHz; p++)
+        {
+            if (best < 0 || Amplitude[p] > Amplitude[best])
+                best = p;
+        }
+        return best;
+    }
+}

@@ -1,0 +1,106 @@
+namespace Fretline.Tests.Platform.Chords;
+
+public class ChordRuleTests
+{
+    private static ChordShape Shape(string name) => ChordShape.Set.Single(s => s.Name == name);
+
+    [Theory]
+    [InlineData("steel", "Em")]
+    [InlineData("nylon", "C")]
+    [InlineData("electric-bridge", "G")]
+    [InlineData("parlour", "D")]
+    [InlineData("waveguide", "A")]
+    public void Every_string_of_a_right_chord_is_credited(string guitar, string chord)
+    {
+        var shape = Shape(chord);
+        var all = string.Join(" ", shape.Notes().Select(n => n.Pitch.Name));
+        Assert.Equal(all, OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape)));
+    }
+
+    [Theory]
+    [InlineData("steel")]
+    [InlineData("nylon")]
+    [InlineData("electric-bridge")]
+    public void A_barre_chord_is_credited_on_all_six_strings(string guitar)
+    {
+        var f = Shape("F");
+        Assert.Equal("F2 C3 F3 A3 C4 F4", OneStrum.Names(f, OneStrum.Credited(guitar, f, f)));
+    }
+
+    [Theory]
+    [InlineData("steel", "Em")]
+    [InlineData("nylon", "Em")]
+    [InlineData("electric-bridge", "A")]
+    [InlineData("steel", "G5")]
+    public void A_low_string_alone_does_not_credit_the_octaves_and_twelfths_its_harmonics_fall_on(string guitar, string chord)
+    {
+        // E2 alone puts its 2nd, 3rd and 4th harmonics on E3, B3 and E4; A2 alone its 2nd and 3rd on A3 and E4.
+        var shape = Shape(chord);
+        var lowest = shape.LowestOnly();
+        Assert.Equal(shape.Notes()[0].Pitch.Name, OneStrum.Names(shape, OneStrum.Credited(guitar, shape, lowest)));
+    }
+
+    [Theory]
+    [InlineData("steel")]
+    [InlineData("nylon")]
+    [InlineData("electric-neck")]
+    public void A_two_note_octave_shape_is_credited_and_its_lower_string_alone_credits_only_itself(string guitar)
+    {
+        var octave = Shape("C octave");
+        Assert.Equal("C3 C4", OneStrum.Names(octave, OneStrum.Credited(guitar, octave, octave)));
+        Assert.Equal("C3", OneStrum.Names(octave, OneStrum.Credited(guitar, octave, octave.LowestOnly())));
+    }
+
+    [Theory]
+    [InlineData("steel", 3, 1, "E2 B2 E3 B3 E4")]
+    [InlineData("nylon", 5, 3, "E2 E3 G3 B3 E4")]
+    [InlineData("electric-bridge", 1, 1, "E2 B2 E3 G3 B3")]
+    public void A_string_a_semitone_off_is_not_credited_and_the_others_are(string guitar, int stringNumber, int fret, string credited)
+    {
+        var em = Shape("Em");
+        Assert.Equal(credited, OneStrum.Names(em, OneStrum.Credited(guitar, em, em.WithString(stringNumber, fret))));
+    }
+
+    [Theory]
+    [InlineData("steel", 5, 1)]
+    [InlineData("nylon", 6, 1)]
+    [InlineData("parlour", 4, 3)]
+    public void A_single_note_a_semitone_off_is_not_credited(string guitar, int stringNumber, int fret)
+    {
+        var due = Single(stringNumber, fret - 1);
+        Assert.Equal("", OneStrum.Names(due, OneStrum.Credited(guitar, due, Single(stringNumber, fret))));
+        Assert.Equal(due.Notes()[0].Pitch.Name, OneStrum.Names(due, OneStrum.Credited(guitar, due, due)));
+    }
+
+    [Theory]
+    [InlineData("steel", "Em")]
+    [InlineData("nylon", "C")]
+    [InlineData("electric-neck", "D")]
+    public void The_chord_a_whole_step_up_credits_nothing(string guitar, string chord)
+    {
+        var shape = Shape(chord);
+        Assert.Equal("", OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape.Shifted(2))));
+    }
+
+    [Theory]
+    [InlineData("steel", 415.0)]
+    [InlineData("nylon", 432.0)]
+    [InlineData("electric-bridge", 466.0)]
+    public void Notes_are_placed_by_the_reference_pitch(string guitar, double a4) =>
+        Assert.Equal("A3 D4 F#4", OneStrum.Names(TopD, OneStrum.Credited(guitar, TopD, TopD, a4)));
+
+    [Fact]
+    public void A_guitar_tuned_a_semitone_below_the_reference_pitch_is_credited_nothing() =>
+        // Tuned to A4 = 440 Hz while the game asks for 466 Hz: every string sounds 99 cents flat.
+        Assert.Equal("", OneStrum.Names(TopD, OneStrum.Credited("steel", TopD, TopD, a4: 440, judgeA4: 466)));
+
+    // The D chord on the three top strings: no note of it lies on another's harmonics.
+    private static readonly ChordShape TopD = new("D top", [2, 3, 2, -1, -1, -1]);
+
+    private static ChordShape Single(int stringNumber, int fret)
+    {
+        var frets = Enumerable.Repeat(-1, 6).ToArray();
+        frets[stringNumber - 1] = fret;
+        return new ChordShape($"{stringNumber}:{fret}", frets);
+    }
+}

@@ -1,0 +1,26 @@
+using Fretline.Platform.Chords;
+
+namespace Fretline.Tests.Platform.Chords;
+
+/// <summary>A take of one strum against one due chord, played to a fresh judge: which of the due notes were credited.</summary>
+internal static class OneStrum
+{
+    /// <summary>A firm strum, down, the pick taking 20 ms across the strings.</summary>
+    public static readonly StrumStyle Firm = new(0.5, 0.02, true);
+
+    /// <summary>The guitars the rules are checked on: a steel acoustic, a nylon one and a bright electric.</summary>
+    public static GuitarSound Guitar(string name) => GuitarSound.All.Single(g => g.Name == name);
+
+    /// <summary>The due shape's notes credited when <paramref name="played"/> is strummed (nothing when null) on a guitar tuned to <paramref name="a4"/> Hz, the judge set to <paramref name="judgeA4"/> (the same unless given), in the order of <see cref="ChordShape.Notes"/>.</summary>
+    public static bool[] Credited(string guitar, ChordShape due, ChordShape? played, double a4 = 440, StrumStyle? style = null, Action<ChordTake>? background = null, double? judgeA4 = null)
+    {
+        var take = ChordTake.Render(Guitar(guitar), [(due, played)], [style ?? Firm], a4, seed: 11, every: 2.0);
+        background?.Invoke(take);
+        var judge = new ChordJudge(take.Rate) { ReferencePitch = judgeA4 ?? a4 };
+        return ChordCredits.Run(judge, take)[0];
+    }
+
+    /// <summary>The names of the credited notes, as "E2 B2".</summary>
+    public static string Names(ChordShape due, bool[] credited) =>
+        string.Join(" ", due.Notes().Where((_, i) => credited[i]).Select(n => n.Pitch.Name));
+}
