@@ -270,7 +270,7 @@ public class NoteCreator : Behaviour
         // Every cue a marker places (finger, triangle, light) shows for as long as its note sounds.
         right?.CueSeconds = slot.Length;
         left?.CueSeconds = slot.Length;
-        lead.DueLine = note.DueLine;
+        lead.NoteLabel = note.Label;
         lead.Creator = this;
         NotesPlaced++;
     }

@@ -151,9 +151,9 @@ public class NoteData : RayInput
     /// <summary>Body colour of an open string, which no finger presses; null keeps the finger's colour.</summary>
     public Color? openTint;
 
-    // Set by the spawner on the one marker that stands for its note on the board: the start of the note's
-    // "Due:" line and the spawner that counts the notes through the window.
-    internal string? DueLine;
+    // Set by the spawner on the one marker that stands for its note on the board: how the log names the note
+    // ("E3 (string 4, fret 2)") and the spawner that counts the notes through the window.
+    internal string? NoteLabel;
     internal NoteCreator? Creator;
 
     // The spawner that placed this marker, which counts the markers on the board.
@@ -164,6 +164,7 @@ public class NoteData : RayInput
     private bool _dueLogged;
     private bool _passed;
     private bool _judged;
+    private string? _dueAt;
     private int _placedTriangle = -1;
     private int _placedLight = -1;
 
@@ -172,6 +173,9 @@ public class NoteData : RayInput
 
     /// <summary>The note the marker asks for: its pitch when that is a note name of the tuner's table, else none.</summary>
     internal Pitch? DuePitch { get; private set; }
+
+    /// <summary>When the string-by-string judge first saw the marker due, on the audio clock, in seconds; NaN until then.</summary>
+    internal double ListenedFrom { get; set; } = double.NaN;
 
     /// <summary>How long the note sounds, in seconds (a chord note as long as its chord): the cues it places show that long, at least <see cref="MinCue"/>.</summary>
     internal float CueSeconds { get; set; }
@@ -281,10 +285,11 @@ public class NoteData : RayInput
         var x = Transform.Position.X;
         playingNow = WindowLeft < x && x < WindowRight;
         FollowWindow(playingNow);
-        if (playingNow && !_dueLogged && DueLine != null)
+        if (playingNow && !_dueLogged && NoteLabel != null)
         {
             _dueLogged = true;
-            EngineLog.Write(DueLine + (Time.GameTime - Creator!.LoadedAt).ToString("F2", CultureInfo.InvariantCulture) + " s");
+            _dueAt = (Time.GameTime - Creator!.LoadedAt).ToString("F2", CultureInfo.InvariantCulture);
+            EngineLog.Write("Due: " + NoteLabel + " at " + _dueAt + " s");
         }
     }
 
@@ -313,16 +318,29 @@ public class NoteData : RayInput
             GameObject.Destroy(GameObject);
     }
 
+    /// <summary>Credits the marker with its note: it glows at once (a chord's markers light up string by string) and the log says which note was hit.</summary>
+    internal void Credit()
+    {
+        if (Credited)
+            return;
+        Credited = true;
+        // Colours change without showing or hiding objects, which would cost allocations for every note.
+        hitGlow?.Color = hitGlow.Color.WithAlpha(1);
+        if (NoteLabel != null)
+            EngineLog.Write("Hit: " + NoteLabel + " due " + (_dueAt ?? "?") + " s");
+    }
+
     // Once its window has passed a marker says plainly how it went: a hit glows, a miss is dimmed with a red edge.
     private void ShowJudged()
     {
         _judged = true;
-        // Colours change without showing or hiding objects, which would cost allocations for every note.
         if (Credited)
         {
             hitGlow?.Color = hitGlow.Color.WithAlpha(1);
             return;
         }
+        if (NoteLabel != null)
+            EngineLog.Write("Missed: " + NoteLabel + " due " + (_dueAt ?? "?") + " s");
         missEdge?.Color = missEdge.Color.WithAlpha(1);
         BackGround?.Color = BackGround.Color.WithAlpha(MissedAlpha);
         _numberFret?.Color = _numberFret.Color.WithAlpha(MissedAlpha);

@@ -158,6 +158,18 @@ public class NotesComparator : Behaviour
         noteDatas.AddRange(Window.Markers);
     }
 
+    /// <summary>Credits a due marker with its note, once: the score rises and the good hand shows.</summary>
+    internal void Credit(NoteData marker)
+    {
+        if (marker.Credited)
+            return;
+        marker.Credit();
+        scores++;
+        _scoreText.Show(score, scores);
+        badHand?.SetActive(false);
+        goodHand?.SetActive(true);
+    }
+
     private void Due(NoteData marker, Pitch note)
     {
         playingPitchs.Add((BasicUsage.Note)NoteFreqency.IndexOf(note));
@@ -186,11 +198,7 @@ public class NotesComparator : Behaviour
         }
         if (best != null)
         {
-            best.Credited = true;
-            scores++;
-            _scoreText.Show(score, scores);
-            badHand?.SetActive(false);
-            goodHand?.SetActive(true);
+            Credit(best);
         }
         else if (!heldCredited)
         {

@@ -52,6 +52,10 @@ public static class BoardScene
 
         var comparator = new GameObject("NotesComparator").AddComponent<NotesComparator>();
         comparator._pitchDetection = detector;
+        // Chords are judged string by string, beside the detector's one note at a time.
+        var chords = comparator.GameObject.AddComponent<ChordListener>();
+        chords.detector = detector;
+        chords.comparator = comparator;
         var creator = new GameObject("NoteCreator").AddComponent<NoteCreator>();
         creator.notePrefab = template.GameObject;
         creator._beat = new GameObject("Beat");

@@ -277,7 +277,7 @@ public sealed class SongPlanner
             right = StringOf(hand.String, key, "right hand", id);
         }
         if (note.LeftHand is not { Length: > 0 } leftIds)
-            return right == 0 ? PlannedNote.Nothing : new PlannedNote((float)time, right, 0, 0, null, "", DueLine(OpenPitch(right), right, 0));
+            return right == 0 ? PlannedNote.Nothing : new PlannedNote((float)time, right, 0, 0, null, "", Label(OpenPitch(right), right, 0));
         var leftId = Score.Key(leftIds[0]);
         if (_score!.LeftHand?.GetValueOrDefault(leftId) is not { } left)
             return NoteBreak($"note \"{key}\" names left hand \"{leftId}\", which the song does not have");
@@ -299,7 +299,7 @@ public sealed class SongPlanner
             return PlannedNote.Nothing;
         }
         var finger = left.Fingering?.ToString() ?? "";
-        return new PlannedNote((float)time, right, leftString, (int)fret, pitch, finger, DueLine(pitch, leftString, (int)fret));
+        return new PlannedNote((float)time, right, leftString, (int)fret, pitch, finger, Label(pitch, leftString, (int)fret));
     }
 
     private void WarnNote(string measureKey, string key)
@@ -393,8 +393,8 @@ public sealed class SongPlanner
 
     private string OpenPitch(int stringNumber) => (_plan.Tuning[stringNumber - 1] + _plan.Capo).Name;
 
-    private static string DueLine(string pitch, int stringNumber, int fret) =>
-        Invariant($"Due: {pitch} (string {stringNumber}, fret {fret}) at ");
+    private static string Label(string pitch, int stringNumber, int fret) =>
+        Invariant($"{pitch} (string {stringNumber}, fret {fret})");
 
     private void Skip(string noteKey, string why) => _plan.Log($"Note \"{noteKey}\" is left out: {why}");
 

@@ -98,11 +98,21 @@ public sealed class AudioSource : Behaviour
     /// <summary>Fills the array with the newest output samples of a channel, at the output rate, newest last.</summary>
     public void GetOutputData(float[] samples, int channel)
     {
+        ArgumentNullException.ThrowIfNull(samples);
+        GetOutputData(samples.AsSpan(), channel);
+    }
+
+    /// <summary>Fills the span with the newest output samples of a channel, at the output rate, newest last.</summary>
+    public void GetOutputData(Span<float> samples, int channel)
+    {
         if (Voice is { } voice)
             voice.GetOutputData(samples, channel);
         else
-            Array.Clear(samples);
+            samples.Clear();
     }
+
+    /// <summary>Output samples made so far, per channel: a reader that keeps the count it last saw knows how many are new.</summary>
+    public long OutputSamples => Voice?.Emitted ?? 0;
 
     /// <summary>
     /// Fills the array with the magnitude spectrum of a channel's newest output: its length is the number of bins, a power

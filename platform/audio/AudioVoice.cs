@@ -24,6 +24,7 @@ public sealed class AudioVoice
     private readonly float[] _historyRight = new float[HistoryLength];
     private readonly BandLimitedReader _reader = new();
     private int _historyWrite;
+    private long _emitted;
     private AudioClip? _clip;
     private float _volume = 1;
     private float _playbackRate = 1;
@@ -106,20 +107,29 @@ public sealed class AudioVoice
     /// <summary>Stops playing; from then on the voice outputs silence.</summary>
     public void Stop() => IsPlaying = false;
 
+    /// <summary>Output samples made so far, per channel: where the newest output stands on the voice's own clock.</summary>
+    public long Emitted => _emitted;
+
     /// <summary>Fills the array with the newest output samples of a channel (0 left, 1 right) at the output rate, after volume and mute, newest last.</summary>
     public void GetOutputData(float[] samples, int channel)
     {
         ArgumentNullException.ThrowIfNull(samples);
+        GetOutputData(samples.AsSpan(), channel);
+    }
+
+    /// <summary>Fills the span with the newest output samples of a channel, newest last.</summary>
+    public void GetOutputData(Span<float> samples, int channel)
+    {
         if (channel is < 0 or >= AudioSystem.OutputChannels)
             throw new ArgumentOutOfRangeException(nameof(channel), channel, "The output has channels 0 and 1.");
         var history = channel == 0 ? _historyLeft : _historyRight;
         int count = Math.Min(samples.Length, HistoryLength);
         int zeros = samples.Length - count;
-        Array.Clear(samples, 0, zeros);
+        samples[..zeros].Clear();
         int from = (_historyWrite - count) & HistoryMask;
         int first = Math.Min(count, HistoryLength - from);
-        Array.Copy(history, from, samples, zeros, first);
-        Array.Copy(history, 0, samples, zeros + first, count - first);
+        history.AsSpan(from, first).CopyTo(samples[zeros..]);
+        history.AsSpan(0, count - first).CopyTo(samples[(zeros + first)..]);
     }
 
     /// <summary>Advances by a number of output frames, adding to the interleaved stereo mix when the voice reaches the speakers.</summary>
@@ -215,6 +225,7 @@ public sealed class AudioVoice
         _historyLeft[at] = left;
         _historyRight[at] = right;
         _historyWrite++;
+        _emitted++;
         if (ToSpeakers)
         {
             mix[frame * 2] += left;

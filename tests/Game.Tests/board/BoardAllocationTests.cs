@@ -27,6 +27,7 @@ public sealed class BoardAllocationTests
         var markers = new List<NoteData>();
         var due = new HashSet<NoteData>();
         var finished = new HashSet<NoteData>();
+        var judged = new HashSet<NoteData>();
         var quiet = 0;
         var allocating = new List<string>();
         var spawnedLast = false;
@@ -40,9 +41,12 @@ public sealed class BoardAllocationTests
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             GameObject.FindObjectsOfType(markers);
             var entered = false;
-            // A marker entering its window or reaching the finish area is an event of its note.
+            // A marker entering its window, leaving it (its "Hit:" or "Missed:" line) or reaching the finish area is an event of its note.
             foreach (var m in markers)
+            {
                 entered |= (m.playingNow && due.Add(m)) | (m.GetComponent<Fretline.Platform.Physics2D.BoxCollider2D>() is { Enabled: false } && finished.Add(m));
+                entered |= m.Transform.Position.X <= NoteData.WindowLeft && judged.Add(m);
+            }
             var spawned = creator.NotesPlaced != placed;
             // A beat of the count-in changes its caption and clicks, an event of the song like a note's.
             var eventful = spawned || spawnedLast || host.Engine.Objects.Count < alive || entered || countIn.Counting != counting;

@@ -22,7 +22,7 @@ public sealed class SongPlannerTests
         var plan = Plan(infos.Replace("DROP", Tuning("E4", "B3", "G3", "D3", "A2", "D2")));
         Assert.Equal(open, string.Join(' ', plan.OpenNotes.Select(static p => p.Name)));
         Assert.Empty(plan.Warnings);
-        Assert.StartsWith($"Due: {due} (string 6, fret 0)", plan.Notes("1")[0].DueLine);
+        Assert.Equal($"{due} (string 6, fret 0)", plan.Notes("1")[0].Label);
     }
 
     [Theory]

@@ -80,7 +80,8 @@ public sealed class LocalFileTests : IDisposable
         var outcomes = await Task.Run(() =>
         {
             var seen = new HashSet<string>();
-            for (var i = 0; i < 2000; i++)
+            // Until both have been met: with other tests running beside it, the swapper may be slow to get its turns.
+            for (var i = 0; i < 2000 || (i < 200000 && seen.Count < 2); i++)
             {
                 try
                 {
