@@ -1,5 +1,8 @@
 using System.Collections;
+using System.Globalization;
 using System.Text;
+using Fretline.Game.Import;
+using Fretline.Game.Library;
 using Fretline.Game.Score;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Files;
@@ -11,10 +14,12 @@ using Fretline.Platform.Ui;
 namespace Fretline.Game.SceneFlow;
 
 /// <summary>
-/// The song file picker: a click opens the file dialog for one JSON file; its text is shown, left in
+/// The song file picker: a click opens the file dialog for one score (JSON), Guitar Pro, MusicXML or MIDI file. A
+/// score's text is shown; a song file is read and one of its tracks converted into a score (the player chooses the
+/// track when several can be played) and kept in the songs folder. Either way the text is left in
 /// <see cref="ClientJson"/> for the board, and the board (the next scene) loads with <see cref="LevelAbstract.lev"/> at 3.
-/// A file dropped on the window takes the same way. A load that fails or gives no text is shown and logged,
-/// and the player stays here with the song chosen before.
+/// A file dropped on the window, a song named on the command line and a kept song take the same way. A load that
+/// fails or gives no text is shown and logged, and the player stays here with the song chosen before.
 /// </summary>
 public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
 {
@@ -36,6 +41,9 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
     /// <summary>Title of the file dialog.</summary>
     public const string DialogTitle = "Open File";
 
+    /// <summary>The file name extensions the dialog offers: scores, then the song files that are converted.</summary>
+    public static IReadOnlyList<string> Extensions { get; } = [".json", .. SongFile.Extensions];
+
     /// <summary>The text of the song file chosen last; the board reads it when <see cref="LevelAbstract.lev"/> is 3.</summary>
     public static string? ClientJson
     {
@@ -48,6 +56,15 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
 
     /// <summary>The file dialog the click opens.</summary>
     public IFileDialog? dialog;
+
+    /// <summary>Asks which track of a song file to play; without it the default track is played.</summary>
+    public TrackChooser? chooser;
+
+    /// <summary>Where opened song files are kept; unset: the library of the run.</summary>
+    public SongLibrary? library;
+
+    /// <summary>Reads a Guitar Pro, MusicXML or MIDI file on a background thread, as <see cref="SongFile.Read(string)"/> does.</summary>
+    public Func<string, CancellationToken, Song> songReader = static (path, _) => SongFile.Read(path);
 
     /// <summary>Fetches a chosen file's address as text, up to the size of score file the score reader takes.</summary>
     public ITextLoader loader = new FileTextLoader { MaxBytes = ScoreJson.MaxFileBytes };
@@ -75,14 +92,42 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
         _textColor = output.Color;
     }
 
-    protected override void Start() => ButtonWiring.Wire(this, OnClick);
+    /// <summary>Has the next picker to start open a song file, as the command line asks: without asking which track.</summary>
+    public static void OpenAtStart(string path, int? track) => EngineState.Of<StartSong>().Request = new SongRequest(path, track, MayAsk: false);
+
+    protected override void Start()
+    {
+        ButtonWiring.Wire(this, OnClick);
+        var start = EngineState.Of<StartSong>();
+        if (start.Request is { } request)
+        {
+            start.Request = null;
+            Open(request);
+        }
+    }
 
     protected override void OnFileDropped(string path)
     {
-        if (Ignored("file dropped"))
+        if (!Ignored("file dropped"))
+            Open(new SongRequest(path, null, MayAsk: true));
+    }
+
+    /// <summary>Opens a song file as a pick of it would; ignored (and logged) while another is being chosen or loaded.</summary>
+    public void Open(SongRequest request)
+    {
+        if (Ignored("song file"))
             return;
         _busy = true;
-        StartCoroutine(OutputRoutine(path));
+        StartCoroutine(OutputRoutine(request));
+    }
+
+    /// <summary>Plays a song kept in the songs folder: its score is read in the background and handed to the board as a picked file's is; a copy that cannot be read is reported and taken off the list.</summary>
+    public void OpenKept(KeptSong song)
+    {
+        if (Ignored("kept song"))
+            return;
+        _busy = true;
+        StartCoroutine(KeptRoutine(song));
     }
 
     private void OnClick()
@@ -111,12 +156,12 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
     {
         try
         {
-            var answer = fileDialog.Open(new FileDialogRequest(DialogTitle, "", "json"));
+            var answer = fileDialog.Open(new FileDialogRequest(DialogTitle, "", Extensions));
             while (!answer.IsDone)
                 yield return answer;
             if (answer.Path == null)
                 yield break;
-            var routine = OutputRoutine(answer.Path);
+            var routine = OutputRoutine(new SongRequest(answer.Path, null, MayAsk: true));
             while (routine.MoveNext())
                 yield return routine.Current;
         }
@@ -126,10 +171,11 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
         }
     }
 
-    private IEnumerator OutputRoutine(string path)
+    private IEnumerator OutputRoutine(SongRequest request)
     {
         try
         {
+            var path = request.Path;
             var name = Path.GetFileName(path);
             var url = AddressOf(path);
             if (url == null)
@@ -137,7 +183,22 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
                 Fail($"\"{path}\" is not a usable file name");
                 yield break;
             }
+            var before = (output?.Text, output?.Color ?? _textColor);
             Show($"Loading {EscapedText.Escape(name)}…", _textColor);
+            if (SongFile.IsImportable(path))
+            {
+                var opening = new TabOpening(request, songReader, chooser, library ?? SongLibrary.Current, LoadTimeoutSeconds);
+                var steps = opening.Run();
+                while (steps.MoveNext())
+                    yield return steps.Current;
+                if (opening.Error != null)
+                    Fail(opening.Error);
+                else if (opening.Song is { } song)
+                    HandOn(song.ScoreText, About(song));
+                else
+                    Show(before.Text ?? "", before.Item2);
+                yield break;
+            }
             var load = loader.Load(url);
             if (!load.IsDone)
                 yield return Wait.Background(load, LoadTimeoutSeconds);
@@ -159,17 +220,76 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
                 Fail($"{name} is empty");
                 yield break;
             }
-            Show(Preview(text), _textColor);
-            ClientJson = text;
-            EngineLog.Write(Bounded(text, MaxLoggedChars));
-            LevelAbstract.lev = 3;
-            SceneLoad.Relative(+1);
+            HandOn(text, Preview(text));
         }
         finally
         {
             _busy = false;
         }
     }
+
+    private IEnumerator KeptRoutine(KeptSong song)
+    {
+        try
+        {
+            var shelf = library ?? SongLibrary.Current;
+            Show($"Loading {EscapedText.Escape(song.Title)}…", _textColor);
+            // Read in the background, and marked as opened there, so the frame never waits on the disk.
+            var load = BackgroundWork<(bool Read, string Text, string Error, string? Note)>.Run(_ =>
+            {
+                var read = shelf.TryRead(song, out var text, out var error);
+                return (read, text, error, read ? shelf.Touch(song.Key) : shelf.Forget(song.Key));
+            });
+            if (!load.IsDone)
+                yield return Wait.Background(load, LoadTimeoutSeconds);
+            if (!load.IsDone)
+            {
+                load.Cancel();
+                Fail($"{song.Title} did not load within {LoadTimeoutSeconds:0} s");
+                yield break;
+            }
+            if (!load.Succeeded)
+            {
+                Fail($"{song.Title}: {load.Failure}");
+                yield break;
+            }
+            var (ok, score, why, note) = load.Value;
+            if (note != null)
+                EngineLog.Write(EscapedText.Escape(note));
+            if (!ok)
+            {
+                Fail($"the kept copy of \"{song.Title}\" cannot be read ({why}); it is taken off the list of kept songs");
+                yield break;
+            }
+            HandOn(score, KeptAbout(song));
+        }
+        finally
+        {
+            _busy = false;
+        }
+    }
+
+    // The end of every way to the board: the text shown, left for the board and logged, then the board loads.
+    private void HandOn(string text, string shown)
+    {
+        Show(shown, _textColor);
+        ClientJson = text;
+        EngineLog.Write(Bounded(text, MaxLoggedChars));
+        LevelAbstract.lev = 3;
+        SceneLoad.Relative(+1);
+    }
+
+    // What the label says of a converted song: its title and artist, then the track played.
+    private static string About(ImportedSong song) => Shown(string.Create(CultureInfo.InvariantCulture,
+        $"{Heading(song.Title, song.Artist)}\nTrack {song.TrackIndex}: {song.Track} · {TuningNames.Describe(song.Tuning)} · {song.Notes} notes · {SongLength.Text(song.Seconds)}\nKept among your songs."));
+
+    private static string KeptAbout(KeptSong song) => Shown(string.Create(CultureInfo.InvariantCulture,
+        $"{Heading(song.Title, song.Artist)}\n{song.Track} · {TuningNames.Describe(song.Tuning)} · {SongLength.Text(song.Seconds)}"));
+
+    // Titles and names come from files: a turn of direction or a terminal's escape in them is shown escaped.
+    private static string Shown(string text) => Preview(EscapedText.Escape(text, keepLineBreaks: true));
+
+    private static string Heading(string title, string artist) => artist.Length > 0 ? $"{title} — {artist}" : title;
 
     private static string? AddressOf(string path)
     {

@@ -29,6 +29,18 @@ public static class ConfigFiles
         return null;
     }
 
+    /// <summary>Fretline's folder in the user's data folder, for what it keeps that is no setting: $XDG_DATA_HOME/fretline, else ~/.local/share/fretline; null without a home folder.</summary>
+    public static string? DataFolder() =>
+        DataFolderFor(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The data folder for a value of XDG_DATA_HOME and a home folder; a relative XDG_DATA_HOME is ignored, as the convention asks.</summary>
+    public static string? DataFolderFor(string? dataHome, string? home)
+    {
+        if (!string.IsNullOrEmpty(dataHome) && Path.IsPathRooted(dataHome))
+            return Path.Combine(dataHome, AppFolder);
+        return !string.IsNullOrEmpty(home) && Path.IsPathRooted(home) ? Path.Combine(home, ".local", "share", AppFolder) : null;
+    }
+
     /// <summary>Reads a whole settings file: true with its text, true with null when there is none, false with the reason when it cannot be used (not a regular file, empty, longer than <see cref="MaxLength"/>, not UTF-8 text).</summary>
     /// <remarks>A link is followed; a pipe or a device, directly or through a link, is refused without being read or waited on.</remarks>
     public static bool TryRead(string path, out string? text, out string? error)

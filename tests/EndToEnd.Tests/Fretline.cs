@@ -35,12 +35,15 @@ internal static class Fretline
             info.ArgumentList.Add(a);
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
             info.Environment[key] = value;
-        // A run keeps its settings in a folder of its own unless told, so it never reads the user's or another run's.
+        // A run keeps its settings and its songs in folders of its own unless told, so it never reads or writes the
+        // user's or another run's.
         string? settings = null;
-        if (environment?.ContainsKey(ConfigHome) != true)
+        foreach (var (variable, folder) in new[] { (ConfigHome, "config"), (DataHome, "data") })
         {
-            settings = Directory.CreateTempSubdirectory("fretline-run-").FullName;
-            info.Environment[ConfigHome] = settings;
+            if (environment?.ContainsKey(variable) == true)
+                continue;
+            settings ??= Directory.CreateTempSubdirectory("fretline-run-").FullName;
+            info.Environment[variable] = Path.Combine(settings, folder);
         }
         try
         {
@@ -58,6 +61,8 @@ internal static class Fretline
     }
 
     private const string ConfigHome = "XDG_CONFIG_HOME";
+
+    private const string DataHome = "XDG_DATA_HOME";
 
     private static readonly object XvfbGate = new();
 

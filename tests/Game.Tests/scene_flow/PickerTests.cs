@@ -53,7 +53,8 @@ public sealed class PickerTests : IDisposable
         rig.Dialog.Answers.Enqueue(path);
         rig.Click();
         rig.Settle();
-        Assert.Equal(new FileDialogRequest("Open File", "", "json"), Assert.Single(rig.Dialog.Requests));
+        var request = Assert.Single(rig.Dialog.Requests);
+        Assert.Equal(new FileDialogRequest("Open File", "", [".json", ".gp3", ".gp4", ".gp5", ".gpx", ".gp", ".musicxml", ".xml", ".mxl", ".mid", ".midi"]), request);
         var address = Assert.Single(rig.Loader.Addresses);
         Assert.Equal(FileAddress.FromPath(path), address);
         Assert.Contains("my%20songs/%D0%81", address);

@@ -1,0 +1,115 @@
+using Fretline.Game.Import;
+using Fretline.Tests.Board;
+
+namespace Fretline.Tests.SceneFlow;
+
+/// <summary>Guitar Pro, MusicXML and MIDI files opened in the game as a player opens them: named on the command line, picked in the browser, or chosen track by track.</summary>
+public sealed class SongFileImportTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("fretline-song-import-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string Write(string name, byte[] bytes)
+    {
+        var path = Path.Combine(_folder, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    private static void AssertClean(Fretline.Result result)
+    {
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.DoesNotContain(result.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    // The strings and frets a track plays, in order, as the board's Due: lines give them.
+    private static List<(int String, int Fret)> Played(byte[] file, int track) =>
+        [.. Performance.Of(SongFile.Read(file), track).Notes.Select(static n => (n.String, n.Fret))];
+
+    private static List<(int String, int Fret)> Due(Fretline.Result result) =>
+        [.. DueSchedule.Read(result.Lines).Select(static d => (d.String, d.Fret))];
+
+    // Notes struck together may be told in any order; what is due, and in which chord, is the same.
+    private static void AssertSameNotes(List<(int String, int Fret)> expected, List<(int String, int Fret)> actual) =>
+        Assert.Equal(expected.Order(), actual.Order());
+
+    [Theory]
+    [InlineData("gp5", "riff.gp5")]
+    [InlineData("musicxml", "riff.musicxml")]
+    [InlineData("mid", "riff.mid")]
+    public void A_song_file_on_the_command_line_plays_to_its_end(string format, string name)
+    {
+        var bytes = TabFixtures.All().Single(f => f.Format == format).Bytes;
+        var path = Write(name, bytes);
+
+        var result = Fretline.Run(["--headless", "--song", path, "--frames", "900", "--dump-text"]);
+
+        AssertClean(result);
+        Assert.Contains("Scene loaded: Board (3)", result.Lines);
+        AssertSameNotes(Played(bytes, 0), Due(result));
+        Assert.NotNull(DueSchedule.SongEnd(result.Lines));
+        Assert.DoesNotContain(result.Lines, static l => l.StartsWith("Song file not loaded", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1, null)]
+    [InlineData(2, null)]
+    [InlineData(3, "track 3 (Drums) cannot be played on the board: it is for drums")]
+    [InlineData(7, "there is no track 7; the tracks are 0 to 3")]
+    public void The_track_named_on_the_command_line_is_played_without_asking(int track, string? refusal)
+    {
+        var band = TabFixtures.Band();
+        var path = Write("band.gp5", band);
+
+        var result = Fretline.Run(["--headless", "--song", path, "--track", $"{track}", "--frames", "600", "--dump-text"]);
+
+        AssertClean(result);
+        Assert.DoesNotContain(result.Lines, static l => l.StartsWith("text: Choose a track", StringComparison.Ordinal));
+        if (refusal == null)
+        {
+            Assert.Contains("Scene loaded: Board (3)", result.Lines);
+            AssertSameNotes(Played(band, track), Due(result));
+        }
+        else
+        {
+            Assert.DoesNotContain("Scene loaded: Board (3)", result.Lines);
+            Assert.Contains($"Song file not loaded: {path}: {refusal}", result.Lines);
+        }
+    }
+
+    [Fact]
+    public void Without_a_track_the_command_line_plays_the_first_guitar_track()
+    {
+        var band = TabFixtures.Band();
+        var result = Fretline.Run(["--headless", "--song", Write("band.gp5", band), "--frames", "600"]);
+        AssertClean(result);
+        AssertSameNotes(Played(band, 0), Due(result));
+        Assert.Contains("Song file: band.gp5, track 0 (Lead guitar): 6 notes, 4.0 s", result.Lines);
+    }
+
+    [Theory]
+    [InlineData("--track", "x", "--track wants a track's number, counted from 0, not \"x\"")]
+    [InlineData("--song", "song.json", "--track chooses a track of the Guitar Pro, MusicXML or MIDI file given with --song")]
+    public void A_track_without_a_song_file_of_tracks_is_refused(string option, string value, string error)
+    {
+        string[] args = option == "--track" ? ["--headless", "--song", "a.gp5", "--track", value] : ["--headless", "--song", value, "--track", "1"];
+        var result = Fretline.Run([.. args, "--frames", "1"]);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains(error, result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_damaged_song_file_is_shown_in_the_Songs_scene_and_the_board_never_loads()
+    {
+        var path = Write("broken.gp5", GuitarProBytes.Write(5, 120, "Broken", TabFixtures.Riff)[..300]);
+
+        var result = Fretline.Run(["--headless", "--song", path, "--frames", "120", "--dump-text"]);
+
+        AssertClean(result);
+        Assert.DoesNotContain("Scene loaded: Board (3)", result.Lines);
+        Assert.Single(result.Lines, l => l.StartsWith($"Song file not loaded: {path}: the file ends too early", StringComparison.Ordinal));
+        Assert.Contains(result.Lines, static l => l.StartsWith("text: Could not open the song: ", StringComparison.Ordinal));
+        Assert.Contains("text: Open song file…", result.Lines);
+    }
+}

@@ -1,0 +1,134 @@
+using Fretline.Game.Import;
+using Fretline.Game.SceneFlow;
+using Fretline.Game.Score;
+using Fretline.Platform.Files;
+
+namespace Fretline.Tests.SceneFlow;
+
+public sealed class PickerSongFileTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("fretline-picker-tabs-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string Write(string name, byte[] bytes)
+    {
+        var path = Path.Combine(_folder, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    // Each format's fixture under the name a player's file of that format has.
+    public static TheoryData<string, string> Formats => new()
+    {
+        { "gp3", "riff.gp3" },
+        { "gp4", "riff.gp4" },
+        { "gp5", "Riff (live).GP5" },
+        { "gpx compressed", "riff.gpx" },
+        { "gp", "riff.gp" },
+        { "musicxml", "riff.musicxml" },
+        { "mxl", "riff.mxl" },
+        { "mid", "riff.mid" },
+    };
+
+    private static byte[] Fixture(string format) => TabFixtures.All().Single(f => f.Format == format).Bytes;
+
+    // What fretline import writes for the file: the picker must hand the board exactly that.
+    private static string Imported(byte[] bytes)
+    {
+        var song = SongFile.Read(bytes);
+        return ScoreText.Write(ScoreConversion.ToScore(song, Performance.Of(song, SongFile.DefaultTrack(song)!.Value)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public void A_song_file_is_converted_in_the_background_and_handed_to_the_board_as_a_picked_score(string format, string name)
+    {
+        var bytes = Fixture(format);
+        var path = Write(name, bytes);
+        using var rig = new PickerRig();
+        rig.Dialog.Answers.Enqueue(path);
+        rig.Click();
+        rig.Settle();
+
+        var text = Imported(bytes);
+        Assert.Equal(text, CanvasSampleOpenFileTextMultiple.ClientJson);
+        Assert.Equal(3, PickerRig.WokeWithLev);
+        Assert.Equal(text, PickerRig.WokeWithText);
+        Assert.Equal(1, rig.Scene);
+        // The board can play it: it reads and plans without an error.
+        var plan = SongPlanner.Plan(ScoreJson.FromJson(text)?.score, 24);
+        Assert.Null(plan.Error);
+        // The log has the score once, as for a picked score, and the track it came from.
+        Assert.Equal(1, rig.LogCount(CanvasSampleOpenFileTextMultiple.Bounded(text, CanvasSampleOpenFileTextMultiple.MaxLoggedChars)));
+        Assert.Single(rig.World.Log, l => l.StartsWith($"Song file: {name}, track 0 (", StringComparison.Ordinal));
+        // The label tells of the song, not its score text.
+        Assert.DoesNotContain("{", rig.Output.Text, StringComparison.Ordinal);
+        Assert.Contains("Track 0", rig.Output.Text, StringComparison.Ordinal);
+        Assert.Empty(rig.Loader.Addresses);
+    }
+
+    // (what is wrong, the file's name, its bytes, words the message must hold).
+    public static TheoryData<string, string, byte[], string> Damaged => new()
+    {
+        { "cut short", "cut.gp5", Fixture("gp5")[..200], "the file ends too early" },
+        { "random bytes", "noise.gp4", [.. Enumerable.Range(0, 3000).Select(static i => (byte)((i * 7919) % 251))], "this is not a Guitar Pro, MusicXML or MIDI file" },
+        { "a MIDI header only", "header.mid", Fixture("mid")[..14], "MIDI" },
+        { "XML that is no score", "page.xml", "<?xml version=\"1.0\"?><html/>"u8.ToArray(), "not a MusicXML score" },
+        { "empty", "empty.gp", [], "the file is empty" },
+        { "drums only", "drums.gp5", GuitarProBytes.Write(5, 120, "Drums", [new GuitarProBytes.Track("Kit", [64, 59, 55, 50, 45, 40], TabFixtures.Riff, Percussion: true)]), "no track of it can be played on the board" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_song_file_that_cannot_be_read_gives_one_message_and_the_song_before_stays(string what, string name, byte[] bytes, string reason)
+    {
+        _ = what;
+        var path = Write(name, bytes);
+        using var rig = new PickerRig();
+        rig.World.Engine.Input.DroppedFiles.Add(path);
+        rig.World.Step();
+        rig.Settle();
+        rig.World.Step(3);
+
+        Assert.Equal(0, rig.Scene);
+        Assert.Equal(2, LevelAbstract.lev);
+        Assert.Equal(PickerRig.PreviousSong, CanvasSampleOpenFileTextMultiple.ClientJson);
+        Assert.StartsWith("Could not open the song: ", rig.Output.Text, StringComparison.Ordinal);
+        Assert.Contains(reason, rig.Output.Text.Replace('\n', ' '), StringComparison.Ordinal);
+        Assert.Equal(rig.Picker.errorColor, rig.Output.Color);
+        var logged = Assert.Single(rig.World.Log, static l => l.StartsWith("Song file not loaded: ", StringComparison.Ordinal));
+        Assert.Contains(path, logged, StringComparison.Ordinal);
+        Assert.Contains(reason, logged, StringComparison.Ordinal);
+        Assert.False(rig.Picker.IsBusy);
+    }
+
+    [Fact]
+    public void A_read_that_does_not_finish_is_given_up_after_10_seconds_on_the_hosts_clock()
+    {
+        var path = Write("slow.gp5", Fixture("gp5"));
+        using var release = new ManualResetEventSlim();
+        using var rig = new PickerRig();
+        rig.Picker.songReader = (p, _) =>
+        {
+            release.Wait(TimeSpan.FromSeconds(30));
+            return SongFile.Read(p);
+        };
+        rig.Dialog.Answers.Enqueue(path);
+        rig.World.StepAt(50);
+        rig.World.Engine.Input.ScriptedClicks.Add(PickerRig.OpenCaption);
+        rig.World.StepAt(50);
+        for (var i = 1; i <= 600; i++)
+            rig.World.StepAt(50 + (i * 0.001));
+        Assert.True(rig.Picker.IsBusy);
+        rig.World.StepAt(59.9);
+        Assert.True(rig.Picker.IsBusy);
+        rig.World.StepAt(60);
+        release.Set();
+        rig.World.Step(3);
+        Assert.False(rig.Picker.IsBusy);
+        Assert.Equal(0, rig.Scene);
+        Assert.Equal(PickerRig.PreviousSong, CanvasSampleOpenFileTextMultiple.ClientJson);
+        Assert.Single(rig.World.Log, static l => l == "Song file not loaded: slow.gp5 did not load within 10 s");
+    }
+}
