@@ -40,7 +40,7 @@ internal sealed class TabOpening(SongRequest request, Func<string, CancellationT
         var track = Chosen(song, tracks);
         if (track == null && Error == null && chooser != null)
         {
-            var answer = chooser.Ask(_name, tracks, Preselected(song, tracks));
+            var answer = chooser.Ask(_name, tracks, Preselected(tracks));
             while (!answer.IsDone)
                 yield return answer;
             track = answer.Track;
@@ -112,7 +112,14 @@ internal sealed class TabOpening(SongRequest request, Func<string, CancellationT
         return null;
     }
 
-    // The first guitar track where it can be played, else the first track that can.
-    private static int Preselected(Song song, TrackSummary[] tracks) =>
-        SongFile.DefaultTrack(song) is { } first && tracks[first].IsPlayable ? first : tracks.First(static t => t.IsPlayable).Index;
+    // The first guitar track that can be played, else the first track that can.
+    private static int Preselected(TrackSummary[] tracks)
+    {
+        foreach (var track in tracks)
+        {
+            if (track.IsPlayable && track.Strings == TrackSummary.BoardStrings)
+                return track.Index;
+        }
+        return tracks.First(static t => t.IsPlayable).Index;
+    }
 }

@@ -33,7 +33,7 @@ public sealed class TrackChooser : Behaviour
     private static readonly Color Dim = new(0.6f, 0.64f, 0.72f);
 
     // Column offsets from the list's left, in reference pixels: number, name, strings, tuning, notes, why it cannot be played.
-    private static readonly float[] Columns = [12, 60, 420, 530, 720, 830];
+    private static readonly float[] Columns = [12, 60, 400, 510, 690, 800];
 
     private TrackAnswer? _answer;
     private IReadOnlyList<TrackSummary> _tracks = [];
@@ -86,7 +86,7 @@ public sealed class TrackChooser : Behaviour
                     t.Strings == 1 ? "1 string" : string.Create(CultureInfo.InvariantCulture, $"{t.Strings} strings"),
                     t.IsPercussion ? "drums" : TuningNames.Describe(t.Tuning),
                     t.Notes == 1 ? "1 note" : string.Create(CultureInfo.InvariantCulture, $"{t.Notes} notes"),
-                    t.IsPlayable ? "" : Short(t),
+                    t.IsPlayable ? "" : "not playable",
                 ],
                 t.IsPlayable);
         }
@@ -125,8 +125,6 @@ public sealed class TrackChooser : Behaviour
         _answer?.Cancel();
         _answer = null;
     }
-
-    private static string Short(TrackSummary track) => track.IsPercussion ? "not for the board" : track.Notes == 0 ? "nothing to play" : "too many strings";
 
     private void Finish(int? line)
     {

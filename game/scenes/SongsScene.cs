@@ -63,8 +63,9 @@ public static class SongsScene
 
         SceneKit.SceneButton(BackCaption, SceneKit.BackSlot, BuildList.Tuner);
 
-        // Last, so that the open dialog lies over everything else.
+        // Last, so that the dialogs lie over everything else.
         picker.dialog = FileBrowser.Create();
+        picker.chooser = TrackChooser.Create();
     }
 
     private static Button SongCard(string caption, int column, string song, string about)

@@ -112,4 +112,26 @@ public sealed class SongFileImportTests : IDisposable
         Assert.Contains(result.Lines, static l => l.StartsWith("text: Could not open the song: ", StringComparison.Ordinal));
         Assert.Contains("text: Open song file…", result.Lines);
     }
+
+    // The browser opens the file, the chooser asks, and a script clicks the track by its name.
+    [Fact]
+    public void A_file_picked_in_the_browser_asks_which_track_and_a_script_clicks_one()
+    {
+        var band = TabFixtures.Band();
+        Write("band.gp5", band);
+
+        var asked = Fretline.Run(["--headless", "--scene", "songs", "--frames", "14", "--click", "Open song file…@3", "--click", "band.gp5@6", "--click", "Open@8", "--dump-text"], workingDirectory: _folder);
+        var played = Fretline.Run(
+            ["--headless", "--scene", "songs", "--frames", "600", "--click", "Open song file…@3", "--click", "band.gp5@6", "--click", "Open@8", "--click", "Rhythm guitar@12"],
+            workingDirectory: _folder);
+
+        AssertClean(asked);
+        Assert.Contains("text: Choose a track", asked.Lines);
+        Assert.Contains("text: Rhythm guitar", asked.Lines);
+        Assert.DoesNotContain("Scene loaded: Board (3)", asked.Lines);
+        AssertClean(played);
+        Assert.Contains("Click \"Rhythm guitar\"", played.Lines);
+        Assert.Contains("Scene loaded: Board (3)", played.Lines);
+        AssertSameNotes(Played(band, 1), Due(played));
+    }
 }
