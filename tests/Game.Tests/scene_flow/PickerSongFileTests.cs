@@ -1,4 +1,5 @@
 using Fretline.Game.Import;
+using Fretline.Game.Library;
 using Fretline.Game.SceneFlow;
 using Fretline.Game.Score;
 using Fretline.Platform.Files;
@@ -130,5 +131,57 @@ public sealed class PickerSongFileTests : IDisposable
         Assert.Equal(0, rig.Scene);
         Assert.Equal(PickerRig.PreviousSong, CanvasSampleOpenFileTextMultiple.ClientJson);
         Assert.Single(rig.World.Log, static l => l == "Song file not loaded: slow.gp5 did not load within 10 s");
+    }
+
+    [Fact]
+    public void A_converted_song_is_kept_once_however_often_it_is_opened_and_a_kept_song_plays_as_a_picked_one()
+    {
+        var now = new DateTimeOffset(2025, 1, 1, 12, 0, 0, TimeSpan.Zero);
+        var folder = Path.Combine(_folder, "songs");
+        var library = SongLibrary.Load(folder, () => now);
+        var path = Write("band.gp5", TabFixtures.Band());
+        for (var time = 0; time < 2; time++)
+        {
+            now = now.AddMinutes(1);
+            using var rig = new PickerRig(library: library);
+            rig.World.Engine.Input.DroppedFiles.Add(path);
+            rig.World.Step();
+            rig.Settle();
+            Assert.Equal(1, rig.Scene);
+            var said = time == 0 ? "Songs: kept \"Band practice\" in " : "Songs: \"Band practice\" was kept before, in ";
+            Assert.Single(rig.World.Log, l => l.StartsWith(said, StringComparison.Ordinal));
+        }
+        var kept = Assert.Single(library.Newest());
+        Assert.Equal(("Band practice", "band.gp5", "Lead guitar", now), (kept.Title, kept.Source, kept.Track, kept.Opened));
+        Assert.Equal(kept, Assert.Single(SongLibrary.Load(folder, () => now).Newest()));
+
+        now = now.AddMinutes(1);
+        using var again = new PickerRig(library: library);
+        again.Picker.OpenKept(kept);
+        again.Settle();
+        Assert.Equal(1, again.Scene);
+        Assert.Equal(3, PickerRig.WokeWithLev);
+        Assert.True(library.TryRead(kept, out var score, out _));
+        Assert.Equal(score, PickerRig.WokeWithText);
+        Assert.Equal(now, Assert.Single(library.Newest()).Opened);
+    }
+
+    [Fact]
+    public void A_kept_song_whose_copy_is_damaged_gives_one_message_is_taken_off_the_list_and_the_song_before_stays()
+    {
+        var library = SongLibrary.Load(Path.Combine(_folder, "songs"), static () => DateTimeOffset.UnixEpoch);
+        library.Keep(SongImport.Convert(SongFile.Read(TabFixtures.Band()), 0, "band.gp5"));
+        var kept = library.Newest()[0];
+        File.WriteAllText(library.PathOf(kept.Key)!, "{\"score\":{}}");
+        using var rig = new PickerRig(library: library);
+        rig.Picker.OpenKept(kept);
+        rig.Settle();
+        Assert.Equal(0, rig.Scene);
+        Assert.Equal(PickerRig.PreviousSong, CanvasSampleOpenFileTextMultiple.ClientJson);
+        Assert.Equal(2, LevelAbstract.lev);
+        const string Reason = "the kept copy of \"Band practice\" cannot be read (its file was changed or damaged since it was kept); it is taken off the list of kept songs";
+        Assert.Single(rig.World.Log, static l => l == "Song file not loaded: " + Reason);
+        Assert.Contains(Reason, rig.Output.Text.Replace('\n', ' '), StringComparison.Ordinal);
+        Assert.Empty(library.Newest());
     }
 }

@@ -19,6 +19,17 @@ public sealed class ConfigFilesTests : IDisposable
     public void The_folder_is_under_XDG_CONFIG_HOME_else_under_the_homes_config(string? configHome, string? home, string? expected) =>
         Assert.Equal(expected, ConfigFiles.FolderFor(configHome, home));
 
+    [Theory]
+    [InlineData("/players/p/data", "/players/p", "/players/p/data/fretline")]
+    [InlineData("", "/players/p", "/players/p/.local/share/fretline")]
+    [InlineData(null, "/players/p", "/players/p/.local/share/fretline")]
+    [InlineData("relative/data", "/players/p", "/players/p/.local/share/fretline")]
+    [InlineData(null, "", null)]
+    [InlineData(null, "not/rooted", null)]
+    [InlineData("/srv/data", null, "/srv/data/fretline")]
+    public void The_data_folder_is_under_XDG_DATA_HOME_else_under_the_homes_local_share(string? dataHome, string? home, string? expected) =>
+        Assert.Equal(expected, ConfigFiles.DataFolderFor(dataHome, home));
+
     [Fact]
     public void A_write_makes_the_folder_and_replaces_the_old_text_leaving_nothing_else()
     {
