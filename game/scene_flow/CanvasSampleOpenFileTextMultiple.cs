@@ -30,7 +30,7 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
     public const int MaxShownChars = 600;
 
     /// <summary>Most lines of the text shown in the label.</summary>
-    public const int MaxShownLines = 8;
+    public const int MaxShownLines = 3;
 
     /// <summary>Most characters of a line shown in the label.</summary>
     public const int MaxShownLineChars = 96;
@@ -76,7 +76,20 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
     private bool _busy;
 
     /// <summary>Whether a choice or a load is under way; clicks and drops meanwhile are ignored.</summary>
-    public bool IsBusy => _busy;
+    public bool IsBusy
+    {
+        get => _busy;
+        private set
+        {
+            if (_busy == value)
+                return;
+            _busy = value;
+            BusyChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Called with <see cref="IsBusy"/> whenever it changes, at once, so what waits on the picker follows within the frame.</summary>
+    public event Action<bool>? BusyChanged;
 
     /// <summary>Does nothing: the press is handled on click.</summary>
     public void OnPointerDown()
@@ -117,7 +130,7 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
     {
         if (Ignored("song file"))
             return;
-        _busy = true;
+        IsBusy = true;
         StartCoroutine(OutputRoutine(request));
     }
 
@@ -126,7 +139,7 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
     {
         if (Ignored("kept song"))
             return;
-        _busy = true;
+        IsBusy = true;
         StartCoroutine(KeptRoutine(song));
     }
 
@@ -139,13 +152,13 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
             EngineLog.Write($"{nameof(CanvasSampleOpenFileTextMultiple)} on {GameObject.Name} has no file dialog");
             return;
         }
-        _busy = true;
+        IsBusy = true;
         StartCoroutine(ChooseRoutine(dialog));
     }
 
     private bool Ignored(string what)
     {
-        if (!_busy)
+        if (!IsBusy)
             return false;
         EngineLog.Write($"Song file: still choosing or loading one; the {what} is ignored");
         return true;
@@ -167,7 +180,7 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
         }
         finally
         {
-            _busy = false;
+            IsBusy = false;
         }
     }
 
@@ -224,7 +237,7 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
         }
         finally
         {
-            _busy = false;
+            IsBusy = false;
         }
     }
 
@@ -265,7 +278,7 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
         }
         finally
         {
-            _busy = false;
+            IsBusy = false;
         }
     }
 

@@ -21,9 +21,23 @@ public sealed class RowList : Behaviour
     private Image _thumb = null!;
     private IReadOnlyList<RowLine> _lines = [];
     private int _top;
+    private bool _interactable = true;
 
     /// <summary>Whether keys and the wheel are for this list now; unset: whenever it is shown.</summary>
     public Func<bool>? Listening { get; set; }
+
+    /// <summary>Whether the lines take clicks; while false none does, whatever its own <see cref="RowLine.Enabled"/>.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value)
+                return;
+            _interactable = value;
+            Refresh();
+        }
+    }
 
     /// <summary>Called with a line's index when the player chooses it.</summary>
     public Action<int>? Chosen { get; set; }
@@ -83,7 +97,7 @@ public sealed class RowList : Behaviour
     /// <summary>Chooses a line, when it can be chosen.</summary>
     public void Choose(int index)
     {
-        if (index >= 0 && index < _lines.Count && _lines[index].Enabled)
+        if (_interactable && index >= 0 && index < _lines.Count && _lines[index].Enabled)
             Chosen?.Invoke(index);
     }
 
@@ -115,7 +129,7 @@ public sealed class RowList : Behaviour
             if (!shown)
                 continue;
             var line = _lines[index];
-            _rows[i].Interactable = line.Enabled;
+            _rows[i].Interactable = _interactable && line.Enabled;
             _rows[i].Background = index == SelectedIndex ? SelectedColor : RowColor;
             for (var c = 0; c < _cells[i].Length; c++)
             {

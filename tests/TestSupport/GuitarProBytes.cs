@@ -21,8 +21,8 @@ public static class GuitarProBytes
     public static byte[] Write(int major, int tempo, string title, int tracks, Beat[][] bars) =>
         Write(major, tempo, title, [.. Enumerable.Range(0, tracks).Select(_ => new Track("Guitar", Standard, bars))]);
 
-    /// <summary>The file of a version (3, 4 or 5) of the given tracks, which all have as many bars.</summary>
-    public static byte[] Write(int major, int tempo, string title, IReadOnlyList<Track> trackList)
+    /// <summary>The file of a version (3, 4 or 5) of the given tracks, which all have as many bars, by an artist.</summary>
+    public static byte[] Write(int major, int tempo, string title, IReadOnlyList<Track> trackList, string artist = "")
     {
         ArgumentNullException.ThrowIfNull(trackList);
         var bars = trackList[0].Bars;
@@ -33,7 +33,7 @@ public static class GuitarProBytes
         o.Write(Encoding.Latin1.GetBytes(version.PadRight(30, '\0')));
         var texts = major >= 5 ? 9 : 8;
         for (var i = 0; i < texts; i++)
-            IntByteString(o, i == 0 ? title : "");
+            IntByteString(o, i switch { 0 => title, 2 => artist, _ => "" });
         o.Write(0);
         if (major < 5)
             o.Write((byte)0);

@@ -27,14 +27,14 @@ public static class TabFixtures
         [new(-1), new(0, (1, 0)), new(0)],
     ];
 
-    /// <summary>A band's version 5 file of four tracks of two bars at 120 bpm: "Lead guitar" (standard tuning, single notes), "Rhythm guitar" (drop D, chords), "Bass" (four strings) and "Drums" (percussion).</summary>
+    /// <summary>A band's version 5 file, "Band practice" by "The Practice Room", of four tracks of two bars at 120 bpm: "Lead guitar" (standard tuning, single notes), "Rhythm guitar" (drop D, chords), "Bass" (four strings) and "Drums" (percussion).</summary>
     public static byte[] Band() => GuitarProBytes.Write(5, 120, "Band practice",
     [
         new GuitarProBytes.Track("Lead guitar", GuitarProBytes.Standard, LeadBars),
         new GuitarProBytes.Track("Rhythm guitar", [64, 59, 55, 50, 45, 38], RhythmBars),
         new GuitarProBytes.Track("Bass", [43, 38, 33, 28], [[new(-1, (4, 0)), new(-1, (3, 0))], [new(-1, (4, 3)), new(-1, (4, 5))]]),
         new GuitarProBytes.Track("Drums", GuitarProBytes.Standard, [[new(-1, (1, 0)), new(-1, (1, 0))], [new(-1, (1, 0)), new(-1, (1, 0))]], Percussion: true),
-    ]);
+    ], "The Practice Room");
 
     /// <summary>The lead guitar's bars of <see cref="Band"/>: four quarters on the top strings, then two halves.</summary>
     public static GuitarProBytes.Beat[][] LeadBars { get; } =

@@ -134,4 +134,52 @@ public sealed class SongFileImportTests : IDisposable
         Assert.Contains("Scene loaded: Board (3)", played.Lines);
         AssertSameNotes(Played(band, 1), Due(played));
     }
+
+    // Songs opened in one run are kept in the songs folder under --config-dir and listed, newest first, in the
+    // next; a script plays one by its title.
+    [Fact]
+    public void Songs_opened_in_a_run_are_kept_and_listed_newest_first_in_the_next_run()
+    {
+        var config = Path.Combine(_folder, "config");
+        var band = TabFixtures.Band();
+        foreach (var (name, bytes, track) in new[] { ("riff.gp5", TabFixtures.All().First(f => f.Format == "gp5").Bytes, "0"), ("band.gp5", band, "1") })
+            AssertClean(Fretline.Run(["--headless", "--config-dir", config, "--song", Write(name, bytes), "--track", track, "--frames", "5"]));
+        var songs = Path.Combine(config, "songs");
+        Assert.Equal(3, Directory.GetFiles(songs).Length);
+
+        var listed = Fretline.Run(["--headless", "--config-dir", config, "--scene", "songs", "--frames", "3", "--dump-text"]);
+        var played = Fretline.Run(["--headless", "--config-dir", config, "--scene", "songs", "--frames", "600", "--click", "Riff@3"]);
+
+        AssertClean(listed);
+        var lines = listed.Lines.ToList();
+        Assert.Contains("text: Your songs (2) · click one to play it", lines);
+        Assert.True(lines.IndexOf("text: Band practice") is var newest and >= 0 && newest < lines.IndexOf("text: Riff"), listed.Output);
+        Assert.Contains("text: The Practice Room", lines);
+        Assert.Contains("text: Drop D", lines);
+        AssertClean(played);
+        Assert.Contains("Scene loaded: Board (3)", played.Lines);
+        AssertSameNotes(Played(TabFixtures.All().First(f => f.Format == "gp5").Bytes, 0), Due(played));
+        // The songs folder goes under the user's data folder when no --config-dir is given.
+        var data = Path.Combine(_folder, "data");
+        AssertClean(Fretline.Run(["--headless", "--song", Path.Combine(_folder, "band.gp5"), "--frames", "5"], new Dictionary<string, string> { ["XDG_DATA_HOME"] = data }));
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(data, "fretline", "songs")).Length);
+    }
+
+    [Fact]
+    public void A_damaged_index_is_reported_the_game_goes_on_and_the_next_song_is_kept_anew()
+    {
+        var config = Path.Combine(_folder, "config");
+        Directory.CreateDirectory(Path.Combine(config, "songs"));
+        File.WriteAllText(Path.Combine(config, "songs", "index.json"), "{\"songs\": [ oops");
+
+        var result = Fretline.Run(["--headless", "--config-dir", config, "--song", Write("band.gp5", TabFixtures.Band()), "--frames", "120", "--dump-text"]);
+        var next = Fretline.Run(["--headless", "--config-dir", config, "--scene", "songs", "--frames", "3", "--dump-text"]);
+
+        AssertClean(result);
+        Assert.Contains(result.Lines, static l => l.StartsWith("Songs: the index ", StringComparison.Ordinal) && l.Contains("cannot be used (it is not valid JSON", StringComparison.Ordinal));
+        Assert.Contains("Scene loaded: Board (3)", result.Lines);
+        Assert.Equal("{\"songs\": [ oops", File.ReadAllText(Path.Combine(config, "songs", "index.json.bad")));
+        AssertClean(next);
+        Assert.Contains("text: Band practice", next.Lines);
+    }
 }
