@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using System.Text;
 using Fretline.Game.Import;
 using Fretline.Game.Library;
 using Fretline.Game.Score;
@@ -25,18 +23,6 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
 {
     /// <summary>Longest wait for a load, in seconds on the host's clock (real time, however fast headless frames run).</summary>
     public const float LoadTimeoutSeconds = 10;
-
-    /// <summary>Most characters of the text shown in the label.</summary>
-    public const int MaxShownChars = 600;
-
-    /// <summary>Most lines of the text shown in the label.</summary>
-    public const int MaxShownLines = 3;
-
-    /// <summary>Most characters of a line shown in the label.</summary>
-    public const int MaxShownLineChars = 96;
-
-    /// <summary>Most characters of the text written to the engine log.</summary>
-    public const int MaxLoggedChars = 2000;
 
     /// <summary>Title of the file dialog.</summary>
     public const string DialogTitle = "Open File";
@@ -207,7 +193,7 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
                 if (opening.Error != null)
                     Fail(opening.Error);
                 else if (opening.Song is { } song)
-                    HandOn(song.ScoreText, About(song));
+                    HandOn(song.ScoreText, PickerText.About(song));
                 else
                     Show(before.Text ?? "", before.Item2);
                 yield break;
@@ -215,12 +201,8 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
             var load = loader.Load(url);
             if (!load.IsDone)
                 yield return Wait.Background(load, LoadTimeoutSeconds);
-            if (!load.IsDone)
-            {
-                load.Cancel();
-                Fail($"{name} did not load within {LoadTimeoutSeconds:0} s");
+            if (GaveUp(load, name))
                 yield break;
-            }
             var result = load.Result;
             if (result.Error != null)
             {
@@ -233,7 +215,7 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
                 Fail($"{name} is empty");
                 yield break;
             }
-            HandOn(text, Preview(text));
+            HandOn(text, PickerText.Preview(text));
         }
         finally
         {
@@ -255,12 +237,8 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
             });
             if (!load.IsDone)
                 yield return Wait.Background(load, LoadTimeoutSeconds);
-            if (!load.IsDone)
-            {
-                load.Cancel();
-                Fail($"{song.Title} did not load within {LoadTimeoutSeconds:0} s");
+            if (GaveUp(load, song.Title))
                 yield break;
-            }
             if (!load.Succeeded)
             {
                 Fail($"{song.Title}: {load.Failure}");
@@ -274,7 +252,7 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
                 Fail($"the kept copy of \"{song.Title}\" cannot be read ({why}); it is taken off the list of kept songs");
                 yield break;
             }
-            HandOn(score, KeptAbout(song));
+            HandOn(score, PickerText.About(song));
         }
         finally
         {
@@ -282,27 +260,25 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
         }
     }
 
+    // A load still running when its wait ended took too long: it is given up, and said so.
+    private bool GaveUp<T>(BackgroundWork<T> load, string name)
+    {
+        if (load.IsDone)
+            return false;
+        load.Cancel();
+        Fail($"{name} did not load within {LoadTimeoutSeconds:0} s");
+        return true;
+    }
+
     // The end of every way to the board: the text shown, left for the board and logged, then the board loads.
     private void HandOn(string text, string shown)
     {
         Show(shown, _textColor);
         ClientJson = text;
-        EngineLog.Write(Bounded(text, MaxLoggedChars));
+        EngineLog.Write(PickerText.Bounded(text, PickerText.MaxLoggedChars));
         LevelAbstract.lev = 3;
         SceneLoad.Relative(+1);
     }
-
-    // What the label says of a converted song: its title and artist, then the track played.
-    private static string About(ImportedSong song) => Shown(string.Create(CultureInfo.InvariantCulture,
-        $"{Heading(song.Title, song.Artist)}\nTrack {song.TrackIndex}: {song.Track} · {TuningNames.Describe(song.Tuning)} · {song.Notes} notes · {SongLength.Text(song.Seconds)}\nKept among your songs."));
-
-    private static string KeptAbout(KeptSong song) => Shown(string.Create(CultureInfo.InvariantCulture,
-        $"{Heading(song.Title, song.Artist)}\n{song.Track} · {TuningNames.Describe(song.Tuning)} · {SongLength.Text(song.Seconds)}"));
-
-    // Titles and names come from files: a turn of direction or a terminal's escape in them is shown escaped.
-    private static string Shown(string text) => Preview(EscapedText.Escape(text, keepLineBreaks: true));
-
-    private static string Heading(string title, string artist) => artist.Length > 0 ? $"{title} — {artist}" : title;
 
     private static string? AddressOf(string path)
     {
@@ -320,7 +296,7 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
     private void Fail(string reason)
     {
         reason = EscapedText.Escape(reason);
-        Show(TextWrap.Lines($"Could not open the song: {reason}", MaxShownLineChars), errorColor);
+        Show(TextWrap.Lines($"Could not open the song: {reason}", PickerText.MaxShownLineChars), errorColor);
         EngineLog.Write($"Song file not loaded: {reason}");
     }
 
@@ -331,37 +307,4 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
         output.Text = text;
         output.Color = color;
     }
-
-    /// <summary>The start of a text as the label shows it: a few lines, each cut short, tabs as spaces; a last line "…" when there is more.</summary>
-    public static string Preview(string text)
-    {
-        var shown = new StringBuilder();
-        var lines = 0;
-        var rest = text.AsSpan().TrimEnd().EnumerateLines();
-        var more = rest.MoveNext();
-        while (more)
-        {
-            var line = rest.Current.TrimEnd();
-            more = rest.MoveNext();
-            var length = Math.Min(line.Length, MaxShownLineChars);
-            if ((more && lines == MaxShownLines - 1) || shown.Length + length + 3 > MaxShownChars)
-            {
-                shown.Append(lines > 0 ? "\n…" : "…");
-                break;
-            }
-            if (lines > 0)
-                shown.Append('\n');
-            var cut = line.Length > MaxShownLineChars ? line[..(MaxShownLineChars - 1)] : line;
-            foreach (var c in cut)
-                shown.Append(c == '\t' ? ' ' : char.IsControl(c) ? '·' : c);
-            if (cut.Length < line.Length)
-                shown.Append('…');
-            lines++;
-        }
-        return shown.ToString();
-    }
-
-    /// <summary>The text, or its start and its length when it is longer than the bound.</summary>
-    public static string Bounded(string text, int maxChars) =>
-        text.Length <= maxChars ? text : $"{text[..maxChars]}… ({text.Length} characters in all)";
 }

@@ -61,7 +61,7 @@ public sealed class PickerSongFileTests : IDisposable
         var plan = SongPlanner.Plan(ScoreJson.FromJson(text)?.score, 24);
         Assert.Null(plan.Error);
         // The log has the score once, as for a picked score, and the track it came from.
-        Assert.Equal(1, rig.LogCount(CanvasSampleOpenFileTextMultiple.Bounded(text, CanvasSampleOpenFileTextMultiple.MaxLoggedChars)));
+        Assert.Equal(1, rig.LogCount(PickerText.Bounded(text, PickerText.MaxLoggedChars)));
         Assert.Single(rig.World.Log, l => l.StartsWith($"Song file: {name}, track 0 (", StringComparison.Ordinal));
         // The label tells of the song, not its score text.
         Assert.DoesNotContain("{", rig.Output.Text, StringComparison.Ordinal);

@@ -39,7 +39,7 @@ public sealed class PickerTests : IDisposable
         Assert.Equal(PickerRig.PreviousSong, CanvasSampleOpenFileTextMultiple.ClientJson);
         Assert.StartsWith("Could not open the song: ", rig.Output.Text);
         Assert.Contains(reason, rig.Output.Text.Replace('\n', ' '));
-        Assert.All(rig.Output.Text.Split('\n'), l => Assert.InRange(l.Length, 1, CanvasSampleOpenFileTextMultiple.MaxShownLineChars));
+        Assert.All(rig.Output.Text.Split('\n'), l => Assert.InRange(l.Length, 1, PickerText.MaxShownLineChars));
         Assert.Equal(rig.Picker.errorColor, rig.Output.Color);
         Assert.Single(rig.World.Log, l => l.StartsWith("Song file not loaded: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
         Assert.False(rig.Picker.IsBusy);
@@ -123,12 +123,12 @@ public sealed class PickerTests : IDisposable
         Assert.False(rig.Output.Markup);
         var shown = rig.Output.PlainText;
         Assert.StartsWith("{\n \"<color=red>key</color>\": \"xxx", shown);
-        Assert.True(shown.Length <= CanvasSampleOpenFileTextMultiple.MaxShownChars + CanvasSampleOpenFileTextMultiple.MaxShownLines + 1, $"{shown.Length} characters shown");
-        Assert.True(shown.Split('\n').Length <= CanvasSampleOpenFileTextMultiple.MaxShownLines);
-        Assert.All(shown.Split('\n'), l => Assert.True(l.Length <= CanvasSampleOpenFileTextMultiple.MaxShownLineChars));
+        Assert.True(shown.Length <= PickerText.MaxShownChars + PickerText.MaxShownLines + 1, $"{shown.Length} characters shown");
+        Assert.True(shown.Split('\n').Length <= PickerText.MaxShownLines);
+        Assert.All(shown.Split('\n'), l => Assert.True(l.Length <= PickerText.MaxShownLineChars));
         var logged = Assert.Single(rig.World.Log, l => l.StartsWith("{\n", StringComparison.Ordinal));
         Assert.EndsWith($"… ({text.Length} characters in all)", logged);
-        Assert.True(logged.Length < CanvasSampleOpenFileTextMultiple.MaxLoggedChars + 40);
+        Assert.True(logged.Length < PickerText.MaxLoggedChars + 40);
         Assert.Equal(1, rig.Scene);
     }
 
