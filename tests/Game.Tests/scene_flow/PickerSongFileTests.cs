@@ -184,4 +184,46 @@ public sealed class PickerSongFileTests : IDisposable
         Assert.Contains(Reason, rig.Output.Text.Replace('\n', ' '), StringComparison.Ordinal);
         Assert.Empty(library.Newest());
     }
+
+    public static TheoryData<string> SharedFiles
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (var file in TabFiles.All())
+                data.Add(file);
+            if (data.Count == 0)
+                data.Add("(none)");
+            return data;
+        }
+    }
+
+    // Every shared tab file, as a player would open it without a chooser: its first guitar track reaches the
+    // board as fretline import writes it, and the board plans it without an error; a file with no track the
+    // board can play gives one message.
+    [SharedTheory(TabFiles.Shared)]
+    [MemberData(nameof(SharedFiles))]
+    public void Every_shared_file_reaches_the_board_or_says_why_not(string file)
+    {
+        var path = TabFiles.PathOf(file);
+        var song = SongFile.Read(path);
+        var tracks = TrackSummary.Of(song);
+        using var rig = new PickerRig();
+        rig.World.Engine.Input.DroppedFiles.Add(path);
+        rig.World.Step();
+        rig.Settle();
+
+        if (!tracks.Any(static t => t.IsPlayable) || SongFile.DefaultTrack(song) is not { } first || !tracks[first].IsPlayable)
+        {
+            Assert.Equal(0, rig.Scene);
+            Assert.Single(rig.World.Log, static l => l.StartsWith("Song file not loaded: ", StringComparison.Ordinal));
+            return;
+        }
+        var playable = tracks.Where(static t => t.IsPlayable).ToList();
+        var played = playable.Count == 1 ? playable[0].Index : first;
+        Assert.Equal(1, rig.Scene);
+        var text = ScoreText.Write(ScoreConversion.ToScore(song, Performance.Of(song, played)));
+        Assert.Equal(text, PickerRig.WokeWithText);
+        Assert.Null(SongPlanner.Plan(ScoreJson.FromJson(text)?.score, 24).Error);
+    }
 }
