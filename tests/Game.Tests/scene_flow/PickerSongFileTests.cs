@@ -185,18 +185,7 @@ public sealed class PickerSongFileTests : IDisposable
         Assert.Empty(library.Newest());
     }
 
-    public static TheoryData<string> SharedFiles
-    {
-        get
-        {
-            var data = new TheoryData<string>();
-            foreach (var file in TabFiles.All())
-                data.Add(file);
-            if (data.Count == 0)
-                data.Add("(none)");
-            return data;
-        }
-    }
+    public static TheoryData<string> SharedFiles => TabFiles.Theory();
 
     // Every shared tab file, as a player would open it without a chooser: its first guitar track reaches the
     // board as fretline import writes it, and the board plans it without an error; a file with no track the
