@@ -210,8 +210,6 @@ internal static class GameHost
 
     private static void QueueClicks(GameEngine engine, RunOptions options, int frame)
     {
-        if (frame == 1 && options.SongFile != null)
-            engine.Input.DroppedFiles.Add(options.SongFile);
         foreach (var click in options.Clicks)
         {
             if (click.Frame == frame)

@@ -1,7 +1,10 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Fretline.Desktop.Commands;
+using Fretline.Game.Import;
+using Fretline.Game.Library;
 using Fretline.Game.Practice;
+using Fretline.Game.SceneFlow;
 using Fretline.Game.Scenes;
 using Fretline.Game.Tuner;
 using Fretline.Platform.Files;
@@ -13,11 +16,12 @@ public static class Program
     public static int Main(string[] args)
     {
         var scene = new Option<string>("--scene") { Description = "Scene to start in: lab, tuner, songs, board or a build index" };
-        var song = new Option<string>("--song") { Description = "A score file (JSON) to play on the board" };
+        var song = new Option<string>("--song") { Description = "A score (JSON), Guitar Pro, MusicXML or MIDI file to play on the board" };
+        var track = new Option<int?>("--track") { Description = "With --song: the track to play, counted from 0 over all the file's tracks (default: the first six-string track that is not percussion)", CustomParser = static r => WholeNumber(r, "--track wants a track's number, counted from 0") };
         var micFile = new Option<string>("--mic-file") { Description = "A WAV file to use as the first microphone, played in a loop" };
         var mic = new Option<string>("--mic") { Description = "Use the first microphone whose name contains this text" };
         var headless = new Option<bool>("--headless") { Description = "No window: fixed 1/60 s frames" };
-        var frames = new Option<int?>("--frames") { Description = "Number of frames to run, then exit", CustomParser = WholeNumber };
+        var frames = new Option<int?>("--frames") { Description = "Number of frames to run, then exit", CustomParser = static r => WholeNumber(r, "--frames wants a whole number of frames") };
         var log = new Option<string>("--log") { Description = "Also write the engine log to this file" };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG file" };
         var click = new Option<string[]>("--click") { Description = "Press the control with CAPTION at FRAME: \"CAPTION@FRAME\"", AllowMultipleArgumentsPerToken = false };
@@ -25,7 +29,7 @@ public static class Program
         var configDir = new Option<string>("--config-dir") { Description = "Keep the settings in this folder instead of the user's configuration folder" };
 
         var root = new RootCommand("Fretline, a guitar trainer: tuner and play-along board");
-        foreach (var option in new Option[] { scene, song, micFile, mic, headless, frames, log, screenshot, click, dumpText, configDir })
+        foreach (var option in new Option[] { scene, song, track, micFile, mic, headless, frames, log, screenshot, click, dumpText, configDir })
             root.Options.Add(option);
 
         root.Subcommands.Add(DetectCommand.Create());
@@ -44,6 +48,11 @@ public static class Program
             if (result.GetValue(song) != null && sceneText != null && index is not (BuildList.Songs or BuildList.Board))
             {
                 Console.Error.WriteLine("error: --song starts in the Songs scene and goes on to the board; leave out --scene");
+                return 1;
+            }
+            if (result.GetValue(track) != null && (result.GetValue(song) is not { } songFile || !SongFile.IsImportable(songFile)))
+            {
+                Console.Error.WriteLine("error: --track chooses a track of the Guitar Pro, MusicXML or MIDI file given with --song");
                 return 1;
             }
             var clicks = new List<ScriptedClick>();
@@ -72,6 +81,7 @@ public static class Program
             {
                 Scene = index,
                 SongFile = result.GetValue(song),
+                Track = result.GetValue(track),
                 MicFile = result.GetValue(micFile),
                 MicName = result.GetValue(mic),
                 Headless = result.GetValue(headless),
@@ -83,8 +93,11 @@ public static class Program
                 ConfigDir = configFolder,
             };
             TunerSettings.Use(options.ConfigDir ?? ConfigFiles.DefaultFolder(), options.MicFile != null || options.MicName != null);
-            // The history of plays lives in the data folder, or in a folder of its own under --config-dir.
-            Progress.Use(options.ConfigDir != null ? Path.Combine(options.ConfigDir, "data") : ConfigFiles.DefaultDataFolder(), TimeProvider.System);
+            // The songs opened and the history of plays live in the data folder, or in folders of their own under --config-dir.
+            Progress.Use(options.ConfigDir != null ? Path.Combine(options.ConfigDir, "data") : ConfigFiles.DataFolder(), TimeProvider.System);
+            SongLibrary.Use(SongLibrary.FolderFor(options.ConfigDir, ConfigFiles.DataFolder()), static () => DateTimeOffset.Now);
+            if (options.SongFile != null)
+                CanvasSampleOpenFileTextMultiple.OpenAtStart(options.SongFile, options.Track);
             return GameHost.Run(options);
         });
 
@@ -94,12 +107,12 @@ public static class Program
     }
 
     // The parser's own refusal names a .NET type; a player reads what the option wants.
-    private static int? WholeNumber(ArgumentResult result)
+    private static int? WholeNumber(ArgumentResult result, string wanted)
     {
         var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
         if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var value))
             return value;
-        result.AddError($"--frames wants a whole number of frames, not \"{text}\"");
+        result.AddError($"{wanted}, not \"{text}\"");
         return null;
     }
 }

@@ -5,8 +5,11 @@ public sealed record RunOptions
 {
     public int Scene { get; init; } = Game.Scenes.BuildList.StartScene;
 
-    /// <summary>A song file to play: the game starts in the Songs scene, whose picker takes it as if it were dropped on the window.</summary>
+    /// <summary>A song file to play: the game starts in the Songs scene, whose picker opens it as soon as it starts, without asking which track.</summary>
     public string? SongFile { get; init; }
+
+    /// <summary>The track of <see cref="SongFile"/> to play, counted from 0 over all its tracks; null: the default track.</summary>
+    public int? Track { get; init; }
 
     /// <summary>The scene the game begins in: the Songs scene when a song file is given.</summary>
     public int FirstScene => SongFile != null ? Game.Scenes.BuildList.Songs : Scene;

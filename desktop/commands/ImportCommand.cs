@@ -102,12 +102,10 @@ public static class ImportCommand
 
     private static void WriteTracks(Song song, TextWriter output)
     {
-        for (var i = 0; i < song.Tracks.Count; i++)
+        foreach (var track in TrackSummary.Of(song))
         {
-            var track = song.Tracks[i];
-            var tuning = track.IsPercussion ? "percussion" : string.Join(' ', track.Tuning.Select(static p => p.Name));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{i}\t{EscapedText.Escape(track.Name)}\t{track.Tuning.Length} strings\t{tuning}\t{track.NoteCount()} notes"));
+                $"{track.Index}\t{EscapedText.Escape(track.Name)}\t{track.Strings} strings\t{track.TuningText}\t{track.Notes} notes"));
         }
     }
 

@@ -150,7 +150,7 @@ public class NoteCreator : Behaviour
     private IEnumerator ReadAside(string text, int frets)
     {
         Show(ReadingMessage, problem: false);
-        var work = BackgroundWork<SongRead>.Run(() => SongRead.Of(text, frets));
+        var work = BackgroundWork<SongRead>.Run(_ => SongRead.Of(text, frets));
         yield return Wait.Background(work, ReadTimeoutSeconds);
         if (!work.IsDone)
         {
@@ -158,7 +158,7 @@ public class NoteCreator : Behaviour
             yield break;
         }
         songMessage?.GameObject.SetActive(false);
-        Begin(work.Result, inStart: false);
+        Begin(work.Succeeded ? work.Value : new SongRead(null, null, "This song cannot be read: " + work.Failure), inStart: false);
     }
 
     private void Begin(SongRead read, bool inStart)

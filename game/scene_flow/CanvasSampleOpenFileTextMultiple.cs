@@ -1,5 +1,6 @@
 using System.Collections;
-using System.Text;
+using Fretline.Game.Import;
+using Fretline.Game.Library;
 using Fretline.Game.Score;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Files;
@@ -11,30 +12,23 @@ using Fretline.Platform.Ui;
 namespace Fretline.Game.SceneFlow;
 
 /// <summary>
-/// The song file picker: a click opens the file dialog for one JSON file; its text is shown, left in
+/// The song file picker: a click opens the file dialog for one score (JSON), Guitar Pro, MusicXML or MIDI file. A
+/// score's text is shown; a song file is read and one of its tracks converted into a score (the player chooses the
+/// track when several can be played) and kept in the songs folder. Either way the text is left in
 /// <see cref="ClientJson"/> for the board, and the board (the next scene) loads with <see cref="LevelAbstract.lev"/> at 3.
-/// A file dropped on the window takes the same way. A load that fails or gives no text is shown and logged,
-/// and the player stays here with the song chosen before.
+/// A file dropped on the window, a song named on the command line and a kept song take the same way. A load that
+/// fails or gives no text is shown and logged, and the player stays here with the song chosen before.
 /// </summary>
 public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
 {
     /// <summary>Longest wait for a load, in seconds on the host's clock (real time, however fast headless frames run).</summary>
     public const float LoadTimeoutSeconds = 10;
 
-    /// <summary>Most characters of the text shown in the label.</summary>
-    public const int MaxShownChars = 600;
-
-    /// <summary>Most lines of the text shown in the label.</summary>
-    public const int MaxShownLines = 8;
-
-    /// <summary>Most characters of a line shown in the label.</summary>
-    public const int MaxShownLineChars = 96;
-
-    /// <summary>Most characters of the text written to the engine log.</summary>
-    public const int MaxLoggedChars = 2000;
-
     /// <summary>Title of the file dialog.</summary>
     public const string DialogTitle = "Open File";
+
+    /// <summary>The file name extensions the dialog offers: scores, then the song files that are converted.</summary>
+    public static IReadOnlyList<string> Extensions { get; } = [".json", .. SongFile.Extensions];
 
     /// <summary>The text of the song file chosen last; the board reads it when <see cref="LevelAbstract.lev"/> is 3.</summary>
     public static string? ClientJson
@@ -49,6 +43,15 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
     /// <summary>The file dialog the click opens.</summary>
     public IFileDialog? dialog;
 
+    /// <summary>Asks which track of a song file to play; without it the default track is played.</summary>
+    public TrackChooser? chooser;
+
+    /// <summary>Where opened song files are kept; unset: the library of the run.</summary>
+    public SongLibrary? library;
+
+    /// <summary>Reads a Guitar Pro, MusicXML or MIDI file on a background thread, as <see cref="SongFile.Read(string)"/> does.</summary>
+    public Func<string, CancellationToken, Song> songReader = static (path, _) => SongFile.Read(path);
+
     /// <summary>Fetches a chosen file's address as text, up to the size of score file the score reader takes.</summary>
     public ITextLoader loader = new FileTextLoader { MaxBytes = ScoreJson.MaxFileBytes };
 
@@ -59,7 +62,20 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
     private bool _busy;
 
     /// <summary>Whether a choice or a load is under way; clicks and drops meanwhile are ignored.</summary>
-    public bool IsBusy => _busy;
+    public bool IsBusy
+    {
+        get => _busy;
+        private set
+        {
+            if (_busy == value)
+                return;
+            _busy = value;
+            BusyChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Called with <see cref="IsBusy"/> whenever it changes, at once, so what waits on the picker follows within the frame.</summary>
+    public event Action<bool>? BusyChanged;
 
     /// <summary>Does nothing: the press is handled on click.</summary>
     public void OnPointerDown()
@@ -75,14 +91,42 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
         _textColor = output.Color;
     }
 
-    protected override void Start() => ButtonWiring.Wire(this, OnClick);
+    /// <summary>Has the next picker to start open a song file, as the command line asks: without asking which track.</summary>
+    public static void OpenAtStart(string path, int? track) => EngineState.Of<StartSong>().Request = new SongRequest(path, track, MayAsk: false);
+
+    protected override void Start()
+    {
+        ButtonWiring.Wire(this, OnClick);
+        var start = EngineState.Of<StartSong>();
+        if (start.Request is { } request)
+        {
+            start.Request = null;
+            Open(request);
+        }
+    }
 
     protected override void OnFileDropped(string path)
     {
-        if (Ignored("file dropped"))
+        if (!Ignored("file dropped"))
+            Open(new SongRequest(path, null, MayAsk: true));
+    }
+
+    /// <summary>Opens a song file as a pick of it would; ignored (and logged) while another is being chosen or loaded.</summary>
+    public void Open(SongRequest request)
+    {
+        if (Ignored("song file"))
             return;
-        _busy = true;
-        StartCoroutine(OutputRoutine(path));
+        IsBusy = true;
+        StartCoroutine(OutputRoutine(request));
+    }
+
+    /// <summary>Plays a song kept in the songs folder: its score is read in the background and handed to the board as a picked file's is; a copy that cannot be read is reported and taken off the list.</summary>
+    public void OpenKept(KeptSong song)
+    {
+        if (Ignored("kept song"))
+            return;
+        IsBusy = true;
+        StartCoroutine(KeptRoutine(song));
     }
 
     private void OnClick()
@@ -94,13 +138,13 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
             EngineLog.Write($"{nameof(CanvasSampleOpenFileTextMultiple)} on {GameObject.Name} has no file dialog");
             return;
         }
-        _busy = true;
+        IsBusy = true;
         StartCoroutine(ChooseRoutine(dialog));
     }
 
     private bool Ignored(string what)
     {
-        if (!_busy)
+        if (!IsBusy)
             return false;
         EngineLog.Write($"Song file: still choosing or loading one; the {what} is ignored");
         return true;
@@ -111,25 +155,26 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
     {
         try
         {
-            var answer = fileDialog.Open(new FileDialogRequest(DialogTitle, "", "json"));
+            var answer = fileDialog.Open(new FileDialogRequest(DialogTitle, "", Extensions));
             while (!answer.IsDone)
                 yield return answer;
             if (answer.Path == null)
                 yield break;
-            var routine = OutputRoutine(answer.Path);
+            var routine = OutputRoutine(new SongRequest(answer.Path, null, MayAsk: true));
             while (routine.MoveNext())
                 yield return routine.Current;
         }
         finally
         {
-            _busy = false;
+            IsBusy = false;
         }
     }
 
-    private IEnumerator OutputRoutine(string path)
+    private IEnumerator OutputRoutine(SongRequest request)
     {
         try
         {
+            var path = request.Path;
             var name = Path.GetFileName(path);
             var url = AddressOf(path);
             if (url == null)
@@ -137,16 +182,27 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
                 Fail($"\"{path}\" is not a usable file name");
                 yield break;
             }
+            var before = (output?.Text, output?.Color ?? _textColor);
             Show($"Loading {EscapedText.Escape(name)}…", _textColor);
+            if (SongFile.IsImportable(path))
+            {
+                var opening = new TabOpening(request, songReader, chooser, library ?? SongLibrary.Current, LoadTimeoutSeconds);
+                var steps = opening.Run();
+                while (steps.MoveNext())
+                    yield return steps.Current;
+                if (opening.Error != null)
+                    Fail(opening.Error);
+                else if (opening.Song is { } song)
+                    HandOn(song.ScoreText, PickerText.About(song));
+                else
+                    Show(before.Text ?? "", before.Item2);
+                yield break;
+            }
             var load = loader.Load(url);
             if (!load.IsDone)
                 yield return Wait.Background(load, LoadTimeoutSeconds);
-            if (!load.IsDone)
-            {
-                load.Cancel();
-                Fail($"{name} did not load within {LoadTimeoutSeconds:0} s");
+            if (GaveUp(load, name))
                 yield break;
-            }
             var result = load.Result;
             if (result.Error != null)
             {
@@ -159,16 +215,69 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
                 Fail($"{name} is empty");
                 yield break;
             }
-            Show(Preview(text), _textColor);
-            ClientJson = text;
-            EngineLog.Write(Bounded(text, MaxLoggedChars));
-            LevelAbstract.lev = 3;
-            SceneLoad.Relative(+1);
+            HandOn(text, PickerText.Preview(text));
         }
         finally
         {
-            _busy = false;
+            IsBusy = false;
         }
+    }
+
+    private IEnumerator KeptRoutine(KeptSong song)
+    {
+        try
+        {
+            var shelf = library ?? SongLibrary.Current;
+            Show($"Loading {EscapedText.Escape(song.Title)}…", _textColor);
+            // Read in the background, and marked as opened there, so the frame never waits on the disk.
+            var load = BackgroundWork<(bool Read, string Text, string Error, string? Note)>.Run(_ =>
+            {
+                var read = shelf.TryRead(song, out var text, out var error);
+                return (read, text, error, read ? shelf.Touch(song.Key) : shelf.Forget(song.Key));
+            });
+            if (!load.IsDone)
+                yield return Wait.Background(load, LoadTimeoutSeconds);
+            if (GaveUp(load, song.Title))
+                yield break;
+            if (!load.Succeeded)
+            {
+                Fail($"{song.Title}: {load.Failure}");
+                yield break;
+            }
+            var (ok, score, why, note) = load.Value;
+            if (note != null)
+                EngineLog.Write(EscapedText.Escape(note));
+            if (!ok)
+            {
+                Fail($"the kept copy of \"{song.Title}\" cannot be read ({why}); it is taken off the list of kept songs");
+                yield break;
+            }
+            HandOn(score, PickerText.About(song));
+        }
+        finally
+        {
+            IsBusy = false;
+        }
+    }
+
+    // A load still running when its wait ended took too long: it is given up, and said so.
+    private bool GaveUp<T>(BackgroundWork<T> load, string name)
+    {
+        if (load.IsDone)
+            return false;
+        load.Cancel();
+        Fail($"{name} did not load within {LoadTimeoutSeconds:0} s");
+        return true;
+    }
+
+    // The end of every way to the board: the text shown, left for the board and logged, then the board loads.
+    private void HandOn(string text, string shown)
+    {
+        Show(shown, _textColor);
+        ClientJson = text;
+        EngineLog.Write(PickerText.Bounded(text, PickerText.MaxLoggedChars));
+        LevelAbstract.lev = 3;
+        SceneLoad.Relative(+1);
     }
 
     private static string? AddressOf(string path)
@@ -187,7 +296,7 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
     private void Fail(string reason)
     {
         reason = EscapedText.Escape(reason);
-        Show(TextWrap.Lines($"Could not open the song: {reason}", MaxShownLineChars), errorColor);
+        Show(TextWrap.Lines($"Could not open the song: {reason}", PickerText.MaxShownLineChars), errorColor);
         EngineLog.Write($"Song file not loaded: {reason}");
     }
 
@@ -198,37 +307,4 @@ public sealed class CanvasSampleOpenFileTextMultiple : Behaviour
         output.Text = text;
         output.Color = color;
     }
-
-    /// <summary>The start of a text as the label shows it: a few lines, each cut short, tabs as spaces; a last line "…" when there is more.</summary>
-    public static string Preview(string text)
-    {
-        var shown = new StringBuilder();
-        var lines = 0;
-        var rest = text.AsSpan().TrimEnd().EnumerateLines();
-        var more = rest.MoveNext();
-        while (more)
-        {
-            var line = rest.Current.TrimEnd();
-            more = rest.MoveNext();
-            var length = Math.Min(line.Length, MaxShownLineChars);
-            if ((more && lines == MaxShownLines - 1) || shown.Length + length + 3 > MaxShownChars)
-            {
-                shown.Append(lines > 0 ? "\n…" : "…");
-                break;
-            }
-            if (lines > 0)
-                shown.Append('\n');
-            var cut = line.Length > MaxShownLineChars ? line[..(MaxShownLineChars - 1)] : line;
-            foreach (var c in cut)
-                shown.Append(c == '\t' ? ' ' : char.IsControl(c) ? '·' : c);
-            if (cut.Length < line.Length)
-                shown.Append('…');
-            lines++;
-        }
-        return shown.ToString();
-    }
-
-    /// <summary>The text, or its start and its length when it is longer than the bound.</summary>
-    public static string Bounded(string text, int maxChars) =>
-        text.Length <= maxChars ? text : $"{text[..maxChars]}… ({text.Length} characters in all)";
 }

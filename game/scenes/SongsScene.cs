@@ -7,7 +7,7 @@ using Fretline.Platform.Ui;
 
 namespace Fretline.Game.Scenes;
 
-/// <summary>The Songs scene: the built-in song, the training song, a song file of the player's own, and the way back to the tuner.</summary>
+/// <summary>The Songs scene: the built-in song, the training song, a song file of the player's own, the songs kept from files opened before, and the way back to the tuner.</summary>
 public static class SongsScene
 {
     public const string PlayCaption = "Play";
@@ -23,7 +23,12 @@ public static class SongsScene
     private const float Left = 80;
     private const float Gap = 28;
     private const float CardWidth = (Screen.ReferenceWidth - 2 * Left - 2 * Gap) / 3;
-    private const float CardTop = 136;
+    private const float CardTop = 128;
+    private const float CardHeight = 160;
+
+    // The kept songs under the cards, and the picker's messages under them, above the bottom row of buttons.
+    private static readonly RectF KeptArea = new(Left, 300, Screen.ReferenceWidth - 2 * Left, 246);
+    private static readonly RectF MessageArea = new(Left, 558, Screen.ReferenceWidth - 2 * Left, 78);
 
     // The background strings lie right of the way back, below the song file panel, in scene units.
     private const float StringsY = -4.62f;
@@ -50,15 +55,14 @@ public static class SongsScene
 
         SongCard(PlayCaption, 0, BuiltInSongs.Title(BuiltInSongs.FF7), "The built-in song: an arpeggio study.").GameObject.AddComponent<PlayTheGameButton>();
         SongCard(TrainingCaption, 1, BuiltInSongs.Title(BuiltInSongs.SevenNationArmy12), "The training song: a riff to practise.").GameObject.AddComponent<Training>();
-        var open = SongCard(OpenCaption, 2, "Your own score", "A .json score, or drop one on the window.");
+        var open = SongCard(OpenCaption, 2, "Your own song", "Guitar Pro, MusicXML, MIDI or a score.");
         open.Background = OpenColor;
         var picker = open.GameObject.AddComponent<CanvasSampleOpenFileTextMultiple>();
 
-        var panel = new RectF(Left, CardTop + 200, Screen.ReferenceWidth - 2 * Left, 276);
-        Panel("PreviewPanel", panel);
-        var heading = SceneKit.Label("PreviewHeading", "Song file", new RectF(panel.X + 24, panel.Y + 14, panel.Width - 48, 30), 20);
-        heading.Color = Dim;
-        var preview = SceneKit.Label("Preview", PreviewHint, new RectF(panel.X + 24, panel.Y + 50, panel.Width - 48, panel.Height - 64), 15);
+        Panel("KeptPanel", KeptArea);
+        KeptSongsList.Create(KeptArea).picker = picker;
+        Panel("PreviewPanel", MessageArea);
+        var preview = SceneKit.Label("Preview", PreviewHint, new RectF(MessageArea.X + 24, MessageArea.Y + 8, MessageArea.Width - 48, MessageArea.Height - 16), 15);
         preview.Markup = false;
         preview.Color = new Color(0.85f, 0.87f, 0.92f);
         picker.output = preview;
@@ -67,17 +71,18 @@ public static class SongsScene
         SceneKit.SceneButton(CalibrateCaption, SceneKit.NextSlot with { X = SceneKit.NextSlot.X - 256 }, BuildList.Calibrate);
         SceneKit.SceneButton(ProgressCaption, SceneKit.NextSlot, BuildList.Progress);
 
-        // Last, so that the open dialog lies over everything else.
+        // Last, so that the dialogs lie over everything else.
         picker.dialog = FileBrowser.Create();
+        picker.chooser = TrackChooser.Create();
     }
 
     private static Button SongCard(string caption, int column, string song, string about)
     {
         var x = Left + column * (CardWidth + Gap);
-        Panel(caption + " card", new RectF(x, CardTop, CardWidth, 176));
-        var button = SceneKit.Button(caption, caption, new RectF(x + 20, CardTop + 20, CardWidth - 40, 72));
-        SceneKit.Label(caption + " song", song, new RectF(x + 20, CardTop + 104, CardWidth - 40, 30), 22, TextAlign.Center);
-        var text = SceneKit.Label(caption + " about", about, new RectF(x + 20, CardTop + 136, CardWidth - 40, 26), 15, TextAlign.Center);
+        Panel(caption + " card", new RectF(x, CardTop, CardWidth, CardHeight));
+        var button = SceneKit.Button(caption, caption, new RectF(x + 20, CardTop + 18, CardWidth - 40, 64));
+        SceneKit.Label(caption + " song", song, new RectF(x + 20, CardTop + 92, CardWidth - 40, 30), 22, TextAlign.Center);
+        var text = SceneKit.Label(caption + " about", about, new RectF(x + 20, CardTop + 122, CardWidth - 40, 26), 15, TextAlign.Center);
         text.Color = Dim;
         return button;
     }

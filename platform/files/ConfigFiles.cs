@@ -22,8 +22,8 @@ public static class ConfigFiles
     /// <summary>The folder for a value of XDG_CONFIG_HOME and a home folder; a relative XDG_CONFIG_HOME is ignored, as the convention asks.</summary>
     public static string? FolderFor(string? configHome, string? home) => Under(configHome, home, Path.Combine(".config", AppFolder));
 
-    /// <summary>Fretline's folder in the user's data folder, where the history of plays is kept: $XDG_DATA_HOME/fretline, else ~/.local/share/fretline; null without a home folder.</summary>
-    public static string? DefaultDataFolder() =>
+    /// <summary>Fretline's folder in the user's data folder, for what it keeps that is no setting (the songs opened, the history of plays): $XDG_DATA_HOME/fretline, else ~/.local/share/fretline; null without a home folder.</summary>
+    public static string? DataFolder() =>
         DataFolderFor(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
     /// <summary>The data folder for a value of XDG_DATA_HOME and a home folder; a relative XDG_DATA_HOME is ignored, as the convention asks.</summary>

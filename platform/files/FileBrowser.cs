@@ -4,7 +4,7 @@ using Fretline.Platform.Ui;
 namespace Fretline.Platform.Files;
 
 /// <summary>
-/// The file-open dialog drawn in the window: folders and files of one extension, chosen with the mouse
+/// The file-open dialog drawn in the window: folders and files of the extensions asked for, chosen with the mouse
 /// (a click selects a line, a second click on it opens it; nothing is selected at first but the file chosen last) or the keys (arrows, Page Up/Down, Home/End,
 /// Enter, Backspace, Escape). Its lines are buttons captioned with the names, so a script can click them.
 /// </summary>
@@ -44,7 +44,7 @@ public sealed class FileBrowser : Behaviour, IFileDialog
     private Image _thumb = null!;
     private Button _open = null!;
     private FileDialogAnswer? _answer;
-    private string _extension = "";
+    private IReadOnlyList<string> _extensions = [];
     private int _top;
     private int _armed = -1;
 
@@ -91,9 +91,14 @@ public sealed class FileBrowser : Behaviour, IFileDialog
         _answer?.Cancel();
         var answer = new FileDialogAnswer();
         _answer = answer;
-        _extension = request.Extension.TrimStart('.');
+        _extensions = request.Bare;
         _title.Text = request.Title;
-        _filter.Text = _extension.Length > 0 ? $"*.{_extension} files" : "all files";
+        _filter.Text = _extensions.Count switch
+        {
+            0 => "all files",
+            1 => $"*.{_extensions[0]} files",
+            _ => string.Join(' ', _extensions.Select(static e => "." + e.ToLowerInvariant())),
+        };
         GameObject.SetActive(true);
         Show(StartFolder(request.StartDirectory), select: LastFile);
         return answer;
@@ -144,10 +149,7 @@ public sealed class FileBrowser : Behaviour, IFileDialog
             return;
         _armed = -1;
         SelectedIndex = Math.Clamp(index, 0, _entries.Count - 1);
-        if (SelectedIndex < _top)
-            _top = SelectedIndex;
-        else if (SelectedIndex >= _top + Rows)
-            _top = SelectedIndex - Rows + 1;
+        _top = ListKeys.TopShowing(SelectedIndex, _top, Rows);
         Refresh();
     }
 
@@ -155,26 +157,13 @@ public sealed class FileBrowser : Behaviour, IFileDialog
     {
         if (!IsOpen)
             return;
+        if (ListKeys.Target(key, SelectedIndex, _entries.Count, Rows) is { } target)
+        {
+            Select(target);
+            return;
+        }
         switch (key)
         {
-            case Key.Up:
-                Select(SelectedIndex - 1);
-                break;
-            case Key.Down:
-                Select(SelectedIndex + 1);
-                break;
-            case Key.PageUp:
-                Select(SelectedIndex - Rows);
-                break;
-            case Key.PageDown:
-                Select(SelectedIndex + Rows);
-                break;
-            case Key.Home:
-                Select(0);
-                break;
-            case Key.End:
-                Select(_entries.Count - 1);
-                break;
             case Key.Enter:
                 Activate();
                 break;
@@ -195,7 +184,7 @@ public sealed class FileBrowser : Behaviour, IFileDialog
     protected internal override void OnWheel(float notches)
     {
         if (IsOpen)
-            Scroll(-(int)MathF.Round(notches * 3));
+            Scroll(ListKeys.WheelLines(notches));
     }
 
     // A scene that goes while the dialog is open leaves no one waiting for ever.
@@ -234,7 +223,7 @@ public sealed class FileBrowser : Behaviour, IFileDialog
         Directory = FileBrowserListing.NearestExisting(full);
         if (Directory != full)
             note = $"{full} is no longer there; this is the nearest folder that is";
-        var message = FileBrowserListing.Read(Directory, _extension, _entries);
+        var message = FileBrowserListing.Read(Directory, _extensions, _entries);
         _message.Text = note ?? message;
         SelectedIndex = -1;
         _armed = -1;
@@ -268,7 +257,7 @@ public sealed class FileBrowser : Behaviour, IFileDialog
 
     private void Scroll(int lines)
     {
-        _top = Math.Clamp(_top + lines, 0, Math.Max(0, _entries.Count - Rows));
+        _top = ListKeys.Scrolled(_top, lines, _entries.Count, Rows);
         Refresh();
     }
 
@@ -307,32 +296,24 @@ public sealed class FileBrowser : Behaviour, IFileDialog
         var scrolls = _entries.Count > Rows;
         _track.GameObject.SetActive(scrolls);
         if (scrolls)
-        {
-            var track = _track.Rect;
-            var height = MathF.Max(track.Height * Rows / _entries.Count, 24);
-            var y = track.Y + (track.Height - height) * _top / (_entries.Count - Rows);
-            _thumb.Rect = new RectF(track.X, y, track.Width, height);
-        }
+            _thumb.Rect = ListKeys.Thumb(_track.Rect, _top, _entries.Count, Rows);
         _open.Interactable = SelectedIndex >= 0 && SelectedIndex < _entries.Count;
     }
 
     private void Build(GameObject root)
     {
-        // The backdrop is a button without listeners: it takes the presses meant for the scene beneath.
-        var backdrop = root.CreateChild("Backdrop").AddComponent<Button>();
-        backdrop.Rect = new RectF(-200, -200, Screen.ReferenceWidth + 400, Screen.ReferenceHeight + 400);
-        backdrop.Background = new Color(0.02f, 0.03f, 0.05f, 0.72f);
-
-        FileBrowserParts.Picture(root, "Panel", new RectF(PanelX, PanelY, PanelW, PanelH), PanelColor).Sprite = RoundedPanel.Sprite((int)PanelW, (int)PanelH, 18);
-        _title = FileBrowserParts.Text(root, "Title", "", new RectF(PanelX + 24, PanelY + 18, 560, 44), 32);
-        _filter = FileBrowserParts.Text(root, "Filter", "", new RectF(PanelX + PanelW - 284, PanelY + 22, 260, 40), 20, TextAlign.Right);
+        DialogParts.Backdrop(root);
+        DialogParts.Panel(root, "Panel", new RectF(PanelX, PanelY, PanelW, PanelH), PanelColor, 18);
+        _title = DialogParts.Text(root, "Title", "", new RectF(PanelX + 24, PanelY + 18, 560, 44), 32);
+        // Wide enough for a row of extensions beside the short title.
+        _filter = DialogParts.Text(root, "Filter", "", new RectF(PanelX + 224, PanelY + 22, PanelW - 248, 40), 18, TextAlign.Right);
         _filter.Color = Dim;
-        _path = FileBrowserParts.Text(root, "Path", "", new RectF(PanelX + 24, PanelY + 70, PanelW - 48, 30), 18);
+        _path = DialogParts.Text(root, "Path", "", new RectF(PanelX + 24, PanelY + 70, PanelW - 48, 30), 18);
         _path.Color = Dim;
         _path.Markup = false;
 
         var list = new RectF(ListX - 6, ListY - 6, ListW + 52, Rows * RowH + 12);
-        FileBrowserParts.Picture(root, "List", list, ListColor).Sprite = RoundedPanel.Sprite((int)list.Width, (int)list.Height, 10);
+        DialogParts.Panel(root, "List", list, ListColor, 10);
         for (var i = 0; i < Rows; i++)
         {
             var row = i;
@@ -346,24 +327,24 @@ public sealed class FileBrowser : Behaviour, IFileDialog
             caption.Markup = false;
             button.CaptionLabel = caption;
             button.OnClick.AddListener(() => RowClicked(row));
-            _icons[i] = FileBrowserParts.Picture(obj, "Icon", new RectF(ListX + 8, ListY + i * RowH + 2, FileBrowserIcons.Width, FileBrowserIcons.Height), Color.White);
+            _icons[i] = DialogParts.Picture(obj, "Icon", new RectF(ListX + 8, ListY + i * RowH + 2, FileBrowserIcons.Width, FileBrowserIcons.Height), Color.White);
             _rows[i] = button;
         }
-        _message = FileBrowserParts.Text(root, "Message", "", new RectF(ListX, ListY + RowH * 2, ListW, RowH), 20, TextAlign.Center);
+        _message = DialogParts.Text(root, "Message", "", new RectF(ListX, ListY + RowH * 2, ListW, RowH), 20, TextAlign.Center);
         _message.Color = Dim;
         _message.Markup = false;
 
         var trackRect = new RectF(ListX + ListW + 12, ListY + 36, 28, Rows * RowH - 76);
-        _track = FileBrowserParts.Picture(root, "Track", trackRect, new Color(0.16f, 0.18f, 0.24f));
-        _thumb = FileBrowserParts.Picture(_track.GameObject, "Thumb", trackRect, new Color(0.45f, 0.5f, 0.62f));
-        FileBrowserParts.SmallButton(_track.GameObject, "▲", new RectF(trackRect.X, ListY, 28, 30), () => Scroll(-(Rows - 1)));
-        FileBrowserParts.SmallButton(_track.GameObject, "▼", new RectF(trackRect.X, ListY + Rows * RowH - 34, 28, 30), () => Scroll(Rows - 1));
+        _track = DialogParts.Picture(root, "Track", trackRect, new Color(0.16f, 0.18f, 0.24f));
+        _thumb = DialogParts.Picture(_track.GameObject, "Thumb", trackRect, new Color(0.45f, 0.5f, 0.62f));
+        DialogParts.SmallButton(_track.GameObject, "▲", new RectF(trackRect.X, ListY, 28, 30), () => Scroll(-(Rows - 1)));
+        DialogParts.SmallButton(_track.GameObject, "▼", new RectF(trackRect.X, ListY + Rows * RowH - 34, 28, 30), () => Scroll(Rows - 1));
 
-        var hint = FileBrowserParts.Text(root, "Hint", "↑ ↓ choose · Enter open · Backspace folder up · Esc cancel", new RectF(PanelX + 24, PanelY + PanelH - 66, 520, 44), 17);
+        var hint = DialogParts.Text(root, "Hint", "↑ ↓ choose · Enter open · Backspace folder up · Esc cancel", new RectF(PanelX + 24, PanelY + PanelH - 66, 520, 44), 17);
         hint.Color = Dim;
-        var cancel = FileBrowserParts.SmallButton(root, CancelCaption, new RectF(PanelX + PanelW - 314, PanelY + PanelH - 70, 136, 48), Cancel);
-        cancel.Background = FileBrowserParts.QuietButton;
-        _open = FileBrowserParts.SmallButton(root, OpenCaption, new RectF(PanelX + PanelW - 160, PanelY + PanelH - 70, 136, 48), Activate);
+        var cancel = DialogParts.SmallButton(root, CancelCaption, new RectF(PanelX + PanelW - 314, PanelY + PanelH - 70, 136, 48), Cancel);
+        cancel.Background = DialogParts.QuietButton;
+        _open = DialogParts.SmallButton(root, OpenCaption, new RectF(PanelX + PanelW - 160, PanelY + PanelH - 70, 136, 48), Activate);
         _open.Background = ButtonColor;
     }
 }

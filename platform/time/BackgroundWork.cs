@@ -1,20 +1,55 @@
 namespace Fretline.Platform.Time;
 
-/// <summary>Work done on another thread that a routine waits for (yield <see cref="Wait.Background"/>) and then reads its result.</summary>
-public sealed class BackgroundWork<T> : IBackgroundWait
+/// <summary>Work running on another thread that a routine yields (through <see cref="Wait.Background"/>) or polls until it is done.</summary>
+public class BackgroundWork<T> : IBackgroundWait
 {
-    private readonly Task<T> _task;
+    private readonly CancellationTokenSource? _cancel;
 
-    private BackgroundWork(Task<T> task) => _task = task;
+    /// <summary>Work that finishes with its task; cancelling it cancels the token source.</summary>
+    public BackgroundWork(Task<T> task, CancellationTokenSource? cancel = null)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        Task = task;
+        _cancel = cancel;
+    }
 
-    /// <summary>Starts the work on the thread pool; it must not touch the game's objects.</summary>
-    public static BackgroundWork<T> Run(Func<T> work) => new(Task.Run(work));
+    /// <summary>Runs the work on the thread pool; it is handed a token that <see cref="Cancel"/> sets.</summary>
+    public static BackgroundWork<T> Run(Func<CancellationToken, T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        var cancel = new CancellationTokenSource();
+        var token = cancel.Token;
+        return new BackgroundWork<T>(System.Threading.Tasks.Task.Run(() => work(token), token), cancel);
+    }
 
-    public bool IsDone => _task.IsCompleted;
+    /// <summary>The task doing the work.</summary>
+    protected Task<T> Task { get; }
 
-    /// <summary>The work's result once done; an exception it ended with is thrown again here.</summary>
-    public T Result => _task.GetAwaiter().GetResult();
+    public bool IsDone => Task.IsCompleted;
+
+    /// <summary>Whether the work finished without throwing or being cancelled.</summary>
+    public bool Succeeded => Task.IsCompletedSuccessfully;
+
+    /// <summary>What the work gave; only once it has <see cref="Succeeded"/>.</summary>
+    public T Value => Succeeded ? Task.Result : throw new InvalidOperationException("the work has not finished well");
+
+    /// <summary>Why the work gave nothing once done: the reason it threw, or that it was cancelled; null while running or after success.</summary>
+    public string? Failure => !Task.IsCompleted || Task.IsCompletedSuccessfully
+        ? null
+        : Task.IsCanceled ? "it was cancelled" : Task.Exception!.GetBaseException().Message;
 
     /// <summary>Blocks until the work has finished or the timeout has passed; true once it has finished.</summary>
-    public bool Wait(TimeSpan timeout) => ((IAsyncResult)_task).AsyncWaitHandle.WaitOne(timeout);
+    public bool Wait(TimeSpan timeout) => ((IAsyncResult)Task).AsyncWaitHandle.WaitOne(timeout);
+
+    /// <summary>Asks the work to stop; its result no longer matters.</summary>
+    public void Cancel()
+    {
+        try
+        {
+            _cancel?.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
 }

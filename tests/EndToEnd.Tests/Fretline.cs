@@ -35,20 +35,29 @@ internal static class Fretline
             info.ArgumentList.Add(a);
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
             info.Environment[key] = value;
-        // A run keeps its settings in a folder of its own unless told, so it never reads the user's or another run's.
+        // A run keeps its settings and its songs in folders of its own unless told, so it never reads or writes the
+        // user's or another run's.
         string? settings = null;
-        if (environment?.ContainsKey(ConfigHome) != true)
+        foreach (var (variable, folder) in new[] { (ConfigHome, "config"), (DataHome, "data") })
         {
-            settings = Directory.CreateTempSubdirectory("fretline-run-").FullName;
-            info.Environment[ConfigHome] = settings;
+            if (environment?.ContainsKey(variable) == true)
+                continue;
+            settings ??= Directory.CreateTempSubdirectory("fretline-run-").FullName;
+            info.Environment[variable] = Path.Combine(settings, folder);
         }
         try
         {
             if (!underXvfb)
                 return Start(info, args, timeoutSeconds);
-            // Two xvfb-run -a started together can pick the same display number, and one of them fails.
+            // Two xvfb-run -a started together can pick the same display number, and one of them fails: runs of
+            // this process wait for each other, and a server another process took first is tried again.
             lock (XvfbGate)
-                return Start(info, args, timeoutSeconds);
+            {
+                var result = Start(info, args, timeoutSeconds);
+                for (var attempt = 1; attempt < 3 && result.Error.Contains("xvfb-run: error", StringComparison.Ordinal); attempt++)
+                    result = Start(info, args, timeoutSeconds);
+                return result;
+            }
         }
         finally
         {
@@ -58,6 +67,8 @@ internal static class Fretline
     }
 
     private const string ConfigHome = "XDG_CONFIG_HOME";
+
+    private const string DataHome = "XDG_DATA_HOME";
 
     private static readonly object XvfbGate = new();
 

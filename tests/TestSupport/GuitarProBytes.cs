@@ -11,16 +11,29 @@ public static class GuitarProBytes
     /// <summary>The file of a version (3, 4 or 5) with the given tempo, title and bars.</summary>
     public static byte[] Write(int major, int tempo, string title, params Beat[][] bars) => Write(major, tempo, title, 1, bars);
 
-    /// <summary>The file of a version (3, 4 or 5) of that many tracks, each playing the given bars.</summary>
-    public static byte[] Write(int major, int tempo, string title, int tracks, Beat[][] bars)
+    /// <summary>A track: its name, its open strings as MIDI notes (string 1 first, up to 7), its bars and whether it is for drums.</summary>
+    public sealed record Track(string Name, int[] Tuning, Beat[][] Bars, bool Percussion = false);
+
+    /// <summary>Standard tuning, string 1 first.</summary>
+    public static int[] Standard { get; } = [64, 59, 55, 50, 45, 40];
+
+    /// <summary>The file of a version (3, 4 or 5) of that many tracks called "Guitar", each playing the given bars in standard tuning.</summary>
+    public static byte[] Write(int major, int tempo, string title, int tracks, Beat[][] bars) =>
+        Write(major, tempo, title, [.. Enumerable.Range(0, tracks).Select(_ => new Track("Guitar", Standard, bars))]);
+
+    /// <summary>The file of a version (3, 4 or 5) of the given tracks, which all have as many bars, by an artist.</summary>
+    public static byte[] Write(int major, int tempo, string title, IReadOnlyList<Track> trackList, string artist = "")
     {
+        ArgumentNullException.ThrowIfNull(trackList);
+        var bars = trackList[0].Bars;
+        var tracks = trackList.Count;
         var o = new BinaryWriter(new MemoryStream(), Encoding.Latin1);
         var version = $"FICHIER GUITAR PRO v{major}.00";
         o.Write((byte)version.Length);
         o.Write(Encoding.Latin1.GetBytes(version.PadRight(30, '\0')));
         var texts = major >= 5 ? 9 : 8;
         for (var i = 0; i < texts; i++)
-            IntByteString(o, i == 0 ? title : "");
+            IntByteString(o, i switch { 0 => title, 2 => artist, _ => "" });
         o.Write(0);
         if (major < 5)
             o.Write((byte)0);
@@ -68,7 +81,7 @@ public static class GuitarProBytes
             }
         }
         for (var t = 0; t < tracks; t++)
-            WriteTrack(o, major, t == tracks - 1);
+            WriteTrack(o, major, trackList[t], t == tracks - 1);
         for (var b = 0; b < bars.Length; b++)
         {
             for (var t = 0; t < tracks; t++)
@@ -76,7 +89,7 @@ public static class GuitarProBytes
                 var voices = major >= 5 ? 2 : 1;
                 for (var v = 0; v < voices; v++)
                 {
-                    var beats = v == 0 ? bars[b] : [];
+                    var beats = v == 0 ? trackList[t].Bars[b] : [];
                     o.Write(beats.Length);
                     foreach (var beat in beats)
                         WriteBeat(o, major, beat);
@@ -88,16 +101,16 @@ public static class GuitarProBytes
         return ((MemoryStream)o.BaseStream).ToArray();
     }
 
-    private static void WriteTrack(BinaryWriter o, int major, bool last)
+    private static void WriteTrack(BinaryWriter o, int major, Track track, bool last)
     {
         if (major >= 5)
             o.Write((byte)0);
-        o.Write((byte)0);
-        o.Write((byte)"Guitar".Length);
-        o.Write(Encoding.Latin1.GetBytes("Guitar".PadRight(40, '\0')));
-        o.Write(6);
-        foreach (var note in (int[])[64, 59, 55, 50, 45, 40, -1])
-            o.Write(note);
+        o.Write((byte)(track.Percussion ? 0x01 : 0x00));
+        o.Write((byte)track.Name.Length);
+        o.Write(Encoding.Latin1.GetBytes(track.Name.PadRight(40, '\0')));
+        o.Write(track.Tuning.Length);
+        for (var i = 0; i < 7; i++)
+            o.Write(i < track.Tuning.Length ? track.Tuning[i] : -1);
         o.Write([1, 0, 0, 0, 1, 0, 0, 0, 2, 0, 0, 0, 24, 0, 0, 0, 0, 0, 0, 0, 255, 0, 0, 0]);
         if (major >= 5)
         {

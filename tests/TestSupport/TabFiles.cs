@@ -25,6 +25,17 @@ public static class TabFiles
             .Order(StringComparer.Ordinal);
     }
 
+    /// <summary>Every tab file as a theory's rows; one row "(none)" when the folder is absent, as a theory needs a row (the shared attribute skips it then).</summary>
+    public static TheoryData<string> Theory()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in All())
+            data.Add(file);
+        if (data.Count == 0)
+            data.Add("(none)");
+        return data;
+    }
+
     /// <summary>The format folder of a file ("guitarpro5").</summary>
     public static string Format(string file) => file[..file.IndexOf('/', StringComparison.Ordinal)];
 

@@ -27,6 +27,29 @@ public static class TabFixtures
         [new(-1), new(0, (1, 0)), new(0)],
     ];
 
+    /// <summary>A band's version 5 file, "Band practice" by "The Practice Room", of four tracks of two bars at 120 bpm: "Lead guitar" (standard tuning, single notes), "Rhythm guitar" (drop D, chords), "Bass" (four strings) and "Drums" (percussion).</summary>
+    public static byte[] Band() => GuitarProBytes.Write(5, 120, "Band practice",
+    [
+        new GuitarProBytes.Track("Lead guitar", GuitarProBytes.Standard, LeadBars),
+        new GuitarProBytes.Track("Rhythm guitar", [64, 59, 55, 50, 45, 38], RhythmBars),
+        new GuitarProBytes.Track("Bass", [43, 38, 33, 28], [[new(-1, (4, 0)), new(-1, (3, 0))], [new(-1, (4, 3)), new(-1, (4, 5))]]),
+        new GuitarProBytes.Track("Drums", GuitarProBytes.Standard, [[new(-1, (1, 0)), new(-1, (1, 0))], [new(-1, (1, 0)), new(-1, (1, 0))]], Percussion: true),
+    ], "The Practice Room");
+
+    /// <summary>The lead guitar's bars of <see cref="Band"/>: four quarters on the top strings, then two halves.</summary>
+    public static GuitarProBytes.Beat[][] LeadBars { get; } =
+    [
+        [new(0, (1, 0)), new(0, (1, 3)), new(0, (2, 1)), new(0, (1, 5))],
+        [new(-1, (1, 7)), new(-1, (2, 5))],
+    ];
+
+    /// <summary>The rhythm guitar's bars of <see cref="Band"/>: three-note chords on the low strings in halves, then a rest.</summary>
+    public static GuitarProBytes.Beat[][] RhythmBars { get; } =
+    [
+        [new(-1, (6, 0), (5, 2), (4, 2)), new(-1, (6, 3), (5, 5), (4, 5))],
+        [new(-1, (6, 5), (5, 7), (4, 7)), new(-1)],
+    ];
+
     /// <summary>The same kind of riff as a version 6 to 8 score document: 120 bpm, 4/4, a chord and a tie over the bar line.</summary>
     public const string Gpif = """
         <GPIF><Score><Title><![CDATA[Riff]]></Title><Artist><![CDATA[Tests]]></Artist></Score>

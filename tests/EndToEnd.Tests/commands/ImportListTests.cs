@@ -15,18 +15,7 @@ public sealed class ImportListTests(ITestOutputHelper output)
         ["guitarpro7/repeat-close-alternate-endings.gp"] = (3, "fourth pass of a repeat with no ending of its own"),
     };
 
-    public static TheoryData<string> Files
-    {
-        get
-        {
-            var data = new TheoryData<string>();
-            foreach (var file in TabFiles.All())
-                data.Add(file);
-            if (data.Count == 0)
-                data.Add("(none)");
-            return data;
-        }
-    }
+    public static TheoryData<string> Files => TabFiles.Theory();
 
     [SharedTheory(TabFiles.Shared)]
     [MemberData(nameof(Files))]

@@ -1,3 +1,4 @@
+using Fretline.Game.Library;
 using Fretline.Game.SceneFlow;
 using Fretline.Game.Scenes;
 using Fretline.Platform.Scenes;
@@ -20,10 +21,14 @@ internal sealed class PickerRig : IDisposable
         }
     }
 
-    public static short WokeWithLev = -1;
+    // Per thread: rigs of test classes that run side by side each see their own board wake.
+    [ThreadStatic]
+    public static short WokeWithLev;
+
+    [ThreadStatic]
     public static string? WokeWithText;
 
-    public PickerRig(TestLoader? loader = null)
+    public PickerRig(TestLoader? loader = null, bool withChooser = false, SongLibrary? library = null)
     {
         LevelAbstract.lev = 2;
         CanvasSampleOpenFileTextMultiple.ClientJson = PreviousSong;
@@ -38,6 +43,9 @@ internal sealed class PickerRig : IDisposable
                 Picker.output = Output = SceneKit.Label("Output", "", new RectF(100, 200, 600, 300));
                 Picker.dialog = Dialog;
                 Picker.loader = Loader;
+                Picker.library = library;
+                if (withChooser)
+                    Picker.chooser = Chooser = TrackChooser.Create();
             },
             static () => new GameObject("Board").AddComponent<BoardProbe>());
         World.Step();
@@ -53,6 +61,9 @@ internal sealed class PickerRig : IDisposable
 
     public Label Output { get; private set; } = null!;
 
+    /// <summary>The track chooser, when the rig has one.</summary>
+    public TrackChooser? Chooser { get; private set; }
+
     public int Scene => World.Engine.ActiveScene.BuildIndex;
 
     public void Click()
@@ -61,11 +72,11 @@ internal sealed class PickerRig : IDisposable
         World.Step();
     }
 
-    /// <summary>Steps frames, letting real time pass for background reads, until the picker is idle or the scene changed.</summary>
+    /// <summary>Steps frames, letting real time pass for background reads, until the picker is idle, the track chooser asks, or the scene changed.</summary>
     public void Settle()
     {
         var frames = 0;
-        while (Scene == 0 && Picker.IsBusy && frames++ < 1200)
+        while (Scene == 0 && Picker.IsBusy && Chooser?.IsOpen != true && frames++ < 1200)
         {
             World.Step();
             Thread.Sleep(1);

@@ -39,7 +39,7 @@ public sealed class PickerTests : IDisposable
         Assert.Equal(PickerRig.PreviousSong, CanvasSampleOpenFileTextMultiple.ClientJson);
         Assert.StartsWith("Could not open the song: ", rig.Output.Text);
         Assert.Contains(reason, rig.Output.Text.Replace('\n', ' '));
-        Assert.All(rig.Output.Text.Split('\n'), l => Assert.InRange(l.Length, 1, CanvasSampleOpenFileTextMultiple.MaxShownLineChars));
+        Assert.All(rig.Output.Text.Split('\n'), l => Assert.InRange(l.Length, 1, PickerText.MaxShownLineChars));
         Assert.Equal(rig.Picker.errorColor, rig.Output.Color);
         Assert.Single(rig.World.Log, l => l.StartsWith("Song file not loaded: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
         Assert.False(rig.Picker.IsBusy);
@@ -53,7 +53,8 @@ public sealed class PickerTests : IDisposable
         rig.Dialog.Answers.Enqueue(path);
         rig.Click();
         rig.Settle();
-        Assert.Equal(new FileDialogRequest("Open File", "", "json"), Assert.Single(rig.Dialog.Requests));
+        var request = Assert.Single(rig.Dialog.Requests);
+        Assert.Equal(new FileDialogRequest("Open File", "", [".json", ".gp3", ".gp4", ".gp5", ".gpx", ".gp", ".musicxml", ".xml", ".mxl", ".mid", ".midi"]), request);
         var address = Assert.Single(rig.Loader.Addresses);
         Assert.Equal(FileAddress.FromPath(path), address);
         Assert.Contains("my%20songs/%D0%81", address);
@@ -122,12 +123,12 @@ public sealed class PickerTests : IDisposable
         Assert.False(rig.Output.Markup);
         var shown = rig.Output.PlainText;
         Assert.StartsWith("{\n \"<color=red>key</color>\": \"xxx", shown);
-        Assert.True(shown.Length <= CanvasSampleOpenFileTextMultiple.MaxShownChars + CanvasSampleOpenFileTextMultiple.MaxShownLines + 1, $"{shown.Length} characters shown");
-        Assert.True(shown.Split('\n').Length <= CanvasSampleOpenFileTextMultiple.MaxShownLines);
-        Assert.All(shown.Split('\n'), l => Assert.True(l.Length <= CanvasSampleOpenFileTextMultiple.MaxShownLineChars));
+        Assert.True(shown.Length <= PickerText.MaxShownChars + PickerText.MaxShownLines + 1, $"{shown.Length} characters shown");
+        Assert.True(shown.Split('\n').Length <= PickerText.MaxShownLines);
+        Assert.All(shown.Split('\n'), l => Assert.True(l.Length <= PickerText.MaxShownLineChars));
         var logged = Assert.Single(rig.World.Log, l => l.StartsWith("{\n", StringComparison.Ordinal));
         Assert.EndsWith($"… ({text.Length} characters in all)", logged);
-        Assert.True(logged.Length < CanvasSampleOpenFileTextMultiple.MaxLoggedChars + 40);
+        Assert.True(logged.Length < PickerText.MaxLoggedChars + 40);
         Assert.Equal(1, rig.Scene);
     }
 

@@ -21,9 +21,12 @@ public sealed class ConfigFilesTests : IDisposable
 
     [Theory]
     [InlineData("/players/p/data", "/players/p", "/players/p/data/fretline")]
+    [InlineData("", "/players/p", "/players/p/.local/share/fretline")]
     [InlineData(null, "/players/p", "/players/p/.local/share/fretline")]
     [InlineData("relative/data", "/players/p", "/players/p/.local/share/fretline")]
+    [InlineData(null, "", null)]
     [InlineData(null, "not/rooted", null)]
+    [InlineData("/srv/data", null, "/srv/data/fretline")]
     public void The_data_folder_is_under_XDG_DATA_HOME_else_under_the_homes_local_share(string? dataHome, string? home, string? expected) =>
         Assert.Equal(expected, ConfigFiles.DataFolderFor(dataHome, home));
 

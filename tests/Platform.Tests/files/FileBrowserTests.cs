@@ -89,6 +89,26 @@ public sealed class FileBrowserTests : IDisposable
         Assert.DoesNotContain("notes.txt", shown);
     }
 
+    // Song files of several kinds are offered together, each extension in any case; a name that only ends in
+    // an extension's letters ("songgp5") or holds it inside ("a.gp5.txt") is no such file.
+    [Theory]
+    [InlineData(new[] { "json", ".gp5", "MID" }, new[] { "alpha.json", "b.GP5", "c.mid", "zeta.JSON" }, ".json .gp5 .mid")]
+    [InlineData(new[] { "gp5" }, new[] { "b.GP5" }, "*.gp5 files")]
+    [InlineData(new string[0], new[] { ".secret.json", "a.gp5.txt", "alpha.json", "b.GP5", "c.mid", "notes.txt", "songgp5", "zeta.JSON" }, "all files")]
+    public void Files_of_several_extensions_are_listed_together(string[] extensions, string[] listed, string filter)
+    {
+        foreach (var file in new[] { "b.GP5", "c.mid", "songgp5", "a.gp5.txt" })
+            File.WriteAllText(Path.Combine(_root, file), "x");
+        _browser.Open(new FileDialogRequest("Open File", _root, extensions));
+        _world.Step();
+        var files = Captions.Where(static c => c != ".." && !c.EndsWith('/')).ToArray();
+        Assert.Equal(listed.Where(static f => !f.StartsWith('.')), files);
+        Assert.Contains(filter, _world.Engine.VisibleTexts());
+        _browser.Open(new FileDialogRequest("Open File", Path.Combine(_root, "A folder"), extensions));
+        _world.Step();
+        Assert.Contains(extensions.Length switch { 0 => "This folder is empty", 1 => "No folders or .gp5 files here", _ => "No folders or files of these kinds here" }, _world.Engine.VisibleTexts());
+    }
+
     [Fact]
     public void By_keys_the_player_walks_into_a_folder_and_out_again_and_chooses_a_file()
     {

@@ -1,13 +1,30 @@
 using Fretline.Platform.Scenes;
-using Fretline.Platform.Ui;
 
-namespace Fretline.Platform.Files;
+namespace Fretline.Platform.Ui;
 
-/// <summary>The pieces the file browser is built of: labels, pictures and small captioned buttons.</summary>
-internal static class FileBrowserParts
+/// <summary>The pieces the game's dialogs are built of: a backdrop, panels, labels, pictures and small captioned buttons.</summary>
+public static class DialogParts
 {
     /// <summary>The colour of a button that does not stand out.</summary>
     public static readonly Color QuietButton = new(0.26f, 0.3f, 0.38f);
+
+    /// <summary>A backdrop over the whole screen, dimming it: a button without listeners, so it takes the presses meant for the scene beneath.</summary>
+    public static Button Backdrop(GameObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var backdrop = parent.CreateChild("Backdrop").AddComponent<Button>();
+        backdrop.Rect = new RectF(-200, -200, Screen.ReferenceWidth + 400, Screen.ReferenceHeight + 400);
+        backdrop.Background = new Color(0.02f, 0.03f, 0.05f, 0.72f);
+        return backdrop;
+    }
+
+    /// <summary>A panel of a colour with rounded corners of a radius, in reference pixels.</summary>
+    public static Image Panel(GameObject parent, string name, RectF rect, Color color, int radius)
+    {
+        var image = Picture(parent, name, rect, color);
+        image.Sprite = RoundedPanel.Sprite((int)rect.Width, (int)rect.Height, radius);
+        return image;
+    }
 
     /// <summary>A label of the text at a size, in reference pixels.</summary>
     public static Label Text(GameObject parent, string name, string text, RectF rect, float size, TextAlign align = TextAlign.Left)
