@@ -72,6 +72,7 @@ public static class BoardScene
         tempo.template = template;
         tempo.wantedSpeed = WantedSpeed;
         tempo.enterX = EnterX;
+        creator.GameObject.AddComponent<StringNames>().creator = creator;
         var beats = creator.GameObject.AddComponent<BeatBars>();
         beats.creator = creator;
         beats.bars = bars;
@@ -89,7 +90,7 @@ public static class BoardScene
             var y = LaneY(s);
             Quad("Lane " + s, new Vector3(0, y, 6), new Vector2(width, LaneHeight), s % 2 == 1 ? LaneDark : LaneLight);
             Quad("Lane string " + s, new Vector3(0, y, 5), new Vector2(width, 0.014f + 0.006f * s), LaneString);
-            SceneKit.WorldLabel("Lane name " + s, StringTuning.OpenNote(s).Name, new Vector3(NameX, y, 1), 0.28f, Name, new Vector2(0.7f, 0.5f));
+            SceneKit.WorldLabel(StringNames.LanePrefix + s, StringTuning.OpenNote(s).Name, new Vector3(NameX, y, 1), 0.28f, Name, new Vector2(0.7f, 0.5f));
         }
         // The playing window: a note played while its marker lies between the two edges counts.
         Quad("Playing window", new Vector3((WindowLeft + WindowRight) / 2, LanesMiddle, 3), new Vector2(WindowRight - WindowLeft, LaneTop - LaneBottom), WindowFill);

@@ -101,7 +101,7 @@ internal static class Fretboard
             line.Transform.Position = new Vector3((StringLeft + StringRight) / 2, y, 4);
             line.Transform.LocalScale = new Vector3(StringRight - StringLeft, 0.018f + 0.007f * s, 1);
             line.AddComponent<SpriteRenderer>().Color = wound ? new Color(0.8f, 0.66f, 0.45f) : new Color(0.85f, 0.87f, 0.9f);
-            SceneKit.WorldLabel("String name " + s, StringTuning.OpenNote(s).Name, new Vector3(NameX, y, -2), 0.22f, Dim, new Vector2(0.6f, 0.3f));
+            SceneKit.WorldLabel(StringNames.StringPrefix + s, StringTuning.OpenNote(s).Name, new Vector3(NameX, y, -2), 0.22f, Dim, new Vector2(0.6f, 0.3f));
         }
         return sounds;
     }
