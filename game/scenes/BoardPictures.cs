@@ -31,7 +31,7 @@ internal static class BoardPictures
     public static Sprite Body => _body ??= Sprite.Paint("MarkerBody", 116, 160, BodyShader, 200);
 
     /// <summary>A soft glow round a marker's card, tinted by its renderer (a note played right).</summary>
-    public static Sprite Halo => _halo ??= Sprite.Paint("MarkerHalo", 168, 212, HaloShader, 200);
+    public static Sprite Halo => _halo ??= Sprite.Paint("MarkerHalo", 200, 244, HaloShader, 200);
 
     /// <summary>A thick rim round a marker's card, tinted by its renderer (a note missed).</summary>
     public static Sprite Edge => _edge ??= Sprite.Paint("MarkerEdge", 132, 176, EdgeShader, 200);
@@ -67,9 +67,9 @@ internal static class BoardPictures
     // The card's outline grown by a soft band that fades out: brightest at the card's edge.
     private static Color HaloShader(float u, float v)
     {
-        var d = RoundBox((u - 0.5f) * 168 / 116, (v - 0.5f) * 212 / 116, 0.5f, 0.5f * 160 / 116, 0.16f);
-        var fade = Math.Clamp(1 - d / 0.22f, 0, 1);
-        return Color.White.WithAlpha(d < 0 ? 0.9f : fade * fade);
+        var d = RoundBox((u - 0.5f) * 200 / 116, (v - 0.5f) * 244 / 116, 0.5f, 0.5f * 160 / 116, 0.16f);
+        var fade = Math.Clamp(1 - d / 0.36f, 0, 1);
+        return Color.White.WithAlpha(d < 0 ? 1f : MathF.Sqrt(fade) * fade);
     }
 
     // A ring just outside the card's rim.
