@@ -6,6 +6,18 @@ namespace Fretline.Tests.Support;
 /// <summary>Small song files of every format, made in the tests: the same two-bar riff (a chord, a tie, a rest) in each.</summary>
 public static class TabFixtures
 {
+    /// <summary>The formats of <see cref="All"/>, one row each, for a theory over every format.</summary>
+    public static Xunit.TheoryData<string> Formats
+    {
+        get
+        {
+            var data = new Xunit.TheoryData<string>();
+            foreach (var (format, _) in All())
+                data.Add(format);
+            return data;
+        }
+    }
+
     /// <summary>A format's name and a file of it.</summary>
     public static IEnumerable<(string Format, byte[] Bytes)> All()
     {

@@ -9,19 +9,8 @@ public sealed class ImportFormatsTests
     private static readonly (double, int, int)[] Xml = [(0, 5, 0), (0.5, 3, 2), (0.5, 4, 2), (1, 2, 1)];
     private static readonly (double, int, int)[] MusicXml = [(0, 5, 0), (0.5, 3, 2), (0.5, 4, 2), (1, 2, 1), (3, 1, 0)];
 
-    public static TheoryData<string> Formats
-    {
-        get
-        {
-            var data = new TheoryData<string>();
-            foreach (var (format, _) in TabFixtures.All())
-                data.Add(format);
-            return data;
-        }
-    }
-
     [Theory]
-    [MemberData(nameof(Formats))]
+    [MemberData(nameof(TabFixtures.Formats), MemberType = typeof(TabFixtures))]
     public void EveryFormatReadsTheRiff(string format)
     {
         var song = SongFile.Read(TabFixtures.All().Single(f => f.Format == format).Bytes);

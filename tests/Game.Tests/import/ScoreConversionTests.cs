@@ -61,19 +61,8 @@ public sealed class ScoreConversionTests
         Assert.Empty(document.BrokenLinks(22));
     }
 
-    public static TheoryData<string> Formats
-    {
-        get
-        {
-            var data = new TheoryData<string>();
-            foreach (var (format, _) in TabFixtures.All())
-                data.Add(format);
-            return data;
-        }
-    }
-
     [Theory]
-    [MemberData(nameof(Formats))]
+    [MemberData(nameof(TabFixtures.Formats), MemberType = typeof(TabFixtures))]
     public void TheQuickWriterWritesTheTextOfTheGeneralOne(string format)
     {
         var song = SongFile.Read(TabFixtures.All().Single(f => f.Format == format).Bytes);
