@@ -216,7 +216,7 @@ public class NoteData : RayInput
             DueLogLine = NotesComparator.CaseLine(_string, DuePitch.Value);
         }
         _numberFret?.Text = NumberFret.ToString(CultureInfo.InvariantCulture);
-        _pitchText?.Text = SongCaption.Fit(pitch ?? "", MaxPitchChars);
+        _pitchText?.Text = TextFit.Cut(pitch ?? "", MaxPitchChars);
         // An open string is plucked, not fretted: a finger picture on its card would tell the player to press it.
         FingerPlase?.Sprite = NumberFret == 0 ? null : Finger;
         FingerPlase?.Enabled = FingerPlase.Sprite != null;

@@ -16,9 +16,6 @@ public class SongCaption : Behaviour
     /// <summary>The label that shows the title.</summary>
     public Label? label;
 
-    /// <summary>The text cut to at most the given characters, the last of them "…" when it is longer.</summary>
-    public static string Fit(string text, int chars) => text.Length <= chars ? text : text[..(chars - 1)] + "…";
-
     protected override void Awake()
     {
         if (creator != null)
@@ -43,7 +40,7 @@ public class SongCaption : Behaviour
         if (label == null || !(song.bpm > 0))
             return;
         var tempo = MathF.Round(60 * song.Beats / song.bpm);
-        var title = song.Title.Length == 0 ? "Untitled song" : Fit(song.Title, MaxTitleChars);
+        var title = song.Title.Length == 0 ? "Untitled song" : TextFit.Cut(song.Title, MaxTitleChars);
         // The title comes from the song file: it is shown as plain text, never as markup.
         label.Markup = false;
         label.Text = string.Create(CultureInfo.InvariantCulture, $"{title}  ·  {tempo} bpm");

@@ -12,6 +12,9 @@ namespace Fretline.Game.SceneFlow;
 /// </summary>
 public sealed class KeptSongsList : Behaviour
 {
+    // A title or artist from a song file is cut to what a line has room for.
+    private const int MostChars = 60;
+
     /// <summary>Lines shown at once.</summary>
     public const int Rows = 5;
 
@@ -80,7 +83,7 @@ public sealed class KeptSongsList : Behaviour
         var best = BestScores.Lookup;
         // A line is clicked by its title, so two songs of one title are told apart by their tracks, and none reads as another control.
         var taken = GameObject.FindObjectsOfType<Button>().Where(b => b.Visible && b.Interactable && b.GameObject.Transform.Parent?.GameObject != _list.GameObject).Select(static b => b.Caption);
-        var titles = _songs.Select(static s => EscapedText.Escape(s.Title)).ToList();
+        var titles = _songs.Select(static s => EscapedText.Escape(TextFit.Cut(s.Title, MostChars))).ToList();
         var captions = UniqueCaptions.For(titles, taken, i => $" ({EscapedText.Escape(_songs[i].Track)})");
         var lines = new RowLine[_songs.Count];
         for (var i = 0; i < lines.Length; i++)
@@ -90,7 +93,7 @@ public sealed class KeptSongsList : Behaviour
             lines[i] = new RowLine(
             [
                 captions[i],
-                EscapedText.Escape(song.Artist),
+                EscapedText.Escape(TextFit.Cut(song.Artist, MostChars)),
                 EscapedText.Escape(TuningNames.Describe(song.Tuning)),
                 SongLength.Text(song.Seconds),
                 score is { } hits ? string.Create(CultureInfo.InvariantCulture, $"best {hits}") : "",

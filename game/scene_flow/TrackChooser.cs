@@ -69,11 +69,11 @@ public sealed class TrackChooser : Behaviour
         var answer = new TrackAnswer();
         _answer = answer;
         _tracks = tracks;
-        _file.Text = EscapedText.Escape(fileName);
+        _file.Text = EscapedText.Escape(TextFit.Cut(fileName, 120));
         GameObject.SetActive(true);
         // A line is clicked by its caption, so it must not read as any other control on the screen.
         var taken = GameObject.FindObjectsOfType<Button>().Where(b => b.Visible && b.Interactable && b.GameObject.Transform.Parent?.GameObject != _list.GameObject).Select(static b => b.Caption);
-        var captions = UniqueCaptions.For([.. tracks.Select(static t => EscapedText.Escape(t.Name))], taken,
+        var captions = UniqueCaptions.For([.. tracks.Select(static t => EscapedText.Escape(TextFit.Cut(t.Name, 60)))], taken,
             i => string.Create(CultureInfo.InvariantCulture, $" (track {tracks[i].Index})"));
         var lines = new RowLine[tracks.Count];
         for (var i = 0; i < tracks.Count; i++)
