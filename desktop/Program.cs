@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Fretline.Desktop.Commands;
+using Fretline.Game.Board;
 using Fretline.Game.Import;
 using Fretline.Game.Library;
 using Fretline.Game.Practice;
@@ -26,10 +27,11 @@ public static class Program
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG file" };
         var click = new Option<string[]>("--click") { Description = "Press the control with CAPTION at FRAME: \"CAPTION@FRAME\"", AllowMultipleArgumentsPerToken = false };
         var dumpText = new Option<bool>("--dump-text") { Description = "After the last frame, print every visible text as \"text: <text>\"" };
+        var speed = new Option<int?>("--speed") { Description = "The board's speed in % of the song's tempo, 40 to 150 in steps of 5", CustomParser = static r => WholeNumber(r, "--speed wants a speed in %, 40 to 150 in steps of 5") };
         var configDir = new Option<string>("--config-dir") { Description = "Keep the settings in this folder instead of the user's configuration folder" };
 
         var root = new RootCommand("Fretline, a guitar trainer: tuner and play-along board");
-        foreach (var option in new Option[] { scene, song, track, micFile, mic, headless, frames, log, screenshot, click, dumpText, configDir })
+        foreach (var option in new Option[] { scene, song, track, micFile, mic, headless, frames, log, screenshot, click, dumpText, speed, configDir })
             root.Options.Add(option);
 
         root.Subcommands.Add(DetectCommand.Create());
@@ -71,6 +73,12 @@ public static class Program
                 Console.Error.WriteLine("error: --frames must be 0 or more");
                 return 1;
             }
+            var speedPercent = result.GetValue(speed);
+            if (speedPercent is { } p && (p < SpeedSteps.MinPercent || p > SpeedSteps.MaxPercent || p % SpeedSteps.StepPercent != 0))
+            {
+                Console.Error.WriteLine($"error: --speed wants a speed in %, {SpeedSteps.MinPercent} to {SpeedSteps.MaxPercent} in steps of {SpeedSteps.StepPercent}, not {p}");
+                return 1;
+            }
             var configFolder = result.GetValue(configDir);
             if (configFolder != null && string.IsNullOrWhiteSpace(configFolder))
             {
@@ -90,12 +98,15 @@ public static class Program
                 Screenshot = result.GetValue(screenshot),
                 Clicks = clicks,
                 DumpText = result.GetValue(dumpText),
+                SpeedPercent = speedPercent,
                 ConfigDir = configFolder,
             };
             TunerSettings.Use(options.ConfigDir ?? ConfigFiles.DefaultFolder(), options.MicFile != null || options.MicName != null);
             // The songs opened and the history of plays live in the data folder, or in folders of their own under --config-dir.
             Progress.Use(options.ConfigDir != null ? Path.Combine(options.ConfigDir, "data") : ConfigFiles.DataFolder(), TimeProvider.System);
             SongLibrary.Use(SongLibrary.FolderFor(options.ConfigDir, ConfigFiles.DataFolder()), static () => DateTimeOffset.Now);
+            if (options.SpeedPercent is { } percent)
+                PlaySpeed.Current.Preset(percent);
             if (options.SongFile != null)
                 CanvasSampleOpenFileTextMultiple.OpenAtStart(options.SongFile, options.Track);
             return GameHost.Run(options);

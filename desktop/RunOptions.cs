@@ -26,6 +26,9 @@ public sealed record RunOptions
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public bool DumpText { get; init; }
 
+    /// <summary>The board's speed in % of the song's tempo (40 to 150 in steps of 5); null: the song's tempo.</summary>
+    public int? SpeedPercent { get; init; }
+
     /// <summary>The folder of the settings file; null: the user's configuration folder.</summary>
     public string? ConfigDir { get; init; }
 }

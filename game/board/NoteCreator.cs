@@ -96,8 +96,11 @@ public class NoteCreator : Behaviour
     /// <summary>The song's title, empty when it has none.</summary>
     public string Title { get; private set; } = "";
 
-    /// <summary>Game time when the board loaded, in seconds.</summary>
+    /// <summary>Real time when the board loaded, in seconds of the engine's unscaled clock.</summary>
     public double LoadedAt { get; private set; }
+
+    /// <summary>Real seconds since the board loaded, whatever the speed: the times the log gives for notes.</summary>
+    public double SecondsSinceLoad => Time.UnscaledTime - LoadedAt;
 
     /// <summary>Notes placed so far (one per note, whatever its hands).</summary>
     public int NotesPlaced { get; private set; }
@@ -126,7 +129,7 @@ public class NoteCreator : Behaviour
     // How far ahead of its time a note is placed, in seconds: the time its marker takes from the reference object to the line.
     private double Reach => mesureCoefficient > 0 ? ((_beat?.Transform.Position.X ?? NoteData.WindowRight) - FretLineX) / mesureCoefficient : 0;
 
-    protected override void Awake() => LoadedAt = Time.GameTime;
+    protected override void Awake() => LoadedAt = Time.UnscaledTime;
 
     protected override void Start()
     {

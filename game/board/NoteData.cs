@@ -288,7 +288,7 @@ public class NoteData : RayInput
         if (playingNow && !_dueLogged && NoteLabel != null)
         {
             _dueLogged = true;
-            _dueAt = (Time.GameTime - Creator!.LoadedAt).ToString("F2", CultureInfo.InvariantCulture);
+            _dueAt = Creator!.SecondsSinceLoad.ToString("F2", CultureInfo.InvariantCulture);
             EngineLog.Write("Due: " + NoteLabel + " at " + _dueAt + " s");
         }
     }

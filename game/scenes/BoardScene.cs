@@ -183,7 +183,7 @@ public static class BoardScene
     private static void BuildPanel(PitchDetection detector, NotesComparator comparator, NoteCreator creator)
     {
         ScreenPanel("Header", new RectF(0, 0, Screen.ReferenceWidth, 56), Bar);
-        ScreenPanel("Footer", new RectF(0, 640, Screen.ReferenceWidth, 80), Bar);
+        ScreenPanel("Footer", new RectF(0, BoardFooter.Top, Screen.ReferenceWidth, Screen.ReferenceHeight - BoardFooter.Top), Bar);
 
         var title = SceneKit.Label("SongTitle", "", new RectF(24, 10, 400, 36), 22);
         var caption = creator.GameObject.AddComponent<SongCaption>();
@@ -215,63 +215,7 @@ public static class BoardScene
         message.SetActive(false);
         creator.songMessage = text;
 
-        var legend = SceneKit.Label("FingerLegend", Legend(), new RectF(280, 660, 280, 40), 13);
-        legend.Color = Dim;
-        BuildCountIn(creator);
-
-        var back = SceneKit.Button("ToHome", BackCaption, SceneKit.BackSlot with { Y = 654, Height = 50 });
-        back.GameObject.AddComponent<ToHome>();
-        var restart = SceneKit.Button("Restart", RestartCaption, new RectF(700, 654, 130, 50));
-        restart.OnClick.AddListener(restart.GameObject.AddComponent<TrackStart>().TrackStartBtn);
-        restart.CaptionLabel!.FontSize = 22;
-        var speed = new GameObject("SkipTime").AddComponent<SkipTime>();
-        var marks = speed.GameObject.AddComponent<SpeedButtons>();
-        marks.other = SceneKit.ButtonColor;
-        marks.mark = new GameObject("SpeedMark").AddComponent<Shapes>();
-        marks.pause = TimeButton(PauseCaption, new RectF(842, 654, 110, 50), speed.PauseBtn);
-        marks.play = TimeButton(PlayCaption, new RectF(964, 654, 110, 50), speed.StopSkiptime);
-        marks.doubleSpeed = TimeButton(DoubleSpeedCaption, new RectF(1086, 654, 170, 50), speed.StartSkiptime);
-    }
-
-    // The count-in's big beat numbers over the lanes, its click, and the button that turns the click off and on (kept in the settings).
-    private static void BuildCountIn(NoteCreator creator)
-    {
-        var count = creator.GameObject.AddComponent<CountIn>();
-        count.creator = creator;
-        // Just right of the fret line, where the lanes are still empty while the first notes come in.
-        count.label = SceneKit.Label("CountIn", "", new RectF(200, 130, 260, 240), 190, TextAlign.Center);
-        count.label.Color = new Color(1f, 0.85f, 0.4f, 0.55f);
-        count.click = new GameObject("Click").AddComponent<AudioSource>();
-        var settings = TunerSettings.Current;
-        count.clickOn = settings.CountInClick;
-        count.clickChanged = on =>
-        {
-            settings.CountInClick = on;
-            settings.Save();
-        };
-        count.clickButton = SceneKit.Button("ClickButton", CountIn.ClickOnCaption, new RectF(566, 654, 124, 50), count.ToggleClick);
-        count.clickButton.CaptionLabel!.FontSize = 18;
-    }
-
-    private static Button TimeButton(string caption, RectF rect, Action onClick)
-    {
-        var button = SceneKit.Button(caption, caption, rect, onClick);
-        button.CaptionLabel!.FontSize = 22;
-        return button;
-    }
-
-    private static string Legend()
-    {
-        string[] names = ["index", "middle", "ring", "little"];
-        var parts = new string[names.Length];
-        for (var k = 0; k < names.Length; k++)
-        {
-            var c = BoardPictures.FingerColors[k];
-            parts[k] = $"<color=#{Hex(c.R)}{Hex(c.G)}{Hex(c.B)}>●</color> {names[k]}";
-        }
-        return string.Join("  ", parts);
-
-        static string Hex(float v) => ((int)MathF.Round(v * 255)).ToString("x2", System.Globalization.CultureInfo.InvariantCulture);
+        BoardFooter.Build(creator);
     }
 
     private static GameObject Badge(string name, Sprite sprite)
