@@ -28,10 +28,11 @@ public static class Program
         var click = new Option<string[]>("--click") { Description = "Press the control with CAPTION at FRAME: \"CAPTION@FRAME\"", AllowMultipleArgumentsPerToken = false };
         var dumpText = new Option<bool>("--dump-text") { Description = "After the last frame, print every visible text as \"text: <text>\"" };
         var speed = new Option<int?>("--speed") { Description = "The board's speed in % of the song's tempo, 40 to 150 in steps of 5", CustomParser = static r => WholeNumber(r, "--speed wants a speed in %, 40 to 150 in steps of 5") };
+        var loop = new Option<string>("--loop") { Description = "Loop measures A to B on the board, counted from 1 in playing order: \"A-B\", or \"A\" for one measure" };
         var configDir = new Option<string>("--config-dir") { Description = "Keep the settings in this folder instead of the user's configuration folder" };
 
         var root = new RootCommand("Fretline, a guitar trainer: tuner and play-along board");
-        foreach (var option in new Option[] { scene, song, track, micFile, mic, headless, frames, log, screenshot, click, dumpText, speed, configDir })
+        foreach (var option in new Option[] { scene, song, track, micFile, mic, headless, frames, log, screenshot, click, dumpText, speed, loop, configDir })
             root.Options.Add(option);
 
         root.Subcommands.Add(DetectCommand.Create());
@@ -79,6 +80,16 @@ public static class Program
                 Console.Error.WriteLine($"error: --speed wants a speed in %, {SpeedSteps.MinPercent} to {SpeedSteps.MaxPercent} in steps of {SpeedSteps.StepPercent}, not {p}");
                 return 1;
             }
+            LoopRange? loopRange = null;
+            if (result.GetValue(loop) is { } loopText)
+            {
+                if (!TryLoop(loopText, out var range))
+                {
+                    Console.Error.WriteLine($"error: --loop wants the first and the last measure, counted from 1, as \"A-B\" (or \"A\" for one), not \"{loopText}\"");
+                    return 1;
+                }
+                loopRange = range;
+            }
             var configFolder = result.GetValue(configDir);
             if (configFolder != null && string.IsNullOrWhiteSpace(configFolder))
             {
@@ -99,6 +110,7 @@ public static class Program
                 Clicks = clicks,
                 DumpText = result.GetValue(dumpText),
                 SpeedPercent = speedPercent,
+                Loop = loopRange,
                 ConfigDir = configFolder,
             };
             TunerSettings.Use(options.ConfigDir ?? ConfigFiles.DefaultFolder(), options.MicFile != null || options.MicName != null);
@@ -107,6 +119,8 @@ public static class Program
             SongLibrary.Use(SongLibrary.FolderFor(options.ConfigDir, ConfigFiles.DataFolder()), static () => DateTimeOffset.Now);
             if (options.SpeedPercent is { } percent)
                 PlaySpeed.Current.Preset(percent);
+            if (options.Loop is { } asked)
+                BoardLoop.Current.Ask(asked, null);
             if (options.SongFile != null)
                 CanvasSampleOpenFileTextMultiple.OpenAtStart(options.SongFile, options.Track);
             return GameHost.Run(options);
@@ -115,6 +129,22 @@ public static class Program
         // An argument that begins with "@" is a file name like any other (a take called "@take1.wav"), not a list of arguments.
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         return UnknownCommand.Refuse(parsed, Console.Error) ? 1 : parsed.Invoke();
+    }
+
+    // "5-8" or "5": measures counted from 1, the first no later than the last.
+    private static bool TryLoop(string text, out LoopRange range)
+    {
+        range = default;
+        var parts = text.Split('-');
+        if (parts.Length is < 1 or > 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var first))
+            return false;
+        var last = first;
+        if (parts.Length == 2 && !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out last))
+            return false;
+        if (first < 1 || last < first)
+            return false;
+        range = new LoopRange(first, last);
+        return true;
     }
 
     // The parser's own refusal names a .NET type; a player reads what the option wants.

@@ -29,6 +29,9 @@ public sealed record RunOptions
     /// <summary>The board's speed in % of the song's tempo (40 to 150 in steps of 5); null: the song's tempo.</summary>
     public int? SpeedPercent { get; init; }
 
+    /// <summary>The measures the board loops, counted from 1 in playing order; null: the whole song.</summary>
+    public Game.Practice.LoopRange? Loop { get; init; }
+
     /// <summary>The folder of the settings file; null: the user's configuration folder.</summary>
     public string? ConfigDir { get; init; }
 }

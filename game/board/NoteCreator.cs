@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Fretline.Game.Practice;
 using Fretline.Game.SceneFlow;
 using Fretline.Game.Score;
 using Fretline.Platform.Engine;
@@ -92,6 +93,9 @@ public class NoteCreator : Behaviour
 
     /// <summary>Beats in a measure, from the song's first measure.</summary>
     public int Beats { get; private set; }
+
+    /// <summary>How the history knows the song being played; default until it is read.</summary>
+    public SongKey Song { get; private set; }
 
     /// <summary>The song's title, empty when it has none.</summary>
     public string Title { get; private set; } = "";
@@ -189,13 +193,43 @@ public class NoteCreator : Behaviour
         foreach (var line in plan.BoardLog)
             EngineLog.Write(line);
         _plan = plan;
-        _schedule = BoardSchedule.Of(plan);
+        Song = read.Key;
+        _schedule = ScheduleFor(plan, read.Key);
         StringTuning.Use(plan.OpenNotes);
         _origin = Time.GameTime;
         TempoKnown?.Invoke(this);
         if (plan.Broken != null)
             Show("This song breaks off early: " + plan.Broken + ".");
         StartCoroutine(StartCreate(inStart));
+    }
+
+    // The whole song, or the loop the player asked for: on the Progress page, on the board or on the command line.
+    private BoardSchedule ScheduleFor(SongPlan plan, SongKey key)
+    {
+        var loops = BoardLoop.Current;
+        if (PracticeRequest.Take(key) is { } request)
+        {
+            loops.Ask(request.Loop, key.Hash);
+            PlaySpeed.Current.Choose(request.SpeedPercent);
+        }
+        var loop = loops.For(key, plan.Measures.Count, out var problem);
+        var schedule = BoardSchedule.Of(plan, loop);
+        if (loop != null && schedule.MeasureCount == 0)
+        {
+            problem = $"There are no notes to play in {loop}: the whole song plays.";
+            loops.Off();
+            schedule = BoardSchedule.Of(plan);
+        }
+        if (problem != null)
+        {
+            EngineLog.Write(problem);
+            Show(problem, problem: false);
+        }
+        else if (schedule.Loop is { } looped)
+        {
+            EngineLog.Write(string.Create(CultureInfo.InvariantCulture, $"Loop: {looped}, a count-in before each pass"));
+        }
+        return schedule;
     }
 
     /// <summary>

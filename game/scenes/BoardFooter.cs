@@ -1,4 +1,5 @@
 using Fretline.Game.Board;
+using Fretline.Game.PitchInput;
 using Fretline.Game.SceneFlow;
 using Fretline.Game.Tuner;
 using Fretline.Platform.Audio;
@@ -24,7 +25,7 @@ internal static class BoardFooter
     private static readonly Color Dim = new(0.55f, 0.58f, 0.66f);
 
     /// <summary>Builds the controls of a board whose spawner is <paramref name="creator"/>.</summary>
-    public static void Build(NoteCreator creator)
+    public static void Build(NoteCreator creator, PitchDetection detector)
     {
         var back = SceneKit.Button("ToHome", BoardScene.BackCaption, new RectF(24, FirstRow, 170, RowHeight));
         back.GameObject.AddComponent<ToHome>();
@@ -45,6 +46,8 @@ internal static class BoardFooter
         chosen.slower = Button("SpeedSlower", SpeedControl.SlowerCaption, new RectF(960, FirstRow, 92, RowHeight), chosen.Slower);
         chosen.label = SceneKit.Label("Speed", "", new RectF(1052, FirstRow, 112, RowHeight), 17, TextAlign.Center);
         chosen.faster = Button("SpeedFaster", SpeedControl.FasterCaption, new RectF(1164, FirstRow, 92, RowHeight), chosen.Faster);
+
+        BoardLoopStrip.Build(creator, detector, 24, SecondRow, RowHeight);
 
         var legend = SceneKit.Label("FingerLegend", Legend(), new RectF(990, SecondRow, 270, RowHeight), 13);
         legend.Color = Dim;

@@ -215,7 +215,7 @@ public static class BoardScene
         message.SetActive(false);
         creator.songMessage = text;
 
-        BoardFooter.Build(creator);
+        BoardFooter.Build(creator, detector);
     }
 
     private static GameObject Badge(string name, Sprite sprite)
