@@ -83,6 +83,7 @@ public class NoteCreator : Behaviour
     private const float FretLineX = NoteData.FretLineX;
 
     private Vector3 _notePossition;
+    private NotesComparator? _judge;
     private SongPlan? _plan;
     private BoardSchedule? _schedule;
     private double _origin;
@@ -266,7 +267,7 @@ public class NoteCreator : Behaviour
                 if (x <= NoteData.WindowLeft)
                 {
                     notes.Advance();
-                    SkipLate();
+                    SkipLate(slot);
                     continue;
                 }
                 if (MarkersAlive >= MaxAlive || placed >= MaxPerFrame)
@@ -309,12 +310,16 @@ public class NoteCreator : Behaviour
         left?.CueSeconds = slot.Length;
         lead.NoteLabel = note.Label;
         lead.Creator = this;
+        lead.Measure = slot.Measure;
+        lead.Pass = slot.Pass;
         NotesPlaced++;
     }
 
     // A note whose time went by before there was room for it is counted as placed and gone by, unplayed.
-    private void SkipLate()
+    private void SkipLate(ScheduledNote slot)
     {
+        _judge ??= GameObject.FindObjectOfType<NotesComparator>();
+        _judge?.Timing.Skipped(slot.Measure, slot.Pass);
         if (!_toldLate)
         {
             _toldLate = true;

@@ -49,6 +49,9 @@ internal static class BoardFooter
 
         BoardLoopStrip.Build(creator, detector, 24, SecondRow, RowHeight);
 
+        var octaves = new GameObject("OctaveSwitch").AddComponent<OctaveSwitch>();
+        octaves.button = Button(OctaveSwitch.Caption, OctaveSwitch.Caption, new RectF(570, SecondRow, 140, RowHeight), octaves.Toggle);
+
         var legend = SceneKit.Label("FingerLegend", Legend(), new RectF(990, SecondRow, 270, RowHeight), 13);
         legend.Color = Dim;
     }

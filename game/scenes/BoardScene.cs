@@ -45,17 +45,22 @@ public static class BoardScene
         var rows = BuildRows();
         var template = BuildTemplate();
 
+        // The onsets of the strikes are found before anything else hears the frame's samples.
+        var onsets = new GameObject("BoardOnsets").AddComponent<BoardOnsets>();
         var detector = ListeningChain.Build(ListeningSetup.From(TunerSettings.Current, TunerSettings.MicrophoneGiven));
+        onsets.detector = detector;
         var quiet = detector.GameObject.AddComponent<QuietWhileListening>();
         quiet._pitchDetection = detector;
         quiet._sounds = strings;
 
         var comparator = new GameObject("NotesComparator").AddComponent<NotesComparator>();
         comparator._pitchDetection = detector;
+        comparator.onsets = onsets;
         // Chords are judged string by string, beside the detector's one note at a time.
         var chords = comparator.GameObject.AddComponent<ChordListener>();
         chords.detector = detector;
         chords.comparator = comparator;
+        chords.onsets = onsets;
         var creator = new GameObject("NoteCreator").AddComponent<NoteCreator>();
         creator.notePrefab = template.GameObject;
         creator._beat = new GameObject("Beat");
@@ -157,6 +162,8 @@ public static class BoardScene
         note.missEdge = rim;
         note._numberFret = MarkerLabel(root, "Fret", new Vector3(0, -0.05f, -0.02f), 0.34f, new Vector2(MarkerSize.X, 0.36f));
         note._pitchText = MarkerLabel(root, "Pitch", new Vector3(0, -0.29f, -0.02f), 0.18f, new Vector2(MarkerSize.X, 0.2f));
+        // Beside the card, in its own lane: early, on time or late once the note was played.
+        note.timingLabel = MarkerLabel(root, "Timing", new Vector3(0.66f, 0, -0.02f), 0.17f, new Vector2(0.7f, 0.22f));
         var picture = root.CreateChild("FingerPlase");
         picture.Transform.LocalPosition = new Vector3(0, 0.22f, -0.02f);
         var image = picture.AddComponent<Image>();
@@ -192,7 +199,9 @@ public static class BoardScene
 
         comparator.goodHand = Badge("GoodHand", BoardPictures.GoodHand);
         comparator.badHand = Badge("BadHand", BoardPictures.BadHand);
-        comparator.score = SceneKit.Label("Score", NotesComparator.ScoreText(0), new RectF(480, 10, 420, 36), 24, TextAlign.Center);
+        comparator.score = SceneKit.Label("Score", NotesComparator.ScoreText(0), new RectF(500, 10, 260, 36), 24, TextAlign.Center);
+        comparator.accuracy = SceneKit.Label("Accuracy", NoteTiming.NothingYet, new RectF(700, 14, 200, 30), 15, TextAlign.Center);
+        comparator.accuracy.Color = Dim;
 
         var heard = new GameObject("HeardNote").AddComponent<HeardNote>();
         heard.detector = detector;
