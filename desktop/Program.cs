@@ -29,10 +29,11 @@ public static class Program
         var dumpText = new Option<bool>("--dump-text") { Description = "After the last frame, print every visible text as \"text: <text>\"" };
         var speed = new Option<int?>("--speed") { Description = "The board's speed in % of the song's tempo, 40 to 150 in steps of 5", CustomParser = static r => WholeNumber(r, "--speed wants a speed in %, 40 to 150 in steps of 5") };
         var loop = new Option<string>("--loop") { Description = "Loop measures A to B on the board, counted from 1 in playing order: \"A-B\", or \"A\" for one measure" };
+        var wait = new Option<bool>("--wait") { Description = "Start the board in wait mode: it stops at each note until it is played" };
         var configDir = new Option<string>("--config-dir") { Description = "Keep the settings in this folder instead of the user's configuration folder" };
 
         var root = new RootCommand("Fretline, a guitar trainer: tuner and play-along board");
-        foreach (var option in new Option[] { scene, song, track, micFile, mic, headless, frames, log, screenshot, click, dumpText, speed, loop, configDir })
+        foreach (var option in new Option[] { scene, song, track, micFile, mic, headless, frames, log, screenshot, click, dumpText, speed, loop, wait, configDir })
             root.Options.Add(option);
 
         root.Subcommands.Add(DetectCommand.Create());
@@ -111,6 +112,7 @@ public static class Program
                 DumpText = result.GetValue(dumpText),
                 SpeedPercent = speedPercent,
                 Loop = loopRange,
+                Wait = result.GetValue(wait),
                 ConfigDir = configFolder,
             };
             TunerSettings.Use(options.ConfigDir ?? ConfigFiles.DefaultFolder(), options.MicFile != null || options.MicName != null);
@@ -119,6 +121,7 @@ public static class Program
             SongLibrary.Use(SongLibrary.FolderFor(options.ConfigDir, ConfigFiles.DataFolder()), static () => DateTimeOffset.Now);
             if (options.SpeedPercent is { } percent)
                 PlaySpeed.Current.Preset(percent);
+            PlaySpeed.Current.WaitMode = options.Wait;
             if (options.Loop is { } asked)
                 BoardLoop.Current.Ask(asked, null);
             if (options.SongFile != null)

@@ -32,6 +32,9 @@ public sealed record RunOptions
     /// <summary>The measures the board loops, counted from 1 in playing order; null: the whole song.</summary>
     public Game.Practice.LoopRange? Loop { get; init; }
 
+    /// <summary>Whether the board starts in wait mode.</summary>
+    public bool Wait { get; init; }
+
     /// <summary>The folder of the settings file; null: the user's configuration folder.</summary>
     public string? ConfigDir { get; init; }
 }

@@ -388,6 +388,7 @@ public class NoteData : RayInput
         var past = spead > 0 && scale > 0 ? (FretLineX - x) / spead / scale : 0;
         CrossedAt = Time.UnscaledTime - past;
         _judge?.Timing.TimeIfReady(this);
+        _judge?.waitMode?.Reached(this);
     }
 
     // Once its window has passed a marker says plainly how it went: a hit glows, a miss is dimmed with a red edge.

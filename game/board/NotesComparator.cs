@@ -52,6 +52,9 @@ public class NotesComparator : Behaviour
     /// <summary>Shows the accuracy and the current streak.</summary>
     public Label? accuracy;
 
+    /// <summary>Wait mode, told of every marker that reaches the line; none on a board without it.</summary>
+    public WaitMode? waitMode;
+
     // The detector names a strike within this many seconds of its onset, in real seconds; for the first few hundredths
     // its block of a tenth of a second still holds mostly the note before, so a naming that soon is of that note.
     private const double NamingSeconds = 0.35, SettleSeconds = 0.06;

@@ -20,6 +20,9 @@ public sealed class PlaySpeed
     /// <summary>Paused, at the chosen speed or at double speed.</summary>
     public SpeedMode Mode { get; private set; } = SpeedMode.Playing;
 
+    /// <summary>Whether wait mode is on: the board stops at each note reaching the line unplayed (off unless the player or --wait turns it on).</summary>
+    public bool WaitMode { get; set; }
+
     /// <summary>Whether wait mode holds the board still until the note at the line is played.</summary>
     public bool Held { get; private set; }
 

@@ -25,7 +25,7 @@ internal static class BoardFooter
     private static readonly Color Dim = new(0.55f, 0.58f, 0.66f);
 
     /// <summary>Builds the controls of a board whose spawner is <paramref name="creator"/>.</summary>
-    public static void Build(NoteCreator creator, PitchDetection detector)
+    public static void Build(NoteCreator creator, PitchDetection detector, NotesComparator comparator)
     {
         var back = SceneKit.Button("ToHome", BoardScene.BackCaption, new RectF(24, FirstRow, 170, RowHeight));
         back.GameObject.AddComponent<ToHome>();
@@ -49,6 +49,9 @@ internal static class BoardFooter
 
         BoardLoopStrip.Build(creator, detector, 24, SecondRow, RowHeight);
 
+        var wait = new GameObject("WaitMode").AddComponent<WaitMode>();
+        wait.button = Button(WaitMode.Caption, WaitMode.Caption, new RectF(440, SecondRow, 120, RowHeight), wait.Toggle);
+        comparator.waitMode = wait;
         var octaves = new GameObject("OctaveSwitch").AddComponent<OctaveSwitch>();
         octaves.button = Button(OctaveSwitch.Caption, OctaveSwitch.Caption, new RectF(570, SecondRow, 140, RowHeight), octaves.Toggle);
 

@@ -224,7 +224,7 @@ public static class BoardScene
         message.SetActive(false);
         creator.songMessage = text;
 
-        BoardFooter.Build(creator, detector);
+        BoardFooter.Build(creator, detector, comparator);
     }
 
     private static GameObject Badge(string name, Sprite sprite)
