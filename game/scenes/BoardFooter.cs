@@ -3,6 +3,7 @@ using Fretline.Game.PitchInput;
 using Fretline.Game.SceneFlow;
 using Fretline.Game.Tuner;
 using Fretline.Platform.Audio;
+using Fretline.Platform.Engine;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
 
@@ -20,12 +21,15 @@ internal static class BoardFooter
     /// <summary>The two rows' tops and their buttons' height, in reference pixels.</summary>
     public const float FirstRow = 628, SecondRow = 678, RowHeight = 38;
 
+    /// <summary>Captions of the buttons to the Calibrate and Progress pages.</summary>
+    public const string CalibrateCaption = "Calibrate", ProgressCaption = "Progress";
+
     private const float Font = 18;
 
     private static readonly Color Dim = new(0.55f, 0.58f, 0.66f);
 
     /// <summary>Builds the controls of a board whose spawner is <paramref name="creator"/>.</summary>
-    public static void Build(NoteCreator creator, PitchDetection detector, NotesComparator comparator)
+    public static void Build(NoteCreator creator, PitchDetection detector, NotesComparator comparator, PracticeSession session)
     {
         var back = SceneKit.Button("ToHome", BoardScene.BackCaption, new RectF(24, FirstRow, 170, RowHeight));
         back.GameObject.AddComponent<ToHome>();
@@ -47,13 +51,16 @@ internal static class BoardFooter
         chosen.label = SceneKit.Label("Speed", "", new RectF(1052, FirstRow, 112, RowHeight), 17, TextAlign.Center);
         chosen.faster = Button("SpeedFaster", SpeedControl.FasterCaption, new RectF(1164, FirstRow, 92, RowHeight), chosen.Faster);
 
-        BoardLoopStrip.Build(creator, detector, 24, SecondRow, RowHeight);
+        BoardLoopStrip.Build(creator, detector, session, 24, SecondRow, RowHeight);
 
         var wait = new GameObject("WaitMode").AddComponent<WaitMode>();
         wait.button = Button(WaitMode.Caption, WaitMode.Caption, new RectF(440, SecondRow, 120, RowHeight), wait.Toggle);
         comparator.waitMode = wait;
         var octaves = new GameObject("OctaveSwitch").AddComponent<OctaveSwitch>();
         octaves.button = Button(OctaveSwitch.Caption, OctaveSwitch.Caption, new RectF(570, SecondRow, 140, RowHeight), octaves.Toggle);
+
+        Button(CalibrateCaption, CalibrateCaption, new RectF(720, SecondRow, 110, RowHeight), () => SceneManager.LoadScene(BuildList.Calibrate));
+        Button(ProgressCaption, ProgressCaption, new RectF(840, SecondRow, 110, RowHeight), () => SceneManager.LoadScene(BuildList.Progress));
 
         var legend = SceneKit.Label("FingerLegend", Legend(), new RectF(990, SecondRow, 270, RowHeight), 13);
         legend.Color = Dim;

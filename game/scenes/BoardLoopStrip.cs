@@ -1,5 +1,6 @@
 using Fretline.Game.Board;
 using Fretline.Game.PitchInput;
+using Fretline.Game.Practice;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
 
@@ -17,7 +18,7 @@ internal static class BoardLoopStrip
     private static readonly RectF Area = new(24, 64, 1232, 300);
 
     /// <summary>Builds the controls in the footer's second row, from x = <paramref name="x"/> on; returns the panel, so more rows can be added to it.</summary>
-    public static LoopPanel Build(NoteCreator creator, PitchDetection detector, float x, float y, float height)
+    public static LoopPanel Build(NoteCreator creator, PitchDetection detector, PracticeSession session, float x, float y, float height)
     {
         var loop = creator.GameObject.AddComponent<LoopPanel>();
         loop.creator = creator;
@@ -52,6 +53,15 @@ internal static class BoardLoopStrip
             section.CaptionLabel!.Markup = false;
             loop.sections[i] = section;
         }
+        var trainer = Button(PracticeSession.TrainerOffCaption, new RectF(Area.X + 16, Area.Y + 234, 150, 32), 15, session.ToggleTrainer, panel, "TrainerSwitch");
+        session.trainerCaption = trainer.CaptionLabel;
+        var plan = BoardLoop.Current.Plan;
+        SceneKit.Label("TrainerPlan", $"With a loop on, the trainer starts at {plan.StartPercent} % and raises the speed {plan.StepPercent} % after each pass with {plan.PassPercent} % of the notes hit, up to {plan.TopPercent} %.",
+            new RectF(Area.X + 180, Area.Y + 234, 1000, 32), 15, TextAlign.Left, panel).Color = new Color(0.6f, 0.64f, 0.72f);
+        session.bars = session.GameObject.AddComponent<PassBars>();
+        var shapes = new GameObject("PassBars").AddComponent<Shapes>();
+        shapes.Rect = new RectF(x + 206, y + 20, 200, height - 20);
+        session.bars.bars = shapes;
         return loop;
     }
 

@@ -199,8 +199,8 @@ public static class BoardScene
 
         comparator.goodHand = Badge("GoodHand", BoardPictures.GoodHand);
         comparator.badHand = Badge("BadHand", BoardPictures.BadHand);
-        comparator.score = SceneKit.Label("Score", NotesComparator.ScoreText(0), new RectF(500, 10, 260, 36), 24, TextAlign.Center);
-        comparator.accuracy = SceneKit.Label("Accuracy", NoteTiming.NothingYet, new RectF(700, 14, 200, 30), 15, TextAlign.Center);
+        comparator.score = SceneKit.Label("Score", NotesComparator.ScoreText(0), new RectF(470, 3, 400, 30), 22, TextAlign.Center);
+        comparator.accuracy = SceneKit.Label("Accuracy", NoteTiming.NothingYet, new RectF(470, 32, 400, 20), 14, TextAlign.Center);
         comparator.accuracy.Color = Dim;
 
         var heard = new GameObject("HeardNote").AddComponent<HeardNote>();
@@ -224,7 +224,24 @@ public static class BoardScene
         message.SetActive(false);
         creator.songMessage = text;
 
-        BoardFooter.Build(creator, detector, comparator);
+        BuildSummary(creator, comparator, out var session);
+        BoardFooter.Build(creator, detector, comparator, session);
+    }
+
+    // The end-of-song summary over the lanes, hidden until the song ends.
+    private static void BuildSummary(NoteCreator creator, NotesComparator comparator, out PracticeSession session)
+    {
+        session = creator.GameObject.AddComponent<PracticeSession>();
+        session.creator = creator;
+        session.comparator = comparator;
+        var panel = new GameObject("SummaryPanel");
+        var back = panel.AddComponent<Image>();
+        back.Rect = new RectF(290, 120, 700, 190);
+        back.Color = new Color(0.05f, 0.06f, 0.09f, 0.94f);
+        var text = SceneKit.Label("Summary", "", new RectF(320, 132, 650, 166), 22, TextAlign.Left, panel);
+        text.Color = new Color(0.9f, 0.93f, 1f);
+        session.summaryPanel = panel;
+        session.summary = text;
     }
 
     private static GameObject Badge(string name, Sprite sprite)
@@ -232,7 +249,7 @@ public static class BoardScene
         var obj = new GameObject(name);
         var image = obj.AddComponent<Image>();
         image.Sprite = sprite;
-        image.Rect = new RectF(460, 11, 34, 34);
+        image.Rect = new RectF(440, 11, 34, 34);
         obj.SetActive(false);
         return obj;
     }
