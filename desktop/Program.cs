@@ -29,11 +29,12 @@ public static class Program
         var dumpText = new Option<bool>("--dump-text") { Description = "After the last frame, print every visible text as \"text: <text>\"" };
         var speed = new Option<int?>("--speed") { Description = "The board's speed in % of the song's tempo, 40 to 150 in steps of 5", CustomParser = static r => WholeNumber(r, "--speed wants a speed in %, 40 to 150 in steps of 5") };
         var loop = new Option<string>("--loop") { Description = "Loop measures A to B on the board, counted from 1 in playing order: \"A-B\", or \"A\" for one measure" };
+        var trainer = new Option<bool>("--trainer") { Description = "With --loop: the speed trainer from 60 %, 5 % faster after each pass with 90 % of the notes hit, up to 100 %" };
         var wait = new Option<bool>("--wait") { Description = "Start the board in wait mode: it stops at each note until it is played" };
         var configDir = new Option<string>("--config-dir") { Description = "Keep the settings in this folder instead of the user's configuration folder" };
 
         var root = new RootCommand("Fretline, a guitar trainer: tuner and play-along board");
-        foreach (var option in new Option[] { scene, song, track, micFile, mic, headless, frames, log, screenshot, click, dumpText, speed, loop, wait, configDir })
+        foreach (var option in new Option[] { scene, song, track, micFile, mic, headless, frames, log, screenshot, click, dumpText, speed, loop, trainer, wait, configDir })
             root.Options.Add(option);
 
         root.Subcommands.Add(DetectCommand.Create());
@@ -122,6 +123,7 @@ public static class Program
             if (options.SpeedPercent is { } percent)
                 PlaySpeed.Current.Preset(percent);
             PlaySpeed.Current.WaitMode = options.Wait;
+            BoardLoop.Current.Trainer = result.GetValue(trainer);
             if (options.Loop is { } asked)
                 BoardLoop.Current.Ask(asked, null);
             if (options.SongFile != null)
