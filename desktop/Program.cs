@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Fretline.Desktop.Commands;
+using Fretline.Game.Board;
 using Fretline.Game.Import;
 using Fretline.Game.Library;
 using Fretline.Game.Practice;
@@ -26,10 +27,14 @@ public static class Program
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG file" };
         var click = new Option<string[]>("--click") { Description = "Press the control with CAPTION at FRAME: \"CAPTION@FRAME\"", AllowMultipleArgumentsPerToken = false };
         var dumpText = new Option<bool>("--dump-text") { Description = "After the last frame, print every visible text as \"text: <text>\"" };
+        var speed = new Option<int?>("--speed") { Description = "The board's speed in % of the song's tempo, 40 to 150 in steps of 5", CustomParser = static r => WholeNumber(r, "--speed wants a speed in %, 40 to 150 in steps of 5") };
+        var loop = new Option<string>("--loop") { Description = "Loop measures A to B on the board, counted from 1 in playing order: \"A-B\", or \"A\" for one measure" };
+        var trainer = new Option<bool>("--trainer") { Description = "With --loop: the speed trainer from 60 %, 5 % faster after each pass with 90 % of the notes hit, up to 100 %" };
+        var wait = new Option<bool>("--wait") { Description = "Start the board in wait mode: it stops at each note until it is played" };
         var configDir = new Option<string>("--config-dir") { Description = "Keep the settings in this folder instead of the user's configuration folder" };
 
         var root = new RootCommand("Fretline, a guitar trainer: tuner and play-along board");
-        foreach (var option in new Option[] { scene, song, track, micFile, mic, headless, frames, log, screenshot, click, dumpText, configDir })
+        foreach (var option in new Option[] { scene, song, track, micFile, mic, headless, frames, log, screenshot, click, dumpText, speed, loop, trainer, wait, configDir })
             root.Options.Add(option);
 
         root.Subcommands.Add(DetectCommand.Create());
@@ -71,6 +76,22 @@ public static class Program
                 Console.Error.WriteLine("error: --frames must be 0 or more");
                 return 1;
             }
+            var speedPercent = result.GetValue(speed);
+            if (speedPercent is { } p && (p < SpeedSteps.MinPercent || p > SpeedSteps.MaxPercent || p % SpeedSteps.StepPercent != 0))
+            {
+                Console.Error.WriteLine($"error: --speed wants a speed in %, {SpeedSteps.MinPercent} to {SpeedSteps.MaxPercent} in steps of {SpeedSteps.StepPercent}, not {p}");
+                return 1;
+            }
+            LoopRange? loopRange = null;
+            if (result.GetValue(loop) is { } loopText)
+            {
+                if (!TryLoop(loopText, out var range))
+                {
+                    Console.Error.WriteLine($"error: --loop wants the first and the last measure, counted from 1, as \"A-B\" (or \"A\" for one), not \"{loopText}\"");
+                    return 1;
+                }
+                loopRange = range;
+            }
             var configFolder = result.GetValue(configDir);
             if (configFolder != null && string.IsNullOrWhiteSpace(configFolder))
             {
@@ -90,12 +111,21 @@ public static class Program
                 Screenshot = result.GetValue(screenshot),
                 Clicks = clicks,
                 DumpText = result.GetValue(dumpText),
+                SpeedPercent = speedPercent,
+                Loop = loopRange,
+                Wait = result.GetValue(wait),
                 ConfigDir = configFolder,
             };
             TunerSettings.Use(options.ConfigDir ?? ConfigFiles.DefaultFolder(), options.MicFile != null || options.MicName != null);
             // The songs opened and the history of plays live in the data folder, or in folders of their own under --config-dir.
             Progress.Use(options.ConfigDir != null ? Path.Combine(options.ConfigDir, "data") : ConfigFiles.DataFolder(), TimeProvider.System);
             SongLibrary.Use(SongLibrary.FolderFor(options.ConfigDir, ConfigFiles.DataFolder()), static () => DateTimeOffset.Now);
+            if (options.SpeedPercent is { } percent)
+                PlaySpeed.Current.Preset(percent);
+            PlaySpeed.Current.WaitMode = options.Wait;
+            BoardLoop.Current.Trainer = result.GetValue(trainer);
+            if (options.Loop is { } asked)
+                BoardLoop.Current.Ask(asked, null);
             if (options.SongFile != null)
                 CanvasSampleOpenFileTextMultiple.OpenAtStart(options.SongFile, options.Track);
             return GameHost.Run(options);
@@ -104,6 +134,22 @@ public static class Program
         // An argument that begins with "@" is a file name like any other (a take called "@take1.wav"), not a list of arguments.
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         return UnknownCommand.Refuse(parsed, Console.Error) ? 1 : parsed.Invoke();
+    }
+
+    // "5-8" or "5": measures counted from 1, the first no later than the last.
+    private static bool TryLoop(string text, out LoopRange range)
+    {
+        range = default;
+        var parts = text.Split('-');
+        if (parts.Length is < 1 or > 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var first))
+            return false;
+        var last = first;
+        if (parts.Length == 2 && !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out last))
+            return false;
+        if (first < 1 || last < first)
+            return false;
+        range = new LoopRange(first, last);
+        return true;
     }
 
     // The parser's own refusal names a .NET type; a player reads what the option wants.

@@ -26,6 +26,15 @@ public sealed record RunOptions
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public bool DumpText { get; init; }
 
+    /// <summary>The board's speed in % of the song's tempo (40 to 150 in steps of 5); null: the song's tempo.</summary>
+    public int? SpeedPercent { get; init; }
+
+    /// <summary>The measures the board loops, counted from 1 in playing order; null: the whole song.</summary>
+    public Game.Practice.LoopRange? Loop { get; init; }
+
+    /// <summary>Whether the board starts in wait mode.</summary>
+    public bool Wait { get; init; }
+
     /// <summary>The folder of the settings file; null: the user's configuration folder.</summary>
     public string? ConfigDir { get; init; }
 }

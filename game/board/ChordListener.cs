@@ -1,4 +1,5 @@
 using Fretline.Game.PitchInput;
+using Fretline.Game.Practice;
 using Fretline.Platform.Audio;
 using Fretline.Platform.Chords;
 using Fretline.Platform.Engine;
@@ -20,16 +21,24 @@ public class ChordListener : Behaviour
     // Markers closer than this stand for notes struck together, in scene units.
     private const float SamePlace = 0.05f;
 
+    // An onset this near the judge's strike, in seconds, is where that strike began.
+    private const double OnsetNear = 0.06;
+
     /// <summary>The detector of the listening chain, whose audio source plays the microphone.</summary>
     public PitchDetection? detector;
 
     /// <summary>The judge of the board, whose playing window gives the due markers and who counts the credits.</summary>
     public NotesComparator? comparator;
 
+    /// <summary>Where the strikes began, which times the notes credited.</summary>
+    public BoardOnsets? onsets;
+
     private readonly float[] _samples = new float[MostSamples];
     private readonly DueNote[] _due = new DueNote[ChordJudge.MostDue];
     private readonly NoteHearing[] _hearings = new NoteHearing[ChordJudge.MostDue];
     private readonly NoteData[] _markers = new NoteData[ChordJudge.MostDue];
+    private readonly DueNote[] _octaves = new DueNote[ChordJudge.MostDue];
+    private readonly NoteHearing[] _octaveHearings = new NoteHearing[ChordJudge.MostDue];
     private readonly double[] _lastCredit = new double[128];
     private ChordJudge? _judge;
     private AudioSource? _source;
@@ -73,16 +82,42 @@ public class ChordListener : Behaviour
         _judge.Listen(block, now);
         var due = Collect();
         _judge.Judge(_due.AsSpan(0, due), _hearings.AsSpan(0, due));
+        Credit(due, now, _hearings);
+        // With "Octave counts" on, each note played an octave above or below counts too.
+        if (JudgingOptions.Current.OctaveCounts && due > 0)
+        {
+            foreach (var octave in (ReadOnlySpan<int>)[12, -12])
+            {
+                for (var i = 0; i < due; i++)
+                    _octaves[i] = _due[i] with { Pitch = _due[i].Pitch + octave };
+                _judge.Judge(_octaves.AsSpan(0, due), _octaveHearings.AsSpan(0, due));
+                Credit(due, now, _octaveHearings);
+            }
+        }
+    }
+
+    private void Credit(int due, double now, NoteHearing[] hearings)
+    {
         for (var i = 0; i < due; i++)
         {
             var marker = _markers[i];
+            if (marker.Credited)
+                continue;
             var midi = Math.Clamp(marker.DuePitch!.Value.Midi, 0, _lastCredit.Length - 1);
-            var hearing = _hearings[i];
+            var hearing = hearings[i];
             if (!hearing.PlayedSince(Math.Max(marker.ListenedFrom, _lastCredit[midi])))
                 continue;
             _lastCredit[midi] = hearing.StruckAt;
-            comparator.Credit(marker);
+            comparator!.Credit(marker, HeardAt(hearing.StruckAt, now));
         }
+    }
+
+    // The judge's strike is on the audio clock and as fine as its windows: on the real clock, at the onset that began it where one is near.
+    private double HeardAt(double struckAt, double audioNow)
+    {
+        var real = Time.UnscaledTime - (audioNow - struckAt);
+        var onset = onsets?.Nearest(real, OnsetNear) ?? double.NaN;
+        return double.IsNaN(onset) ? real : onset;
     }
 
     // The due markers of chords that still wait for their note, each stamped with when the judge first saw it due.

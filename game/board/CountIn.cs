@@ -6,8 +6,9 @@ using Fretline.Platform.Ui;
 namespace Fretline.Game.Board;
 
 /// <summary>
-/// Counts the player in: through the measure before the song's first note its beats show big on the board ("4 3 2
-/// 1") and, unless the player turned it off, a click sounds on each; the first beat's click is higher.
+/// Counts the player in: through the measure before the song's first note (and before each pass of a loop) its beats
+/// show big on the board ("4 3 2 1") and, unless the player turned it off, a click sounds on each; the first beat's
+/// click is higher.
 /// </summary>
 public class CountIn : Behaviour
 {
@@ -39,7 +40,7 @@ public class CountIn : Behaviour
     private readonly CachedText<int> _number = new(static n => n.ToString(System.Globalization.CultureInfo.InvariantCulture));
     private AudioClip? _tick;
     private AudioClip? _accent;
-    private int _beat = -1;
+    private long _beat = -1;
 
     /// <summary>Called with the click's new state when the player turns it on or off.</summary>
     public Action<bool>? clickChanged;
@@ -69,15 +70,17 @@ public class CountIn : Behaviour
         var schedule = creator?.Schedule;
         if (schedule == null)
             return;
-        var now = creator!.BoardTime;
+        // A loop counts in before every pass.
+        var (pass, now) = schedule.PassAt(creator!.BoardTime);
         var beats = schedule.CountIn;
         var current = -1;
         for (var k = 0; k < beats.Count && beats[k].Time <= now; k++)
             current = k;
         var counting = now < schedule.CountInEnd && current >= 0 ? beats[current].CountIn : 0;
-        if (current != _beat && counting > 0)
+        var beat = (long)pass * beats.Count + current;
+        if (beat != _beat && counting > 0)
         {
-            _beat = current;
+            _beat = beat;
             if (clickOn && click != null)
             {
                 click.Clip = current == 0 ? _accent : _tick;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Fretline.Game.Practice;
 using Fretline.Game.SceneFlow;
 using Fretline.Game.Score;
 using Fretline.Platform.Engine;
@@ -82,6 +83,7 @@ public class NoteCreator : Behaviour
     private const float FretLineX = NoteData.FretLineX;
 
     private Vector3 _notePossition;
+    private NotesComparator? _judge;
     private SongPlan? _plan;
     private BoardSchedule? _schedule;
     private double _origin;
@@ -93,11 +95,17 @@ public class NoteCreator : Behaviour
     /// <summary>Beats in a measure, from the song's first measure.</summary>
     public int Beats { get; private set; }
 
+    /// <summary>How the history knows the song being played; default until it is read.</summary>
+    public SongKey Song { get; private set; }
+
     /// <summary>The song's title, empty when it has none.</summary>
     public string Title { get; private set; } = "";
 
-    /// <summary>Game time when the board loaded, in seconds.</summary>
+    /// <summary>Real time when the board loaded, in seconds of the engine's unscaled clock.</summary>
     public double LoadedAt { get; private set; }
+
+    /// <summary>Real seconds since the board loaded, whatever the speed: the times the log gives for notes.</summary>
+    public double SecondsSinceLoad => Time.UnscaledTime - LoadedAt;
 
     /// <summary>Notes placed so far (one per note, whatever its hands).</summary>
     public int NotesPlaced { get; private set; }
@@ -126,7 +134,7 @@ public class NoteCreator : Behaviour
     // How far ahead of its time a note is placed, in seconds: the time its marker takes from the reference object to the line.
     private double Reach => mesureCoefficient > 0 ? ((_beat?.Transform.Position.X ?? NoteData.WindowRight) - FretLineX) / mesureCoefficient : 0;
 
-    protected override void Awake() => LoadedAt = Time.GameTime;
+    protected override void Awake() => LoadedAt = Time.UnscaledTime;
 
     protected override void Start()
     {
@@ -186,13 +194,43 @@ public class NoteCreator : Behaviour
         foreach (var line in plan.BoardLog)
             EngineLog.Write(line);
         _plan = plan;
-        _schedule = BoardSchedule.Of(plan);
+        Song = read.Key;
+        _schedule = ScheduleFor(plan, read.Key);
         StringTuning.Use(plan.OpenNotes);
         _origin = Time.GameTime;
         TempoKnown?.Invoke(this);
         if (plan.Broken != null)
             Show("This song breaks off early: " + plan.Broken + ".");
         StartCoroutine(StartCreate(inStart));
+    }
+
+    // The whole song, or the loop the player asked for: on the Progress page, on the board or on the command line.
+    private BoardSchedule ScheduleFor(SongPlan plan, SongKey key)
+    {
+        var loops = BoardLoop.Current;
+        if (PracticeRequest.Take(key) is { } request)
+        {
+            loops.Ask(request.Loop, key.Hash);
+            PlaySpeed.Current.Choose(request.SpeedPercent);
+        }
+        var loop = loops.For(key, plan.Measures.Count, out var problem);
+        var schedule = BoardSchedule.Of(plan, loop);
+        if (loop != null && schedule.MeasureCount == 0)
+        {
+            problem = $"There are no notes to play in {loop}: the whole song plays.";
+            loops.Off();
+            schedule = BoardSchedule.Of(plan);
+        }
+        if (problem != null)
+        {
+            EngineLog.Write(problem);
+            Show(problem, problem: false);
+        }
+        else if (schedule.Loop is { } looped)
+        {
+            EngineLog.Write(string.Create(CultureInfo.InvariantCulture, $"Loop: {looped}, a count-in before each pass"));
+        }
+        return schedule;
     }
 
     /// <summary>
@@ -229,7 +267,7 @@ public class NoteCreator : Behaviour
                 if (x <= NoteData.WindowLeft)
                 {
                     notes.Advance();
-                    SkipLate();
+                    SkipLate(slot);
                     continue;
                 }
                 if (MarkersAlive >= MaxAlive || placed >= MaxPerFrame)
@@ -272,12 +310,16 @@ public class NoteCreator : Behaviour
         left?.CueSeconds = slot.Length;
         lead.NoteLabel = note.Label;
         lead.Creator = this;
+        lead.Measure = slot.Measure;
+        lead.Pass = slot.Pass;
         NotesPlaced++;
     }
 
     // A note whose time went by before there was room for it is counted as placed and gone by, unplayed.
-    private void SkipLate()
+    private void SkipLate(ScheduledNote slot)
     {
+        _judge ??= GameObject.FindObjectOfType<NotesComparator>();
+        _judge?.Timing.Skipped(slot.Measure, slot.Pass);
         if (!_toldLate)
         {
             _toldLate = true;

@@ -3,11 +3,12 @@ namespace Fretline.Game.Board;
 /// <summary>
 /// Reads a schedule's notes in the order they reach the fret line, one measure at a time: a note's time is its
 /// measure's start and its place in it, and a chord's notes (written with no length but the last) each sound as
-/// long as the chord. Reading allocates nothing.
+/// long as the chord; a loop's passes follow one another without end. Reading allocates nothing.
 /// </summary>
 internal sealed class NoteCursor(BoardSchedule schedule)
 {
     private int _measure;
+    private int _pass;
     private int _index = -1;
     private double _onset;
     private ScheduledNote _current;
@@ -36,6 +37,7 @@ internal sealed class NoteCursor(BoardSchedule schedule)
         {
             var notes = schedule.NotesOf(_measure);
             var (measure, start) = schedule.Measure(_measure);
+            start += _pass * schedule.PassSeconds;
             if (_index < 0)
             {
                 _onset = start + BoardSchedule.FirstOnset(notes, measure.Seconds);
@@ -50,12 +52,17 @@ internal sealed class NoteCursor(BoardSchedule schedule)
             {
                 _measure++;
                 _index = -1;
+                if (_measure == schedule.MeasureCount && schedule.Looping)
+                {
+                    _measure = 0;
+                    _pass++;
+                }
                 continue;
             }
             var note = notes[_index];
             if (!note.Places)
                 continue;
-            _current = new ScheduledNote(_onset, Sounding(notes, _index, measure.Seconds), note, _measure);
+            _current = new ScheduledNote(_onset, Sounding(notes, _index, measure.Seconds), note, schedule.MeasureNumber(_measure), _pass);
             return true;
         }
         return false;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Fretline.Game.Practice;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Log;
 using Fretline.Platform.Music;
@@ -118,6 +119,12 @@ public class NoteData : RayInput
     /// <summary>Shows the finger picture.</summary>
     public Image? FingerPlase;
 
+    /// <summary>Says, once a credited note was timed, whether it came early, on time or late.</summary>
+    public Label? timingLabel;
+
+    /// <summary>Colours of the timing, indexed by <see cref="TimingClass"/>.</summary>
+    public Color[] timingColors = [new(0.45f, 0.75f, 1f), new(0.45f, 1f, 0.55f), new(1f, 0.7f, 0.35f)];
+
     /// <summary>Shown behind the body once the marker's window has passed with its note played; clear until then.</summary>
     public SpriteRenderer? hitGlow;
 
@@ -159,6 +166,11 @@ public class NoteData : RayInput
     // The spawner that placed this marker, which counts the markers on the board.
     internal NoteCreator? Spawner;
 
+    // The note's measure (counted from 1 in playing order) and the pass of the loop it belongs to.
+    internal int Measure;
+    internal int Pass;
+
+    private NotesComparator? _judge;
     private PlayingWindow? _window;
     private bool _inWindow;
     private bool _dueLogged;
@@ -186,6 +198,18 @@ public class NoteData : RayInput
     /// <summary>True once the comparator counted a detected note for this marker.</summary>
     public bool Credited { get; internal set; }
 
+    /// <summary>When the note credited was heard, in real seconds of the engine's clock; NaN until it was credited.</summary>
+    internal double HeardAt { get; private set; } = double.NaN;
+
+    /// <summary>When the marker crossed the fret line, in real seconds of the engine's clock; NaN until it did.</summary>
+    internal double CrossedAt { get; private set; } = double.NaN;
+
+    /// <summary>Whether the credited note's timing was classed (and its "Hit:" line written).</summary>
+    internal bool Timed { get; private set; }
+
+    /// <summary>Seconds of board time between the marker and the fret line now (negative once past it).</summary>
+    internal float SecondsToLine => spead > 0 ? (Transform.Position.X - FretLineX) / spead : 0;
+
     /// <summary>Whether the marker stands for its note (the hand marker that the board keeps).</summary>
     internal bool IsLead => Creator != null;
 
@@ -202,7 +226,8 @@ public class NoteData : RayInput
         Torquoise_Finger = GameObject.FindWithTag(ThumbTag);
         lowerFretXPossitionData = GameObject.FindWithTag(DataTag);
         data = lowerFretXPossitionData?.GetComponent<LowerFretPossition>();
-        _window = GameObject.FindObjectOfType<NotesComparator>()?.Window;
+        _judge = GameObject.FindObjectOfType<NotesComparator>();
+        _window = _judge?.Window;
         JoinOrder = _window?.Join() ?? 0;
         if (pitch != null)
         {
@@ -236,6 +261,7 @@ public class NoteData : RayInput
         FollowPassage(x);
         if (!(x < FretLineX) || a)
             return;
+        Crossed(x);
         var finger = FingerObject(_color);
         if (_color is >= FingerColor.red and <= FingerColor.thumb)
             PlayNote(_string, NumberFret, finger, duration);
@@ -288,7 +314,7 @@ public class NoteData : RayInput
         if (playingNow && !_dueLogged && NoteLabel != null)
         {
             _dueLogged = true;
-            _dueAt = (Time.GameTime - Creator!.LoadedAt).ToString("F2", CultureInfo.InvariantCulture);
+            _dueAt = Creator!.SecondsSinceLoad.ToString("F2", CultureInfo.InvariantCulture);
             EngineLog.Write("Due: " + NoteLabel + " at " + _dueAt + " s");
         }
     }
@@ -318,16 +344,51 @@ public class NoteData : RayInput
             GameObject.Destroy(GameObject);
     }
 
-    /// <summary>Credits the marker with its note: it glows at once (a chord's markers light up string by string) and the log says which note was hit.</summary>
-    internal void Credit()
+    /// <summary>Credits the marker with its note, heard at a time in real seconds: it glows at once (a chord's markers light up string by string).</summary>
+    internal void Credit(double heardAt)
     {
         if (Credited)
             return;
         Credited = true;
+        HeardAt = heardAt;
         // Colours change without showing or hiding objects, which would cost allocations for every note.
         hitGlow?.Color = hitGlow.Color.WithAlpha(1);
+    }
+
+    /// <summary>Shows the credited note's timing on the marker and says in the log which note was hit, how many ms off (negative early).</summary>
+    internal void ShowTiming(TimingClass timing, float delayMs)
+    {
+        Timed = true;
+        if (timingLabel != null)
+        {
+            timingLabel.Text = timing switch
+            {
+                TimingClass.Early => "early",
+                TimingClass.OnTime => "on time",
+                _ => "late",
+            };
+            timingLabel.Color = timingColors[(int)timing];
+        }
         if (NoteLabel != null)
-            EngineLog.Write("Hit: " + NoteLabel + " due " + (_dueAt ?? "?") + " s");
+            EngineLog.Write("Hit: " + NoteLabel + " due " + (_dueAt ?? "?") + " s, " + SignedMs(delayMs) + " ms");
+    }
+
+    // The log's delay: "+60", "-12", "0", in whole ms.
+    private static string SignedMs(float ms)
+    {
+        var whole = (int)MathF.Round(ms, MidpointRounding.AwayFromZero);
+        return (whole > 0 ? "+" : "") + whole.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // The marker crossed the line in this frame, having moved 'x' past it: when that was in real seconds follows from
+    // the frame's speed. A note credited before it is timed now.
+    private void Crossed(float x)
+    {
+        var scale = Time.UnscaledDeltaTime > 0 ? Time.DeltaTime / Time.UnscaledDeltaTime : Time.TimeScale;
+        var past = spead > 0 && scale > 0 ? (FretLineX - x) / spead / scale : 0;
+        CrossedAt = Time.UnscaledTime - past;
+        _judge?.Timing.TimeIfReady(this);
+        _judge?.waitMode?.Reached(this);
     }
 
     // Once its window has passed a marker says plainly how it went: a hit glows, a miss is dimmed with a red edge.
@@ -341,6 +402,8 @@ public class NoteData : RayInput
         }
         if (NoteLabel != null)
             EngineLog.Write("Missed: " + NoteLabel + " due " + (_dueAt ?? "?") + " s");
+        if (IsLead)
+            _judge?.Timing.Missed(this);
         missEdge?.Color = missEdge.Color.WithAlpha(1);
         BackGround?.Color = BackGround.Color.WithAlpha(MissedAlpha);
         _numberFret?.Color = _numberFret.Color.WithAlpha(MissedAlpha);

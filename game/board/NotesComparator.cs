@@ -1,6 +1,8 @@
 using System.Globalization;
 using Fretline.Game.PitchInput;
+using Fretline.Game.Practice;
 using Fretline.Game.Tuner;
+using Fretline.Platform.Engine;
 using Fretline.Platform.Log;
 using Fretline.Platform.Music;
 using Fretline.Platform.Scenes;
@@ -44,6 +46,19 @@ public class NotesComparator : Behaviour
     /// <summary>The detector of the listening chain, whose reference pitch names the notes heard; none names them at A4 = 440 Hz.</summary>
     public PitchDetection? _pitchDetection;
 
+    /// <summary>Where the strikes began, which times the notes credited; without it a note is timed when it is credited.</summary>
+    public BoardOnsets? onsets;
+
+    /// <summary>Shows the accuracy and the current streak.</summary>
+    public Label? accuracy;
+
+    /// <summary>Wait mode, told of every marker that reaches the line; none on a board without it.</summary>
+    public WaitMode? waitMode;
+
+    // The detector names a strike within this many seconds of its onset, in real seconds; for the first few hundredths
+    // its block of a tenth of a second still holds mostly the note before, so a naming that soon is of that note.
+    private const double NamingSeconds = 0.35, SettleSeconds = 0.06;
+
     // The due markers of the last check beside their notes, so a played note can be credited to its marker.
     private readonly List<NoteData> _dueMarkers = [];
     private readonly List<Pitch> _dueNotes = [];
@@ -51,10 +66,15 @@ public class NotesComparator : Behaviour
     private readonly CachedText<int> _scoreText = new(ScoreText);
     private PitchDetection.NoteFreqencyDetection? _onNotePlayed;
     private Pitch? _heard;
+    private Pitch? _lastCredited;
+    private double _lastStrike = double.NegativeInfinity;
     private bool _ended;
 
     /// <summary>The markers in the playing window, kept by the markers themselves.</summary>
     internal PlayingWindow Window { get; } = new();
+
+    /// <summary>The timing of the notes credited and the play's tally.</summary>
+    internal NoteTiming Timing { get; } = new();
 
     /// <summary>The text of the score label for a score.</summary>
     public static string ScoreText(int scores) => "Score: " + scores.ToString(CultureInfo.InvariantCulture);
@@ -87,6 +107,18 @@ public class NotesComparator : Behaviour
     /// <summary>True once the song's end was shown.</summary>
     public bool Ended => _ended;
 
+    protected override void Awake()
+    {
+        if (noteCreator != null)
+            noteCreator.TempoKnown += Begin;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (noteCreator != null)
+            noteCreator.TempoKnown -= Begin;
+    }
+
     protected override void OnEnable()
     {
         _onNotePlayed ??= Heard;
@@ -99,10 +131,24 @@ public class NotesComparator : Behaviour
     {
         CollectWindow();
         _scoreText.Show(score, scores);
+        Timing.Readout = accuracy;
+        if (Timing.Tally == null && noteCreator?.Plan is { } plan)
+            Begin(noteCreator);
+        else
+            accuracy?.Text = NoteTiming.NothingYet;
+    }
+
+    private void Begin(NoteCreator song)
+    {
+        Timing.Readout = accuracy;
+        Timing.Begin(song.Plan?.Measures.Count ?? 0, song.Schedule?.Looping == true);
     }
 
     protected override void Update()
     {
+        // A pass of the loop ends once its last note is past the playing window.
+        if (noteCreator?.Schedule is { Looping: true } loop && Timing.Tally is { } tally && noteCreator.mesureCoefficient > 0)
+            tally.EndBefore(loop.PassAt(noteCreator.BoardTime - (NoteData.FretLineX - NoteData.WindowLeft) / noteCreator.mesureCoefficient).Pass);
         if (_ended || noteCreator == null || !noteCreator.Finished || noteCreator.NotesPassed < noteCreator.NotesPlaced)
             return;
         _ended = true;
@@ -158,16 +204,36 @@ public class NotesComparator : Behaviour
         noteDatas.AddRange(Window.Markers);
     }
 
-    /// <summary>Credits a due marker with its note, once: the score rises and the good hand shows.</summary>
-    internal void Credit(NoteData marker)
+    /// <summary>Credits a due marker with its note, heard at a time in real seconds, once: the score rises, the good hand shows, and the note is timed as soon as it has crossed the line.</summary>
+    internal void Credit(NoteData marker, double heardAt)
     {
         if (marker.Credited)
             return;
-        marker.Credit();
+        marker.Credit(heardAt);
+        Timing.TimeIfReady(marker);
         scores++;
         _scoreText.Show(score, scores);
         badHand?.SetActive(false);
         goodHand?.SetActive(true);
+    }
+
+    // The detector names a note some way into it: the strike began at the latest onset before, where there is one.
+    // A strike credits one note: a note named while the last one credited rings on, or as the next is struck, counts
+    // only with a strike of its own (without any onset heard, a note other than the last still counts).
+    private bool HeldOn(Pitch played, out double heardAt)
+    {
+        var now = Time.UnscaledTime;
+        heardAt = now;
+        // A strike that began a moment ago is named in a frame or two: what is named now is still the note before.
+        if (onsets != null && onsets.Newest > now - SettleSeconds && onsets.Newest > _lastStrike)
+            return true;
+        var onset = onsets?.Latest(now - SettleSeconds, now - NamingSeconds) ?? double.NaN;
+        heardAt = double.IsNaN(onset) ? now : onset;
+        if (onsets != null && (double.IsNaN(onset) ? played == _lastCredited : !(onset > _lastStrike)))
+            return true;
+        _lastCredited = played;
+        _lastStrike = heardAt;
+        return false;
     }
 
     private void Due(NoteData marker, Pitch note)
@@ -185,7 +251,7 @@ public class NotesComparator : Behaviour
         var heldCredited = false;
         for (var i = 0; i < _dueMarkers.Count; i++)
         {
-            if (_dueNotes[i] != played)
+            if (played is not { } heard || !JudgingOptions.Answers(_dueNotes[i], heard, JudgingOptions.Current.OctaveCounts))
                 continue;
             var marker = _dueMarkers[i];
             if (marker.Credited)
@@ -196,11 +262,11 @@ public class NotesComparator : Behaviour
             if (best == null || marker.Transform.Position.X < best.Transform.Position.X)
                 best = marker;
         }
-        if (best != null)
+        if (best != null && !HeldOn(played!.Value, out var heardAt))
         {
-            Credit(best);
+            Credit(best, heardAt);
         }
-        else if (!heldCredited)
+        else if (best == null && !heldCredited)
         {
             wrongPitchs++;
             goodHand?.SetActive(false);

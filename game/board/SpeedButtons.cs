@@ -1,13 +1,12 @@
-using Fretline.Platform.Engine;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
 
 namespace Fretline.Game.Board;
 
-/// <summary>Marks the time button whose speed the game runs at (pause, normal or double speed): brighter, with a bar under it; the others look like any button ready to press.</summary>
+/// <summary>Marks the time button whose speed the game runs at (pause, the chosen speed or double speed): brighter, with a bar under it; the others look like any button ready to press.</summary>
 public class SpeedButtons : Behaviour
 {
-    /// <summary>The buttons for a time scale of 0, 1 and 2.</summary>
+    /// <summary>The buttons that pause, play at the chosen speed and play at double speed.</summary>
     public Button? pause, play, doubleSpeed;
 
     /// <summary>Background of the button in effect.</summary>
@@ -22,18 +21,18 @@ public class SpeedButtons : Behaviour
     /// <summary>Colour of the bar under the button in effect.</summary>
     public Color markColor = new(1f, 0.78f, 0.3f);
 
-    private float _shown = float.NaN;
+    private SpeedMode? _shown;
 
     protected override void Update()
     {
-        var scale = Time.TimeScale;
-        if (scale == _shown)
+        var mode = PlaySpeed.Current.Mode;
+        if (mode == _shown)
             return;
-        _shown = scale;
+        _shown = mode;
         mark?.Clear();
-        Show(pause, scale == 0);
-        Show(play, scale == 1);
-        Show(doubleSpeed, scale == 2);
+        Show(pause, mode == SpeedMode.Paused);
+        Show(play, mode == SpeedMode.Playing);
+        Show(doubleSpeed, mode == SpeedMode.Double);
     }
 
     private void Show(Button? button, bool inEffect)

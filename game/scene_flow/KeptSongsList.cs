@@ -96,7 +96,7 @@ public sealed class KeptSongsList : Behaviour
                 EscapedText.Escape(TextFit.Cut(song.Artist, MostChars)),
                 EscapedText.Escape(TuningNames.Describe(song.Tuning)),
                 SongLength.Text(song.Seconds),
-                score is { } hits ? string.Create(CultureInfo.InvariantCulture, $"best {hits}") : "",
+                score is { } percent ? string.Create(CultureInfo.InvariantCulture, $"best {percent} %") : "",
             ]);
         }
         _list.Show(lines, -1);

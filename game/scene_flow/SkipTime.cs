@@ -1,17 +1,17 @@
-using Fretline.Platform.Engine;
+using Fretline.Game.Board;
 using Fretline.Platform.Scenes;
 
 namespace Fretline.Game.SceneFlow;
 
-/// <summary>The speed buttons of the board: double speed, normal speed and pause.</summary>
+/// <summary>The time buttons of the board: double speed, the chosen speed and pause.</summary>
 public class SkipTime : Behaviour
 {
     /// <summary>Runs the game at double speed.</summary>
-    public void StartSkiptime() => Time.TimeScale = 2;
+    public void StartSkiptime() => PlaySpeed.Current.Set(SpeedMode.Double);
 
-    /// <summary>Runs the game at normal speed.</summary>
-    public void StopSkiptime() => Time.TimeScale = 1;
+    /// <summary>Runs the game at the speed the player chose (the song's own tempo unless another was chosen).</summary>
+    public void StopSkiptime() => PlaySpeed.Current.Set(SpeedMode.Playing);
 
     /// <summary>Stops the game's motion; the buttons keep working.</summary>
-    public void PauseBtn() => Time.TimeScale = 0;
+    public void PauseBtn() => PlaySpeed.Current.Set(SpeedMode.Paused);
 }

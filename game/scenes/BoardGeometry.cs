@@ -5,7 +5,8 @@ namespace Fretline.Game.Scenes;
 
 /// <summary>
 /// Where everything sits on the board, in scene units (y from -5 at the bottom to 5 at the top, x about -8.9 to 8.9).
-/// The six marker lanes fill the upper part and the fretboard the lower part, apart from each other, so a marker's
+/// The six marker lanes fill the upper part and the fretboard the lower part, above the footer's two rows of
+/// buttons, apart from each other, so a marker's
 /// probe never lands on a string and the ray finger's never on a marker; markers are smaller than the gap between
 /// two notes, so a probe finds only its own note's twin.
 /// </summary>
@@ -25,7 +26,7 @@ internal static class BoardGeometry
     public const float LaneTop = 4.2f;
 
     /// <summary>Height of a lane.</summary>
-    public const float LaneHeight = 0.9f;
+    public const float LaneHeight = 0.85f;
 
     /// <summary>Bottom of the last lane.</summary>
     public const float LaneBottom = LaneTop - 6 * LaneHeight;
@@ -53,7 +54,7 @@ internal static class BoardGeometry
     public static readonly Vector2 FinishSize = new(0.6f, 0.6f);
 
     /// <summary>The fretboard: its top and bottom, the nut and the last fret wire.</summary>
-    public const float BoardTop = -1.48f, BoardBottom = -3.96f;
+    public const float BoardTop = -1.2f, BoardBottom = -3.68f;
 
     public const float NutX = -6.6f, LastWireX = 8.6f, BoardRight = 8.75f;
 
@@ -66,7 +67,7 @@ internal static class BoardGeometry
     public const float StringLeft = FretLineX - 0.35f, StringRight = BoardRight + 0.05f;
 
     /// <summary>Height of the fret numbers, between the lanes and the fretboard.</summary>
-    public const float FretNumberY = -1.33f;
+    public const float FretNumberY = -1.05f;
 
     /// <summary>The y of the lane of string s (1 the high E at the top, 6 the low E).</summary>
     public static float LaneY(int s) => LaneTop - LaneHeight * (s - 0.5f);

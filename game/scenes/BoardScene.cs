@@ -45,17 +45,22 @@ public static class BoardScene
         var rows = BuildRows();
         var template = BuildTemplate();
 
+        // The onsets of the strikes are found before anything else hears the frame's samples.
+        var onsets = new GameObject("BoardOnsets").AddComponent<BoardOnsets>();
         var detector = ListeningChain.Build(ListeningSetup.From(TunerSettings.Current, TunerSettings.MicrophoneGiven));
+        onsets.detector = detector;
         var quiet = detector.GameObject.AddComponent<QuietWhileListening>();
         quiet._pitchDetection = detector;
         quiet._sounds = strings;
 
         var comparator = new GameObject("NotesComparator").AddComponent<NotesComparator>();
         comparator._pitchDetection = detector;
+        comparator.onsets = onsets;
         // Chords are judged string by string, beside the detector's one note at a time.
         var chords = comparator.GameObject.AddComponent<ChordListener>();
         chords.detector = detector;
         chords.comparator = comparator;
+        chords.onsets = onsets;
         var creator = new GameObject("NoteCreator").AddComponent<NoteCreator>();
         creator.notePrefab = template.GameObject;
         creator._beat = new GameObject("Beat");
@@ -158,6 +163,8 @@ public static class BoardScene
         note.missEdge = rim;
         note._numberFret = MarkerLabel(root, "Fret", new Vector3(0, -0.05f, -0.02f), 0.34f, new Vector2(MarkerSize.X, 0.36f));
         note._pitchText = MarkerLabel(root, "Pitch", new Vector3(0, -0.29f, -0.02f), 0.18f, new Vector2(MarkerSize.X, 0.2f));
+        // Beside the card, in its own lane: early, on time or late once the note was played.
+        note.timingLabel = MarkerLabel(root, "Timing", new Vector3(0.66f, 0, -0.02f), 0.17f, new Vector2(0.7f, 0.22f));
         var picture = root.CreateChild("FingerPlase");
         picture.Transform.LocalPosition = new Vector3(0, 0.22f, -0.02f);
         var image = picture.AddComponent<Image>();
@@ -184,7 +191,7 @@ public static class BoardScene
     private static void BuildPanel(PitchDetection detector, NotesComparator comparator, NoteCreator creator)
     {
         ScreenPanel("Header", new RectF(0, 0, Screen.ReferenceWidth, 56), Bar);
-        ScreenPanel("Footer", new RectF(0, 640, Screen.ReferenceWidth, 80), Bar);
+        ScreenPanel("Footer", new RectF(0, BoardFooter.Top, Screen.ReferenceWidth, Screen.ReferenceHeight - BoardFooter.Top), Bar);
 
         var title = SceneKit.Label("SongTitle", "", new RectF(24, 10, 400, 36), 22);
         var caption = creator.GameObject.AddComponent<SongCaption>();
@@ -193,7 +200,9 @@ public static class BoardScene
 
         comparator.goodHand = Badge("GoodHand", BoardPictures.GoodHand);
         comparator.badHand = Badge("BadHand", BoardPictures.BadHand);
-        comparator.score = SceneKit.Label("Score", NotesComparator.ScoreText(0), new RectF(480, 10, 420, 36), 24, TextAlign.Center);
+        comparator.score = SceneKit.Label("Score", NotesComparator.ScoreText(0), new RectF(470, 3, 400, 30), 22, TextAlign.Center);
+        comparator.accuracy = SceneKit.Label("Accuracy", NoteTiming.NothingYet, new RectF(470, 32, 400, 20), 14, TextAlign.Center);
+        comparator.accuracy.Color = Dim;
 
         var heard = new GameObject("HeardNote").AddComponent<HeardNote>();
         heard.detector = detector;
@@ -216,63 +225,24 @@ public static class BoardScene
         message.SetActive(false);
         creator.songMessage = text;
 
-        var legend = SceneKit.Label("FingerLegend", Legend(), new RectF(280, 660, 280, 40), 13);
-        legend.Color = Dim;
-        BuildCountIn(creator);
-
-        var back = SceneKit.Button("ToHome", BackCaption, SceneKit.BackSlot with { Y = 654, Height = 50 });
-        back.GameObject.AddComponent<ToHome>();
-        var restart = SceneKit.Button("Restart", RestartCaption, new RectF(700, 654, 130, 50));
-        restart.OnClick.AddListener(restart.GameObject.AddComponent<TrackStart>().TrackStartBtn);
-        restart.CaptionLabel!.FontSize = 22;
-        var speed = new GameObject("SkipTime").AddComponent<SkipTime>();
-        var marks = speed.GameObject.AddComponent<SpeedButtons>();
-        marks.other = SceneKit.ButtonColor;
-        marks.mark = new GameObject("SpeedMark").AddComponent<Shapes>();
-        marks.pause = TimeButton(PauseCaption, new RectF(842, 654, 110, 50), speed.PauseBtn);
-        marks.play = TimeButton(PlayCaption, new RectF(964, 654, 110, 50), speed.StopSkiptime);
-        marks.doubleSpeed = TimeButton(DoubleSpeedCaption, new RectF(1086, 654, 170, 50), speed.StartSkiptime);
+        BuildSummary(creator, comparator, out var session);
+        BoardFooter.Build(creator, detector, comparator, session);
     }
 
-    // The count-in's big beat numbers over the lanes, its click, and the button that turns the click off and on (kept in the settings).
-    private static void BuildCountIn(NoteCreator creator)
+    // The end-of-song summary over the lanes, hidden until the song ends.
+    private static void BuildSummary(NoteCreator creator, NotesComparator comparator, out PracticeSession session)
     {
-        var count = creator.GameObject.AddComponent<CountIn>();
-        count.creator = creator;
-        // Just right of the fret line, where the lanes are still empty while the first notes come in.
-        count.label = SceneKit.Label("CountIn", "", new RectF(200, 130, 260, 240), 190, TextAlign.Center);
-        count.label.Color = new Color(1f, 0.85f, 0.4f, 0.55f);
-        count.click = new GameObject("Click").AddComponent<AudioSource>();
-        var settings = TunerSettings.Current;
-        count.clickOn = settings.CountInClick;
-        count.clickChanged = on =>
-        {
-            settings.CountInClick = on;
-            settings.Save();
-        };
-        count.clickButton = SceneKit.Button("ClickButton", CountIn.ClickOnCaption, new RectF(566, 654, 124, 50), count.ToggleClick);
-        count.clickButton.CaptionLabel!.FontSize = 18;
-    }
-
-    private static Button TimeButton(string caption, RectF rect, Action onClick)
-    {
-        var button = SceneKit.Button(caption, caption, rect, onClick);
-        button.CaptionLabel!.FontSize = 22;
-        return button;
-    }
-
-    private static string Legend()
-    {
-        string[] names = ["index", "middle", "ring", "little"];
-        var parts = new string[names.Length];
-        for (var k = 0; k < names.Length; k++)
-        {
-            var c = BoardPictures.FingerColors[k];
-            parts[k] = $"<color=#{Hex(c.R)}{Hex(c.G)}{Hex(c.B)}>●</color> {names[k]}";
-        }
-        return string.Join("  ", parts);
-
-        static string Hex(float v) => ((int)MathF.Round(v * 255)).ToString("x2", System.Globalization.CultureInfo.InvariantCulture);
+        session = creator.GameObject.AddComponent<PracticeSession>();
+        session.creator = creator;
+        session.comparator = comparator;
+        var panel = new GameObject("SummaryPanel");
+        var back = panel.AddComponent<Image>();
+        back.Rect = new RectF(290, 120, 700, 190);
+        back.Color = new Color(0.05f, 0.06f, 0.09f, 0.94f);
+        var text = SceneKit.Label("Summary", "", new RectF(320, 132, 650, 166), 22, TextAlign.Left, panel);
+        text.Color = new Color(0.9f, 0.93f, 1f);
+        session.summaryPanel = panel;
+        session.summary = text;
     }
 
     private static GameObject Badge(string name, Sprite sprite)
@@ -280,7 +250,7 @@ public static class BoardScene
         var obj = new GameObject(name);
         var image = obj.AddComponent<Image>();
         image.Sprite = sprite;
-        image.Rect = new RectF(460, 11, 34, 34);
+        image.Rect = new RectF(440, 11, 34, 34);
         obj.SetActive(false);
         return obj;
     }

@@ -193,7 +193,8 @@ public sealed class SongPlanner
         if (measure.Beat is { } beats && beats is >= MinBeats and <= MaxBeats)
             _tempo.Beats = (int)beats;
         var seconds = _tempo.Bpm > 0 ? 60f / _tempo.Bpm * _tempo.Beats : 0;
-        return new PlannedMeasure(key, seconds, _tempo.Beats, _tempo.Bpm);
+        var section = string.IsNullOrWhiteSpace(measure.SectionName) ? null : measure.SectionName.Trim();
+        return new PlannedMeasure(key, seconds, _tempo.Beats, _tempo.Bpm, section);
     }
 
     private void WarnMeasure(int entry, string key, The1_Value? measure)

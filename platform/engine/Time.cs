@@ -26,6 +26,9 @@ public static class Time
     /// <summary>Game time since start, in seconds.</summary>
     public static double GameTime => Clock.GameTime;
 
+    /// <summary>Real time since start, in seconds: the frames' real time added up, whatever the time scale.</summary>
+    public static double UnscaledTime => Clock.UnscaledTime;
+
     /// <summary>Frames begun since start.</summary>
     public static int FrameCount => Clock.FrameCount;
 }

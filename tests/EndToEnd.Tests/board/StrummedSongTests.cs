@@ -99,7 +99,13 @@ public sealed class StrummedSongTests : IDisposable
         Assert.Equal(notes, hits.Count + missed.Count);
         // Each credited note is named as its "Due:" line names it, with the same time.
         var told = due.Select(static d => $"{d.Pitch} (string {d.String}, fret {d.Fret}) due {d.Seconds.ToString("F2", CultureInfo.InvariantCulture)} s").ToHashSet();
-        Assert.All(hits.Concat(missed), l => Assert.Contains(l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..], told));
+        // A "Hit:" line ends in the note's timing (", +12 ms") after what its "Due:" line says.
+        static string Told(string line)
+        {
+            var named = line[(line.IndexOf(' ', StringComparison.Ordinal) + 1)..];
+            return named.EndsWith(" ms", StringComparison.Ordinal) ? named[..named.LastIndexOf(", ", StringComparison.Ordinal)] : named;
+        }
+        Assert.All(hits.Concat(missed), l => Assert.Contains(Told(l), told));
         var share = hits.Count / (double)notes;
         Assert.True(share >= least && share <= most, $"{hits.Count} of {notes} notes credited at a {semitones} semitone shift: {string.Join(" | ", missed.Take(6))}");
         Assert.Contains($"Song end: {hits.Count}/{notes} notes hit", string.Join('\n', result.Lines));

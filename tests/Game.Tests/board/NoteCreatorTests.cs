@@ -110,7 +110,8 @@ public sealed class NoteCreatorTests
         Assert.Equal(picture, marker.Finger!.Name);
     }
 
-    // Each measure's notes reach the line one measure length (2 s here) after the measure before's, at any time scale.
+    // Each measure's notes reach the line one measure length (2 s of game time here) after the measure before's, at
+    // any time scale; the log gives real seconds, so at double speed they come 1 s apart.
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]
@@ -122,7 +123,7 @@ public sealed class NoteCreatorTests
         var due = rig.Log.Where(static l => l.StartsWith("Due: ", StringComparison.Ordinal)).Select(static l => double.Parse(l.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(10, due.Count);
         for (var k = 2; k < due.Count; k++)
-            Assert.InRange(due[k] - due[k - 2], 2.0 - 1.5 / 60 * scale, 2.0 + 1.5 / 60 * scale);
+            Assert.InRange(due[k] - due[k - 2], 2.0 / scale - 1.5 / 60, 2.0 / scale + 1.5 / 60);
         Assert.True(rig.Creator.Finished);
     }
 

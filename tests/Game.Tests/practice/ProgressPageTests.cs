@@ -1,3 +1,4 @@
+using Fretline.Game.Board;
 using Fretline.Game;
 using Fretline.Game.Practice;
 using Fretline.Game.SceneFlow;
@@ -82,11 +83,15 @@ public sealed class ProgressPageTests : IDisposable
 
         host.Engine.Input.ScriptedClicks.Add("Loop the weakest measures: measures 2–3 ▶");
         host.Step(2);
-        Assert.Equal(new PracticeRequest(Ff7, new LoopRange(2, 3), 60), PracticeRequest.Pending);
         Assert.Equal(1, LevelAbstract.lev);
         Assert.Equal(BuildList.Board, host.Engine.ActiveScene.BuildIndex);
         Assert.Contains("Progress: a loop of measures 2–3 at 60 % asked for FF7", _log.Lines);
-        // The board takes it once, for its song only.
+        // The board took it as it started: its speed, and its loop, which here holds none of the song's notes.
+        Assert.Null(PracticeRequest.Pending);
+        Assert.Equal(60, PlaySpeed.Current.Percent);
+        Assert.Contains("There are no notes to play in measures 2–3: the whole song plays.", _log.Lines);
+        // A request is taken once, for its song only.
+        PracticeRequest.Pending = new PracticeRequest(Ff7, new LoopRange(2, 3), 60);
         Assert.Null(PracticeRequest.Take(SongKey.Of("Other", "{}")));
         Assert.NotNull(PracticeRequest.Take(Ff7));
         Assert.Null(PracticeRequest.Pending);

@@ -118,7 +118,7 @@ public sealed class SongsSceneKeptTests : IDisposable
         Assert.Equal(
         [
             "Newest|The Band|Standard|0:04|",
-            "Middle|The Band|Standard|0:04|best 42",
+            "Middle|The Band|Standard|0:04|best 42 %",
             "Oldest|The Band|Standard|0:04|",
         ], List.Lines.Select(static l => string.Join('|', l.Cells)));
         Assert.Equal(["Newest", "Middle", "Oldest"], ShownTitles());
