@@ -27,6 +27,9 @@ internal sealed class NewPitchGate
     /// <summary>Whether a note's onset lies within the last five segments or in the window of <paramref name="mark"/>, where a pick's thump or strings ringing along may sound below the note.</summary>
     public bool Attack(OnsetMark mark) => (_rises & AttackSegments) != 0 || mark.Rise >= RiseForNewPitch;
 
+    /// <summary>The pitch reported for the previous segment, in Hz (0 for none).</summary>
+    public float Previous => _recent[^1];
+
     /// <summary>Forgets the recent segments.</summary>
     public void Reset()
     {

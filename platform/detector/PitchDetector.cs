@@ -45,6 +45,9 @@ public sealed class PitchDetector
     /// <summary>Frequency in Hz of the most recent complete segment; 0 when it had no pitch or nothing was analysed yet.</summary>
     public float LastFrequency { get; private set; }
 
+    /// <summary>The reading of the most recent complete segment, with why the stages gave it.</summary>
+    internal Reading LastReading { get; private set; }
+
     /// <summary>MIDI note number of <see cref="LastFrequency"/> (440 Hz is 69); 0 when it is below 20 Hz.</summary>
     public int LastMidiNote => MidiNote(LastFrequency);
 
@@ -67,6 +70,7 @@ public sealed class PitchDetector
         _segmentIndex = 0;
         _nextSegmentEnd = SegmentEnd(0);
         LastFrequency = 0;
+        LastReading = default;
         _gate.Reset();
     }
 
@@ -124,11 +128,13 @@ public sealed class PitchDetector
         if (!_history.InBand)
         {
             _whole!.Reset();
-            return _gate.Pass(Reading.None(ReadingWhy.OutOfBand), mark).Hz;
+            LastReading = _gate.Pass(Reading.None(ReadingWhy.OutOfBand), mark);
+            return LastReading.Hz;
         }
-        var whole = _whole!.Read(_history, _gate.Attack(mark));
+        var whole = _whole!.Read(_history, _gate.Attack(mark), _gate.Previous);
         var chosen = _afterOnset!.Choose(whole, window, mark);
-        return _gate.Pass(chosen, mark).Hz;
+        LastReading = _gate.Pass(chosen, mark);
+        return LastReading.Hz;
     }
 
     /// <summary>MIDI note number of the note nearest a frequency in Hz at a reference pitch (A4 in Hz), or 0 below 20 Hz.</summary>

@@ -61,7 +61,8 @@ internal sealed class PitchEstimator
     // less exact for as long as the fundamental sounds; a new note an octave up repeats at its
     // own period at least as exactly as at twice it.
     private const float HeldExcess = 0.0002f;
-    private const int HeldSegments = 3;
+    /// <summary>Segments a period must hold in a row to count as a held note.</summary>
+    public const int HeldSegments = 3;
 
     private readonly int _rate;
     private readonly double _minPitch;
@@ -73,6 +74,9 @@ internal sealed class PitchEstimator
     private readonly float[] _fine;
     private readonly float[] _fineNsdf;
     private readonly int[] _keyLags;
+    // Shorter periods that may stand for a note with a sound below it, refined, with the share of
+    // other partials each may have (see ChoosePeriod).
+    private readonly (double Period, float Height, double MostOther)[] _below;
     private readonly float[] _keyValues;
     private readonly int _coarseMaxLag;
     private readonly int _coarseSpan;
@@ -104,6 +108,7 @@ internal sealed class PitchEstimator
         _coarseNsdf = new float[_coarseMaxLag + 2];
         _keyLags = new int[_coarseMaxLag];
         _keyValues = new float[_coarseMaxLag];
+        _below = new (double, float, double)[_coarseMaxLag];
 
         _fineMaxLag = (int)Math.Ceiling(sampleRate / minPitch) + _factor + 3;
         _fineSpan = WindowLength - _fineMaxLag - 1;
@@ -124,8 +129,17 @@ internal sealed class PitchEstimator
     /// <summary>Whether a note's onset lies within the last few segments, where a pick's thump or strings ringing along may sound below the note.</summary>
     public bool Attack { get; set; }
 
+    /// <summary>The pitch the detector reported for the previous segment, in Hz (0 for none).</summary>
+    public float Reported { get; set; }
+
     /// <summary>Whether mains hum is left in the window: its harmonics beyond the notches sound below most notes.</summary>
     public bool Hum { get; set; }
+
+    /// <summary>The period held so far, in full-rate samples (0 for none), and for how many segments in a row.</summary>
+    public (double Period, int Segments) Held => (_lastPeriod, _heldFor);
+
+    /// <summary>Goes on from a period held so far, as another estimator of the same signal held it.</summary>
+    public void Hold((double Period, int Segments) held) => (_lastPeriod, _heldFor) = held;
 
     /// <summary>Forgets the previous window's pitch.</summary>
     public void Reset()
@@ -257,17 +271,35 @@ internal sealed class PitchEstimator
         float fineBar = bestHeight - Math.Max(Delta0, Gamma * (1f - bestHeight));
         float bar = _keyValues[strongest] - (bestHeight - fineBar) - CoarseSlack;
         // A shorter period may stand for a note with a sound below it (see UpperPartials): near
-        // an onset, or where hum is left and the shorter period continues the previous reading
-        // (hum's harmonics beyond the notches share a longer period with a fading note); but
-        // not where the longer period is a note that has held.
+        // an onset; where hum is left and the shorter period continues the previous reading
+        // (hum's harmonics beyond the notches share a longer period with a fading note); or where
+        // it continues a note held for HeldSegments (a body resonance or a sympathetic string at
+        // a half or a third of the pitch, faint, but enough for the window to repeat more exactly
+        // at twice or three times the period); but not where the longer period is a note that
+        // has held.
         bool heldLong = heldPeriod > 0 && _heldFor >= HeldSegments && Math.Abs(bestPeriod / heldPeriod - 1) <= HeldTolerance;
         float belowBar = UpperPartials.Floor - CoarseSlack;
+        // Near an onset, not where the detector read the longer period in the segment before, nor
+        // where the shorter one is a whole fraction of what it read: a note whose fundamental is
+        // weak under its octave, and whose odd partials are weak too, is not sent an octave up.
+        double said = Reported > 0 ? _rate / Reported : 0;
+        bool attack = Attack && !(said > 0 && Math.Abs(bestPeriod / said - 1) <= HeldTolerance);
+        int tried = 0;
         for (int i = 0; i < strongest; i++)
         {
-            bool below = !heldLong && (Attack || (Hum && _lastPeriod > 0 && Math.Abs(Guess(i) - _lastPeriod) <= HeldTolerance * _lastPeriod + _factor));
+            double guess = Guess(i);
+            bool continues = _lastPeriod > 0 && Math.Abs(guess - _lastPeriod) <= HeldTolerance * _lastPeriod + _factor;
+            bool atAttack = attack && !(said > 0 && guess < said * (1 - HeldTolerance) && Divides(guess, said));
+            bool heldOnly = !atAttack && !(continues && Hum) && continues && _heldFor >= HeldSegments;
+            bool below = !heldLong && (atAttack || (continues && Hum) || heldOnly);
             if (_keyValues[i] < bar && !(below && _keyValues[i] >= belowBar))
                 continue;
-            var (period, height) = Refine(x, Guess(i));
+            var (period, height) = Refine(x, guess);
+            // The held note's own harmonics must make up nearly all of its partials, so a note held
+            // an octave up is not kept there against its own fundamental.
+            double mostOther = heldOnly ? UpperPartials.HeldMostOther : UpperPartials.MostOther;
+            if (below && period > 0 && height >= UpperPartials.Floor && _rate / period <= MaxPitch)
+                _below[tried++] = (period, height, mostOther);
             // A period above the pitch range must be nearly as clear as the strongest to win:
             // a steady tone above the range still reads as no pitch, but the half-period
             // ripple of a note in broadband noise does not silence the note.
@@ -277,8 +309,7 @@ internal sealed class PitchEstimator
             if (heldPeriod > 0 && _heldFor >= HeldSegments && period > 0 && period < heldPeriod * (1 - HeldTolerance))
                 need = Math.Max(need, heldHeight - HeldExcess);
             if (below && period > 0 && height < need && height >= UpperPartials.Floor && _rate / period <= MaxPitch
-                && Divides(period, bestPeriod) && Math.Round(bestPeriod / period) is var whole && whole <= UpperPartials.Multiple
-                && UpperShare(period, (int)whole) <= UpperPartials.MostOther)
+                && NoteAbove(period, bestPeriod, mostOther))
             {
                 // At an onset the window is as clear as it repeats at the multiple; where hum
                 // is, the dehummed window may read the note more clearly.
@@ -289,10 +320,30 @@ internal sealed class PitchEstimator
             // Well below the strongest peak, a shorter period must also repeat within it.
             if (height >= bestHeight - DivisorFreeMargin
                 || (Divides(period, bestPeriod) && Supported(period, bestPeriod, need - CoarseSlack)))
+            {
+                // The period chosen may itself be a multiple of a shorter one with a sound below
+                // it: a high note's window can repeat most exactly at the 14th multiple of its
+                // period, beyond the multiples weighed against the strongest peak, and nearly as
+                // exactly at twice it as there.
+                for (int j = 0; j < tried; j++)
+                {
+                    var (p, h, most) = _below[j];
+                    if (p < period * (1 - HeldTolerance) && NoteAbove(p, period, most))
+                        return Chosen(p, Attack ? height : h);
+                }
                 return Chosen(period, height);
+            }
         }
         return Chosen(bestPeriod, bestHeight);
     }
+
+    // Whether a shorter period stands for a note with a sound below it that the longer period
+    // holds (see UpperPartials): the longer one is a whole multiple of it, at most
+    // UpperPartials.Multiple times, and the partials above the shorter one's pitch are its
+    // harmonics, all but mostOther of their energy.
+    private bool NoteAbove(double shorter, double longer, double mostOther) =>
+        Divides(shorter, longer) && Math.Round(longer / shorter) is var whole && whole <= UpperPartials.Multiple
+        && UpperShare(shorter, (int)whole) <= mostOther;
 
     // See UpperPartials: measured on the coarse copy.
     private double UpperShare(double period, int whole) =>

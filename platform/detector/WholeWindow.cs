@@ -33,6 +33,9 @@ internal sealed class WholeWindow
     private readonly PitchEstimator _plain;
     private readonly PitchEstimator _dehummed;
 
+    // Whether the dehummed estimator read the previous segment.
+    private bool _dehummedGoesOn;
+
     /// <summary>A stage for windows of <paramref name="windowLength"/> samples at <paramref name="sampleRate"/> Hz.</summary>
     public WholeWindow(int sampleRate, int windowLength)
     {
@@ -47,25 +50,27 @@ internal sealed class WholeWindow
     public void Reset()
     {
         _plain.Reset();
-        _dehummed.Reset();
+        ResetDehummed();
     }
 
-    /// <summary>The reading of the newest window of <paramref name="history"/>; <paramref name="attack"/> tells whether a note's onset lies within the last few segments.</summary>
-    public Reading Read(SignalHistory history, bool attack)
+    /// <summary>The reading of the newest window of <paramref name="history"/>; <paramref name="attack"/> tells whether a note's onset lies within the last few segments, <paramref name="reported"/> is the pitch in Hz the detector reported for the segment before (0 for none).</summary>
+    public Reading Read(SignalHistory history, bool attack, float reported = 0)
     {
         var plain = _plain;
         var dehummed = _dehummed;
         double left = history.LeftByNotches;
         bool humBelow = 1 - left >= HumBelowShare && left <= MostLeftByNotches;
         plain.Attack = dehummed.Attack = attack;
+        plain.Reported = dehummed.Reported = reported;
         plain.Hum = dehummed.Hum = humBelow;
+        var before = plain.Held;
         var f = plain.Read(history.Window, history.Longer);
         // Without its mean the window is silent: a DC offset, or a step of one that has passed.
         // What the notches give out then is their ringing after the step (53 to 256 Hz for some
         // 0.45 s), not hum taken off a note.
         if (plain.Silent)
         {
-            dehummed.Reset();
+            ResetDehummed();
             return f;
         }
         if (left < LeastLeftByNotches && IsLine(f.Hz))
@@ -75,9 +80,15 @@ internal sealed class WholeWindow
         }
         if (1 - left < HumShare || left > MostLeftByNotches)
         {
-            dehummed.Reset();
+            ResetDehummed();
             return f;
         }
+        // The dehummed window goes on from the note the window held so far: hum that starts to
+        // show mid-note (a sound below the note near a line harmonic) must not make a fresh start
+        // that reads the sound below it more clearly than the note.
+        if (!_dehummedGoesOn && before.Segments >= PitchEstimator.HeldSegments)
+            dehummed.Hold(before);
+        _dehummedGoesOn = true;
         var g = dehummed.Read(humBelow ? history.Clear : history.Dehummed) with { Why = ReadingWhy.Dehummed };
         // Where hum is, a reading at the line frequency is the hum itself, taking over as a note
         // fades: one that drifts keeps a little of itself through the notches, and one with
@@ -91,6 +102,12 @@ internal sealed class WholeWindow
         if (!g.HasPitch || Reading.Near(g.Hz, f.Hz, SameNote))
             return f;
         return f.HasPitch && g.Clarity <= f.Clarity ? f : g;
+    }
+
+    private void ResetDehummed()
+    {
+        _dehummed.Reset();
+        _dehummedGoesOn = false;
     }
 
     // Whether a pitch in Hz, read where hum is, may be the hum's or a period that hum and a note
