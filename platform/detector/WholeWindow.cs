@@ -2,7 +2,8 @@ namespace Fretline.Platform.Detector;
 
 /// <summary>The whole-window stage: reads the newest window as it is and, where mains hum is, without the hum, and chooses between the two readings.</summary>
 /// <remarks>
-/// The window has no pitch while it is mains hum alone. Where hum is, the plain reading, which no
+/// The window has no pitch while it is mains hum alone, unless a note held in the window without
+/// the hum goes on there (a note decaying well under the hum). Where hum is, the plain reading, which no
 /// notch has bent, stands while both name the same note; otherwise the clearer reading wins. While
 /// the notches give out more than they take in, they are ringing on after a note, and only the
 /// plain reading counts.
@@ -24,8 +25,10 @@ internal sealed class WholeWindow
     // harmonics beyond the notches may sound below the note (see UpperPartials).
     private const double HumBelowShare = 0.02;
 
-    // How near the line frequency, as a share of it, a reading where hum is counts as the hum's.
-    private const double NearLineShare = 0.04;
+    // How near the line frequency, as a share of it, a reading where hum is counts as the hum's:
+    // a drifting 50 Hz line under a note near twice it (A#2, B2) faded into it made the window
+    // repeat at 52.3 Hz, 4.6 % off.
+    private const double NearLineShare = 0.06;
 
     /// <summary>Estimates of two windows further apart than this, as a share, do not name the same note: hum has misled the one, or the notches' ringing at an onset the other.</summary>
     public const double SameNote = 0.03;
@@ -75,6 +78,16 @@ internal sealed class WholeWindow
         }
         if (left < LeastLeftByNotches && IsLine(f.Hz))
         {
+            // A note that has decayed into the hum still shows in the window without it, which
+            // the notches leave clean of steady hum down to some 60 dB under it.
+            if (_dehummedGoesOn && dehummed.Held.Segments >= PitchEstimator.HeldSegments)
+            {
+                var held = dehummed.Read(humBelow ? history.Clear : history.Dehummed) with { Why = ReadingWhy.Dehummed };
+                // Only while it goes on from the note held there, and off the lines' harmonics,
+                // which a drifting hum keeps a little of through the notches.
+                if (held.HasPitch && dehummed.Held.Segments > 0 && !OnLineHarmonic(held.Hz))
+                    return held;
+            }
             Reset();
             return Reading.None(ReadingWhy.HumAlone);
         }
@@ -111,8 +124,21 @@ internal sealed class WholeWindow
     }
 
     // Whether a pitch in Hz, read where hum is, may be the hum's or a period that hum and a note
-    // share: within 4 % of the line frequency.
+    // share: within 6 % of the line frequency.
     private static bool NearLine(float hz) => Math.Abs(hz / 50 - 1) <= NearLineShare || Math.Abs(hz / 60 - 1) <= NearLineShare;
+
+    // Whether a pitch in Hz lies on a harmonic of either line, within 0.6 Hz per harmonic: what a
+    // drifting hum leaves through the notches.
+    private static bool OnLineHarmonic(float hz)
+    {
+        foreach (double line in (ReadOnlySpan<double>)[50, 60])
+        {
+            double k = Math.Round(hz / line);
+            if (k >= 1 && Math.Abs(hz - k * line) <= 0.6 * k)
+                return true;
+        }
+        return false;
+    }
 
     // Whether a pitch in Hz is that of mains hum itself, which repeats once per line period
     // whatever its harmonics; the line drifts by well under a hertz.
