@@ -45,7 +45,7 @@ internal sealed class PitchEstimator
     // below the clarity bar and still be taken, so a fading note is not cut short by noise.
     private const float HeldSlack = 0.2f;
 
-    // ... and over a stretch three times as long, this far, while its newer half keeps SteadyLevel of
+    // ... and over a stretch five times as long, this far, while its newer half keeps SteadyLevel of
     // the older half's energy.
     private const float LongSlack = 0.25f;
     private const float SteadyLevel = 0.7f;
@@ -63,6 +63,17 @@ internal sealed class PitchEstimator
     private const float HeldExcess = 0.0002f;
     /// <summary>Segments a period must hold in a row to count as a held note.</summary>
     public const int HeldSegments = 3;
+
+    // Segments (0.2 s) a held note is looked for over the longer stretch after its last reading:
+    // a high note fading into noise now and then reads 3 to 6 % off, or a third or a half of its
+    // pitch, for a segment, which had ended the longer look at it for good.
+    private const int NoteMemory = 10;
+
+    // Below this clarity a reading of the held note is timed over the longer stretch.
+    private const float NoisyClarity = 0.6f;
+
+    // A semitone, as a share of the period (a little over 5.9 %).
+    private const double Semitone = 0.06;
 
     private readonly int _rate;
     private readonly double _minPitch;
@@ -89,6 +100,11 @@ internal sealed class PitchEstimator
     // Segments in a row whose period stayed within HeldTolerance of the one before.
     private int _heldFor;
 
+    // Period in full-rate samples of the last note that held for HeldSegments, kept while the
+    // readings stay within HeldTolerance of it, and the segments since the last such reading.
+    private double _notePeriod;
+    private int _noteAge;
+
     /// <summary>Spacing, in samples at <paramref name="sampleRate"/> Hz, of the samples the candidate search reads.</summary>
     public static int CoarseStep(int sampleRate) => Math.Max(1, sampleRate / CoarseRate);
 
@@ -113,7 +129,7 @@ internal sealed class PitchEstimator
         _fineMaxLag = (int)Math.Ceiling(sampleRate / minPitch) + _factor + 3;
         _fineSpan = WindowLength - _fineMaxLag - 1;
         _fine = new float[WindowLength];
-        _long = new float[3 * WindowLength];
+        _long = new float[SignalHistory.LongerWindows * WindowLength];
         _fineNsdf = new float[2 * _factor + 8];
     }
 
@@ -146,6 +162,8 @@ internal sealed class PitchEstimator
     {
         _lastPeriod = 0;
         _heldFor = 0;
+        _notePeriod = 0;
+        _noteAge = 0;
         Clarity = 0;
     }
 
@@ -183,10 +201,22 @@ internal sealed class PitchEstimator
         double lag = ChoosePeriod(fine);
         if (lag <= 0 && !longer.IsEmpty)
             lag = LongHeld(longer);
+        else if (lag > 0 && Clarity < NoisyClarity && !longer.IsEmpty && HeldNote is var note && note > 0)
+        {
+            // A held note that the window shows only faintly is timed over the longer stretch: in
+            // noise the window's period wanders by up to a semitone from segment to segment, and
+            // now and then lands on a third or a half of the pitch. A reading further off than a
+            // semitone gives way only where the longer stretch repeats at the note at least as
+            // clearly as the window at its own period.
+            var (p, h) = LongPeak(longer, note);
+            if (p > 0 && h >= MinClarity - LongSlack && (Math.Abs(lag / note - 1) <= Semitone || h >= Clarity))
+                lag = p;
+        }
         double previous = _lastPeriod;
         int held = _heldFor;
         _lastPeriod = 0;
         _heldFor = 0;
+        Remember(lag, held, previous);
         if (lag <= 0)
             return 0f;
         double f = _rate / lag;
@@ -198,6 +228,18 @@ internal sealed class PitchEstimator
         _heldFor = previous > 0 && Math.Abs(lag / previous - 1) <= HeldTolerance ? held + 1 : 0;
         _lastPeriod = lag;
         return (float)f;
+    }
+
+    // Keeps the note held so far: a reading that makes a period hold for HeldSegments, or that
+    // lies within HeldTolerance of the note, renews it.
+    private void Remember(double lag, int held, double previous)
+    {
+        bool pitched = lag > 0 && _rate / lag >= _minPitch && _rate / lag <= MaxPitch;
+        bool holds = pitched && previous > 0 && Math.Abs(lag / previous - 1) <= HeldTolerance && held + 1 >= HeldSegments;
+        if (pitched && (holds || (_notePeriod > 0 && Math.Abs(lag / _notePeriod - 1) <= HeldTolerance)))
+            (_notePeriod, _noteAge) = (lag, 0);
+        else
+            _noteAge++;
     }
 
     // Period in full-rate samples of the chosen peak, or 0 when there is no clear pitch.
@@ -402,22 +444,39 @@ internal sealed class PitchEstimator
         return (0, 0);
     }
 
-    // The previous segment's period, once it has held for HeldSegments, where the longer stretch
-    // still repeats at it LongSlack below the clarity bar: over three times the samples, noise
-    // lines up at a lag far less often. Only while the stretch keeps its level (a note fading into
-    // noise); where it falls away, the note has stopped and the older part would hold it on.
+    // The previous segment's period, once it has held for HeldSegments, or the note held up to
+    // NoteMemory segments ago, where the longer stretch still repeats at it LongSlack below the
+    // clarity bar: over five times the samples, noise lines up at a lag far less often. Only
+    // while the stretch keeps its level (a note fading into noise); where it falls away, the note
+    // has stopped and the older part would hold it on.
     private double LongHeld(ReadOnlySpan<float> longer)
     {
-        if (_lastPeriod <= 0 || _heldFor < HeldSegments || longer.Length > _long.Length)
+        double note = HeldNote;
+        if (note <= 0)
             return 0;
-        int lo = (int)Math.Floor(_lastPeriod * (1 - HeldTolerance)), hi = (int)Math.Ceiling(_lastPeriod * (1 + HeldTolerance)) + 1;
+        var (period, best) = LongPeak(longer, note);
+        return period > 0 && best >= MinClarity - LongSlack ? Chosen(period, best) : 0;
+    }
+
+    // The period of the note held so far, in full-rate samples: the previous segment's once it
+    // has held for HeldSegments, or the note held up to NoteMemory segments ago; 0 for none.
+    private double HeldNote => _lastPeriod > 0 && _heldFor >= HeldSegments ? _lastPeriod : _noteAge <= NoteMemory ? _notePeriod : 0;
+
+    // The highest peak of the normalised square difference of the longer stretch within
+    // HeldTolerance of a period, and its height; (0, 0) where there is none or where the stretch
+    // does not keep its level.
+    private (double Period, float Height) LongPeak(ReadOnlySpan<float> longer, double note)
+    {
+        if (longer.Length > _long.Length)
+            return (0, 0);
+        int lo = (int)Math.Floor(note * (1 - HeldTolerance)), hi = (int)Math.Ceiling(note * (1 + HeldTolerance)) + 1;
         int n = longer.Length - hi - 1;
         if (lo < 2 || n < hi)
-            return 0;
+            return (0, 0);
         int half = longer.Length / 2;
         float older = Dot(longer[..half], longer[..half]), newer = Dot(longer[half..], longer[half..]);
         if (!(newer >= SteadyLevel * older))
-            return 0;
+            return (0, 0);
         var y = _long.AsSpan(0, longer.Length);
         float mean = Sum(longer) / longer.Length;
         for (int i = 0; i < y.Length; i++)
@@ -438,7 +497,7 @@ internal sealed class PitchEstimator
             }
             (beforePrevious, previous) = (previous, v);
         }
-        return best >= MinClarity - LongSlack && Math.Abs(period / _lastPeriod - 1) <= HeldTolerance ? Chosen(period, best) : 0;
+        return period > 0 && Math.Abs(period / note - 1) <= HeldTolerance ? (period, best) : (0, 0);
     }
 
     // The previous segment's period when a peak still stands there, a little below the clarity
