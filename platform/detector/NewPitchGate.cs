@@ -29,6 +29,9 @@ internal sealed class NewPitchGate
     // and one bit per recent segment whose window rose by RiseForNewPitch, the newest lowest.
     private readonly float[] _recent = new float[RecentSegments];
     private readonly bool[] _passed = new bool[RecentSegments];
+    private readonly float[] _savedRecent = new float[RecentSegments];
+    private readonly bool[] _savedPassed = new bool[RecentSegments];
+    private int _savedRises;
     private int _rises;
 
     /// <summary>Whether a note's onset lies within the last five segments or in the window of <paramref name="mark"/>, where a pick's thump or strings ringing along may sound below the note.</summary>
@@ -36,6 +39,22 @@ internal sealed class NewPitchGate
 
     /// <summary>The pitch reported for the previous segment, in Hz (0 for none).</summary>
     public float Previous => _recent[^1];
+
+    /// <summary>Keeps the recent segments as they stand, for <see cref="Restore"/>.</summary>
+    public void Save()
+    {
+        _recent.CopyTo(_savedRecent, 0);
+        _passed.CopyTo(_savedPassed, 0);
+        _savedRises = _rises;
+    }
+
+    /// <summary>Goes back to the recent segments as they stood at the last <see cref="Save"/>.</summary>
+    public void Restore()
+    {
+        _savedRecent.CopyTo(_recent, 0);
+        _savedPassed.CopyTo(_passed, 0);
+        _rises = _savedRises;
+    }
 
     /// <summary>Forgets the recent segments.</summary>
     public void Reset()

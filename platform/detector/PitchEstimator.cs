@@ -75,6 +75,7 @@ internal sealed class PitchEstimator
     // A semitone, as a share of the period (a little over 5.9 %).
     private const double Semitone = 0.06;
 
+
     private readonly int _rate;
     private readonly double _minPitch;
     private readonly float[] _windowed;
@@ -157,6 +158,13 @@ internal sealed class PitchEstimator
     /// <summary>Goes on from a period held so far, as another estimator of the same signal held it.</summary>
     public void Hold((double Period, int Segments) held) => (_lastPeriod, _heldFor) = held;
 
+    /// <summary>What the estimator carries to the next segment; set it to go back to an earlier state.</summary>
+    public EstimatorState State
+    {
+        get => new(_lastPeriod, _heldFor, _notePeriod, _noteAge);
+        set => (_lastPeriod, _heldFor, _notePeriod, _noteAge) = (value.LastPeriod, value.HeldFor, value.NotePeriod, value.NoteAge);
+    }
+
     /// <summary>Forgets the previous window's pitch.</summary>
     public void Reset()
     {
@@ -230,14 +238,16 @@ internal sealed class PitchEstimator
         return (float)f;
     }
 
-    // Keeps the note held so far: a reading that makes a period hold for HeldSegments, or that
-    // lies within HeldTolerance of the note, renews it.
+    // Keeps the note held so far: a reading that makes a period hold for HeldSegments sets it; one
+    // within HeldTolerance of it renews it without moving it, so a run of faint readings each a
+    // little further off cannot walk it away from the note.
     private void Remember(double lag, int held, double previous)
     {
         bool pitched = lag > 0 && _rate / lag >= _minPitch && _rate / lag <= MaxPitch;
-        bool holds = pitched && previous > 0 && Math.Abs(lag / previous - 1) <= HeldTolerance && held + 1 >= HeldSegments;
-        if (pitched && (holds || (_notePeriod > 0 && Math.Abs(lag / _notePeriod - 1) <= HeldTolerance)))
+        if (pitched && previous > 0 && Math.Abs(lag / previous - 1) <= HeldTolerance && held + 1 >= HeldSegments)
             (_notePeriod, _noteAge) = (lag, 0);
+        else if (pitched && _notePeriod > 0 && Math.Abs(lag / _notePeriod - 1) <= HeldTolerance)
+            _noteAge = 0;
         else
             _noteAge++;
     }
@@ -462,14 +472,15 @@ internal sealed class PitchEstimator
     // has held for HeldSegments, or the note held up to NoteMemory segments ago; 0 for none.
     private double HeldNote => _lastPeriod > 0 && _heldFor >= HeldSegments ? _lastPeriod : _noteAge <= NoteMemory ? _notePeriod : 0;
 
-    // The highest peak of the normalised square difference of the longer stretch within
-    // HeldTolerance of a period, and its height; (0, 0) where there is none or where the stretch
-    // does not keep its level.
+    // The highest peak of the normalised square difference of the longer stretch within a
+    // semitone of a period, and its height; (0, 0) where there is none or where the stretch does
+    // not keep its level. As wide as a semitone, so the note, the highest peak there, draws a
+    // held period that faint readings moved off it back to it.
     private (double Period, float Height) LongPeak(ReadOnlySpan<float> longer, double note)
     {
         if (longer.Length > _long.Length)
             return (0, 0);
-        int lo = (int)Math.Floor(note * (1 - HeldTolerance)), hi = (int)Math.Ceiling(note * (1 + HeldTolerance)) + 1;
+        int lo = (int)Math.Floor(note * (1 - Semitone)), hi = (int)Math.Ceiling(note * (1 + Semitone)) + 1;
         int n = longer.Length - hi - 1;
         if (lo < 2 || n < hi)
             return (0, 0);
@@ -497,7 +508,7 @@ internal sealed class PitchEstimator
             }
             (beforePrevious, previous) = (previous, v);
         }
-        return period > 0 && Math.Abs(period / note - 1) <= HeldTolerance ? (period, best) : (0, 0);
+        return period > 0 ? (period, best) : (0, 0);
     }
 
     // The previous segment's period when a peak still stands there, a little below the clarity

@@ -49,6 +49,13 @@ internal sealed class WholeWindow
     /// <summary>Samples in one window.</summary>
     public int WindowLength => _plain.WindowLength;
 
+    /// <summary>What the stage carries to the next segment; set it to go back to an earlier state.</summary>
+    public (EstimatorState Plain, EstimatorState Dehummed, bool DehummedGoesOn) State
+    {
+        get => (_plain.State, _dehummed.State, _dehummedGoesOn);
+        set => (_plain.State, _dehummed.State, _dehummedGoesOn) = value;
+    }
+
     /// <summary>Forgets the pitch held so far.</summary>
     public void Reset()
     {
@@ -79,17 +86,17 @@ internal sealed class WholeWindow
         if (left < LeastLeftByNotches && IsLine(f.Hz))
         {
             // A note that has decayed into the hum still shows in the window without it, which
-            // the notches leave clean of steady hum down to some 60 dB under it.
-            if (_dehummedGoesOn && dehummed.Held.Segments >= PitchEstimator.HeldSegments)
-            {
-                var held = dehummed.Read(humBelow ? history.Clear : history.Dehummed) with { Why = ReadingWhy.Dehummed };
-                // Only while it goes on from the note held there, and off the lines' harmonics,
-                // which a drifting hum keeps a little of through the notches.
-                if (held.HasPitch && dehummed.Held.Segments > 0 && !OnLineHarmonic(held.Hz))
-                    return held;
-            }
-            Reset();
-            return Reading.None(ReadingWhy.HumAlone);
+            // the notches leave clean of steady hum down to some 60 dB under it: that window
+            // goes on being read.
+            _plain.Reset();
+            if (!_dehummedGoesOn)
+                ResetDehummed();
+            bool heldBefore = dehummed.Held.Segments >= PitchEstimator.HeldSegments;
+            _dehummedGoesOn = true;
+            var held = dehummed.Read(humBelow ? history.Clear : history.Dehummed) with { Why = ReadingWhy.Dehummed };
+            // Only while it goes on from a note held there, away from the lines and off their
+            // harmonics, which a drifting hum keeps a little of through the notches.
+            return heldBefore && held.HasPitch && dehummed.Held.Segments > 0 && !NearLine(held.Hz) && !OnLineHarmonic(held.Hz) ? held : Reading.None(ReadingWhy.HumAlone);
         }
         if (1 - left < HumShare || left > MostLeftByNotches)
         {
@@ -127,14 +134,14 @@ internal sealed class WholeWindow
     // share: within 6 % of the line frequency.
     private static bool NearLine(float hz) => Math.Abs(hz / 50 - 1) <= NearLineShare || Math.Abs(hz / 60 - 1) <= NearLineShare;
 
-    // Whether a pitch in Hz lies on a harmonic of either line, within 0.6 Hz per harmonic: what a
-    // drifting hum leaves through the notches.
+    // Whether a pitch in Hz lies on one of the line harmonics the notches take out (up to the
+    // 6th), within 0.6 Hz per harmonic: what a drifting hum leaves through them.
     private static bool OnLineHarmonic(float hz)
     {
         foreach (double line in (ReadOnlySpan<double>)[50, 60])
         {
             double k = Math.Round(hz / line);
-            if (k >= 1 && Math.Abs(hz - k * line) <= 0.6 * k)
+            if (k >= 1 && k <= 6 && Math.Abs(hz - k * line) <= 0.6 * k)
                 return true;
         }
         return false;
