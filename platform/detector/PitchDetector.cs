@@ -147,7 +147,7 @@ public sealed class PitchDetector
         else
         {
             var whole = _whole!.Read(_history, _gate.Attack(mark), _gate.Previous);
-            var chosen = _afterOnset!.Choose(whole, window, mark);
+            var chosen = _afterOnset!.Choose(whole, window, mark, _gate.Previous);
             LastReading = _gate.Pass(chosen, mark);
         }
         LastFrequency = LastReading.Hz;

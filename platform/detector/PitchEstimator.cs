@@ -76,6 +76,7 @@ internal sealed class PitchEstimator
     private const double Semitone = 0.06;
 
 
+
     private readonly int _rate;
     private readonly double _minPitch;
     private readonly float[] _windowed;
@@ -207,9 +208,13 @@ internal sealed class PitchEstimator
         for (i = 0; i < _coarse.Length; i++)
             _coarse[i] = fine[i * _factor];
         double lag = ChoosePeriod(fine);
-        if (lag <= 0 && !longer.IsEmpty)
+        // Near an onset the longer stretch still holds the note before: it is not looked for
+        // there, nor does it take the place of a reading that does not go on from it (a string
+        // plucked a semitone from the last one was read as the last one for a segment).
+        if (lag <= 0 && !longer.IsEmpty && !Attack)
             lag = LongHeld(longer);
-        else if (lag > 0 && Clarity < NoisyClarity && !longer.IsEmpty && HeldNote is var note && note > 0)
+        else if (lag > 0 && Clarity < NoisyClarity && !longer.IsEmpty && HeldNote is var note && note > 0
+            && (!Attack || Math.Abs(lag / note - 1) <= HeldTolerance))
         {
             // A held note that the window shows only faintly is timed over the longer stretch: in
             // noise the window's period wanders by up to a semitone from segment to segment, and
