@@ -37,6 +37,9 @@ internal sealed class NewPitchGate
     /// <summary>Whether a note's onset lies within the last five segments or in the window of <paramref name="mark"/>, where a pick's thump or strings ringing along may sound below the note.</summary>
     public bool Attack(OnsetMark mark) => (_rises & AttackSegments) != 0 || mark.Rise >= RiseForNewPitch;
 
+    /// <summary>Whether the only onset of the last five segments lies in the newer half of the window of <paramref name="mark"/> (<paramref name="window"/> samples long): the window is still mostly the note before.</summary>
+    public bool LateOnset(OnsetMark mark, int window) => (_rises & AttackSegments) == 0 && mark.Rise >= RiseForNewPitch && mark.At >= window / 2;
+
     /// <summary>The pitch reported for the previous segment, in Hz (0 for none).</summary>
     public float Previous => _recent[^1];
 

@@ -146,7 +146,7 @@ public sealed class PitchDetector
         }
         else
         {
-            var whole = _whole!.Read(_history, _gate.Attack(mark), _gate.Previous);
+            var whole = _whole!.Read(_history, _gate.Attack(mark), _gate.Previous, _gate.LateOnset(mark, window.Length));
             var chosen = _afterOnset!.Choose(whole, window, mark, _gate.Previous);
             LastReading = _gate.Pass(chosen, mark);
         }

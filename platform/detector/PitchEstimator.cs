@@ -150,6 +150,9 @@ internal sealed class PitchEstimator
     /// <summary>The pitch the detector reported for the previous segment, in Hz (0 for none).</summary>
     public float Reported { get; set; }
 
+    /// <summary>Whether the onset near which <see cref="Attack"/> holds lies in the newer half of the window: the window is still mostly the note before.</summary>
+    public bool LateOnset { get; set; }
+
     /// <summary>Whether mains hum is left in the window: its harmonics beyond the notches sound below most notes.</summary>
     public bool Hum { get; set; }
 
@@ -208,20 +211,22 @@ internal sealed class PitchEstimator
         for (i = 0; i < _coarse.Length; i++)
             _coarse[i] = fine[i * _factor];
         double lag = ChoosePeriod(fine);
-        // Near an onset the longer stretch still holds the note before: it is not looked for
+        // Past an onset the longer stretch still holds the note before: it is not looked for
         // there, nor does it take the place of a reading that does not go on from it (a string
-        // plucked a semitone from the last one was read as the last one for a segment).
-        if (lag <= 0 && !longer.IsEmpty && !Attack)
+        // plucked a semitone from the last one was read as the last one for a segment), unless
+        // the onset lies in the newer half of the window, which is still mostly that note.
+        bool noteBefore = !Attack || LateOnset;
+        if (lag <= 0 && !longer.IsEmpty && noteBefore)
             lag = LongHeld(longer);
         else if (lag > 0 && Clarity < NoisyClarity && !longer.IsEmpty && HeldNote is var note && note > 0
-            && (!Attack || Math.Abs(lag / note - 1) <= HeldTolerance))
+            && (noteBefore || Math.Abs(lag / note - 1) <= HeldTolerance))
         {
             // A held note that the window shows only faintly is timed over the longer stretch: in
             // noise the window's period wanders by up to a semitone from segment to segment, and
             // now and then lands on a third or a half of the pitch. A reading further off than a
             // semitone gives way only where the longer stretch repeats at the note at least as
             // clearly as the window at its own period.
-            var (p, h) = LongPeak(longer, note);
+            var (p, h) = LongPeak(longer, note, Semitone);
             if (p > 0 && h >= MinClarity - LongSlack && (Math.Abs(lag / note - 1) <= Semitone || h >= Clarity))
                 lag = p;
         }
@@ -469,7 +474,7 @@ internal sealed class PitchEstimator
         double note = HeldNote;
         if (note <= 0)
             return 0;
-        var (period, best) = LongPeak(longer, note);
+        var (period, best) = LongPeak(longer, note, HeldTolerance);
         return period > 0 && best >= MinClarity - LongSlack ? Chosen(period, best) : 0;
     }
 
@@ -477,15 +482,17 @@ internal sealed class PitchEstimator
     // has held for HeldSegments, or the note held up to NoteMemory segments ago; 0 for none.
     private double HeldNote => _lastPeriod > 0 && _heldFor >= HeldSegments ? _lastPeriod : _noteAge <= NoteMemory ? _notePeriod : 0;
 
-    // The highest peak of the normalised square difference of the longer stretch within a
-    // semitone of a period, and its height; (0, 0) where there is none or where the stretch does
-    // not keep its level. As wide as a semitone, so the note, the highest peak there, draws a
-    // held period that faint readings moved off it back to it.
-    private (double Period, float Height) LongPeak(ReadOnlySpan<float> longer, double note)
+    // The highest peak of the normalised square difference of the longer stretch within a share
+    // of a period, and its height; (0, 0) where there is none or where the stretch does not keep
+    // its level. A faint reading is timed within a semitone of the note, so the note, the highest
+    // peak there, draws back a held period that faint readings moved off it; where the window
+    // shows nothing, the note is looked for within HeldTolerance only (the stretch round an onset
+    // has higher peaks a little off it).
+    private (double Period, float Height) LongPeak(ReadOnlySpan<float> longer, double note, double within)
     {
         if (longer.Length > _long.Length)
             return (0, 0);
-        int lo = (int)Math.Floor(note * (1 - Semitone)), hi = (int)Math.Ceiling(note * (1 + Semitone)) + 1;
+        int lo = (int)Math.Floor(note * (1 - within)), hi = (int)Math.Ceiling(note * (1 + within)) + 1;
         int n = longer.Length - hi - 1;
         if (lo < 2 || n < hi)
             return (0, 0);

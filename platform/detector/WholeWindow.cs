@@ -64,7 +64,7 @@ internal sealed class WholeWindow
     }
 
     /// <summary>The reading of the newest window of <paramref name="history"/>; <paramref name="attack"/> tells whether a note's onset lies within the last few segments, <paramref name="reported"/> is the pitch in Hz the detector reported for the segment before (0 for none).</summary>
-    public Reading Read(SignalHistory history, bool attack, float reported = 0)
+    public Reading Read(SignalHistory history, bool attack, float reported = 0, bool lateOnset = false)
     {
         var plain = _plain;
         var dehummed = _dehummed;
@@ -72,6 +72,7 @@ internal sealed class WholeWindow
         bool humBelow = 1 - left >= HumBelowShare && left <= MostLeftByNotches;
         plain.Attack = dehummed.Attack = attack;
         plain.Reported = dehummed.Reported = reported;
+        plain.LateOnset = dehummed.LateOnset = lateOnset;
         plain.Hum = dehummed.Hum = humBelow;
         var before = plain.Held;
         var f = plain.Read(history.Window, history.Longer);
