@@ -15,11 +15,17 @@ public static class Conditions
         "transformer hum 60 Hz 20 dB", "transformer hum 50±0.2 Hz 10 dB",
         "quiet (-40 dBFS peak)", "two notes", "gap of 0.25 s",
         "at hum harmonics 50 Hz 10 dB", "at hum harmonics 60 Hz 10 dB",
+        "long notes at hum harmonics 50 Hz 10 dB", "long notes at hum harmonics 60 Hz 10 dB",
+        "weak fundamental",
     ];
 
     // Notes within this share of twice or three times the line frequency sound on a harmonic of
     // the hum: as they decay into it, it was read instead (B2 and A#2 to C3 at 60 Hz, F3 to F#3, and the same at 50 Hz).
     private const double NearHumHarmonic = 0.06;
+
+    // The long notes within this share of twice or three times the line: A#2 to C3 and F3 to F#3
+    // at 60 Hz, and their neighbours up to a tenth away (A2, E3, G3; at 50 Hz F#2 to A2, C#3 to E3).
+    private const double NearHumHarmonicLong = 0.10;
 
     /// <summary>Amplitudes of the line frequency and its 2nd and 3rd harmonics in the hum conditions.</summary>
     public static readonly double[] HumHarmonics = [1.0, 0.5, 0.3];
@@ -51,9 +57,11 @@ public static class Conditions
         return x;
     }
 
-    /// <summary>Every note of the corpus under the named condition.</summary>
-    public static List<BenchCase> Build(string condition, IReadOnlyList<TruthNote> notes, Dictionary<string, float[]> audio)
+    /// <summary>Every note of the bench under the named condition: the scale's notes, or for the long-note conditions the long notes.</summary>
+    public static List<BenchCase> Build(string condition, BenchNotes bench)
     {
+        var audio = bench.Audio;
+        var notes = condition.StartsWith("long notes", StringComparison.Ordinal) ? bench.Long : bench.Scale;
         var cases = new List<BenchCase>();
         for (int i = 0; i < notes.Count; i++)
         {
@@ -73,10 +81,14 @@ public static class Conditions
                         cases.Add(new BenchCase(name, Mix(x, noise, Gain(x, noise, note, snr)), note.SampleRate, [(0, note)]));
                         break;
                     }
-                case var near when near.StartsWith("at hum harmonics", StringComparison.Ordinal):
+                case "weak fundamental":
+                    cases.Add(new BenchCase(name, WeakFundamental.Apply(x, note), note.SampleRate, [(0, note)]));
+                    break;
+                case var near when near.Contains("at hum harmonics", StringComparison.Ordinal):
                     {
                         double line = near.Contains("50 Hz", StringComparison.Ordinal) ? 50 : 60;
-                        if (!(Math.Abs(note.MeasuredHz / (2 * line) - 1) <= NearHumHarmonic || Math.Abs(note.MeasuredHz / (3 * line) - 1) <= NearHumHarmonic))
+                        double within = near.StartsWith("long", StringComparison.Ordinal) ? NearHumHarmonicLong : NearHumHarmonic;
+                        if (!(Math.Abs(note.MeasuredHz / (2 * line) - 1) <= within || Math.Abs(note.MeasuredHz / (3 * line) - 1) <= within))
                             break;
                         var h = MainsHum.Generate(x.Length, note.SampleRate, line, HumHarmonics, 0);
                         cases.Add(new BenchCase(name, Mix(x, h, Gain(x, h, note, 10)), note.SampleRate, [(0, note)]));

@@ -35,45 +35,57 @@ public static class Program
             notes.AddRange(TruthNote.Load(corpus));
         else
             Console.WriteLine(RepoPaths.CorpusMissing);
-        notes.AddRange(Rendered.Notes(scratch));
-        notes.AddRange(Plucks.Notes(scratch));
-        var audio = Conditions.Decode(notes);
+        notes.AddRange(Rendered.Notes(scratch, NoteSet.Scale));
+        notes.AddRange(Plucks.Notes(scratch, NoteSet.Scale));
+        var longNotes = Rendered.Notes(scratch, NoteSet.Long);
+        longNotes.AddRange(Plucks.Notes(scratch, NoteSet.Long));
+        int skipAt = Array.IndexOf(args, "--skip");
+        if (skipAt >= 0 && skipAt + 1 < args.Length)
+        {
+            // Timbres left out, to score the notes of an earlier table alike.
+            var skipped = args[skipAt + 1].Split(',');
+            notes.RemoveAll(n => skipped.Contains(n.Timbre));
+            longNotes.RemoveAll(n => skipped.Any(t => n.Timbre == t + NoteSet.Long.Suffix));
+        }
+        var audio = Conditions.Decode(notes.Concat(longNotes));
+        var bench = new BenchNotes(notes, longNotes, audio);
         bool havePeer = !oursOnly && !args.Contains("--digest") && PeerInstalled();
         if (!havePeer && !oursOnly)
             Console.WriteLine("aubiopitch not found: run bench/PitchBench/setup.sh for the side-by-side columns");
 
-        var clean = Conditions.Build("clean", notes, audio);
+        var clean = Conditions.Build("clean", bench);
         int listAt = Array.IndexOf(args, "--files");
         if (listAt >= 0)
         {
-            ListGross(listAt + 1 < args.Length ? Conditions.Build(args[listAt + 1], notes, audio) : clean);
+            ListGross(listAt + 1 < args.Length ? Conditions.Build(args[listAt + 1], bench) : clean);
             return 0;
         }
         int slowAt = Array.IndexOf(args, "--slow");
         if (slowAt >= 0)
         {
-            ListSlow(slowAt + 1 < args.Length ? Conditions.Build(args[slowAt + 1], notes, audio) : clean, slowAt + 2 < args.Length ? args[slowAt + 2] : "E3-E4");
+            ListSlow(slowAt + 1 < args.Length ? Conditions.Build(args[slowAt + 1], bench) : clean, slowAt + 2 < args.Length ? args[slowAt + 2] : "E3-E4");
             return 0;
         }
         int onlyAt = Array.IndexOf(args, "--only");
-        string[] conditions = onlyAt >= 0 && onlyAt + 1 < args.Length ? [.. args[(onlyAt + 1)..]] : Conditions.Names;
+        string[] conditions = onlyAt >= 0 && onlyAt + 1 < args.Length ? [.. args[(onlyAt + 1)..].TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal))] : Conditions.Names;
 
         var timbres = notes.GroupBy(n => n.Timbre).Select(g => $"{g.Key} ({g.Count()}, {g.First().SampleRate / 1000.0:0.#} kHz)");
-        Console.WriteLine($"# Pitch detector benchmark ({notes.Count} notes: {string.Join(", ", timbres)})\n");
+        var longTimbres = longNotes.GroupBy(n => n.Timbre).Select(g => $"{g.Key} ({g.Count()})");
+        Console.WriteLine($"# Pitch detector benchmark ({notes.Count} notes: {string.Join(", ", timbres)}; and {longNotes.Count} long notes, F#2 to G3 held 4 s: {string.Join(", ", longTimbres)})\n");
         var shortlist = new List<(string Method, int Buffer)> { ("yinfft", 2048) };
         if (havePeer)
             shortlist = PeerSweep(clean, scratch);
 
         if (args.Contains("--digest"))
         {
-            Digest(conditions, clean, notes, audio);
+            Digest(conditions, clean, bench);
             return 0;
         }
 
         var latencies = new List<(string Condition, Tally Ours, Tally Game, Tally? Peer, string PeerName, Tally? Named)>();
         foreach (var condition in conditions)
         {
-            var cases = condition == "clean" ? clean : Conditions.Build(condition, notes, audio);
+            var cases = condition == "clean" ? clean : Conditions.Build(condition, bench);
             var ours = ScoreOurs(cases, Tracks.Ours);
             var game = ScoreOurs(cases, Tracks.Game);
             Tally? peer = null, named = null;
@@ -152,11 +164,11 @@ public static class Program
 
     // One line per condition: a digest of every reading of both paths, so a change meant to keep
     // the detector's results can be checked bit for bit, and the share within 50 cents.
-    private static void Digest(string[] conditions, List<BenchCase> clean, List<TruthNote> notes, Dictionary<string, float[]> audio)
+    private static void Digest(string[] conditions, List<BenchCase> clean, BenchNotes bench)
     {
         foreach (var condition in conditions)
         {
-            var cases = condition == "clean" ? clean : Conditions.Build(condition, notes, audio);
+            var cases = condition == "clean" ? clean : Conditions.Build(condition, bench);
             foreach (var (path, track) in ((string, Func<BenchCase, List<Point>>)[])[("ours", Tracks.Ours), ("game", Tracks.Game)])
             {
                 var tracks = new List<Point>[cases.Count];

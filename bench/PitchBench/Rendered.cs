@@ -16,23 +16,20 @@ public static class Rendered
         new("gmbank", "/usr/share/sounds/sf2/sf_GMbank.sf2", [("nylon", 24), ("steel", 25), ("clean", 27)], 44100),
     ];
 
-    // Each note sounds for 1.5 s and starts 2 s after the one before, in one file per program.
-    private const double Spacing = 2.0;
-    private const double Held = 1.5;
-    private const double Length = 1.6;
-    /// <summary>MIDI numbers of the lowest and highest notes rendered (E2 and E6).</summary>
+    /// <summary>MIDI numbers of the lowest and highest notes of the bench's scale (E2 and E6).</summary>
     internal const int Lowest = 40, Highest = 88;
 
     /// <summary>Whether fluidsynth is installed.</summary>
     public static bool Available => File.Exists("/usr/bin/fluidsynth");
 
-    /// <summary>The rendered notes with their measured pitches; banks whose file is missing are left out, with a line saying so.</summary>
-    public static List<TruthNote> Notes(string scratch)
+    /// <summary>The rendered notes of a set with their measured pitches; banks whose file is missing are left out, with a line saying so.</summary>
+    public static List<TruthNote> Notes(string scratch, NoteSet set)
     {
         var notes = new List<TruthNote>();
         if (!Available)
         {
-            Console.WriteLine("fluidsynth not found: run bench/PitchBench/setup.sh for the rendered guitars");
+            if (set == NoteSet.Scale)
+                Console.WriteLine("fluidsynth not found: run bench/PitchBench/setup.sh for the rendered guitars");
             return notes;
         }
         string dir = System.IO.Path.Combine(scratch, "rendered");
@@ -42,41 +39,42 @@ public static class Rendered
         {
             if (!File.Exists(bank.Path))
             {
-                Console.WriteLine($"{bank.Path} not found: run bench/PitchBench/setup.sh");
+                if (set == NoteSet.Scale)
+                    Console.WriteLine($"{bank.Path} not found: run bench/PitchBench/setup.sh");
                 continue;
             }
             foreach (var (instrument, program) in bank.Programs)
                 jobs.Add((bank, instrument, program));
         }
         var made = new List<TruthNote>[jobs.Count];
-        Parallel.For(0, jobs.Count, j => made[j] = Render(dir, jobs[j].Bank, jobs[j].Instrument, jobs[j].Program));
+        Parallel.For(0, jobs.Count, j => made[j] = Render(dir, jobs[j].Bank, jobs[j].Instrument, jobs[j].Program, set));
         foreach (var m in made)
             notes.AddRange(m);
         return notes;
     }
 
-    private static List<TruthNote> Render(string dir, Bank bank, string instrument, int program)
+    private static List<TruthNote> Render(string dir, Bank bank, string instrument, int program, NoteSet set)
     {
-        string family = $"{bank.Name}-{instrument}";
+        string family = $"{bank.Name}-{instrument}{set.Suffix}";
         string truthPath = System.IO.Path.Combine(dir, family + ".csv");
         if (File.Exists(truthPath))
-            return Read(truthPath, dir, bank.Rate, family);
+            return Read(truthPath, dir, bank.Rate, family, set.Held);
 
         string mid = System.IO.Path.Combine(dir, family + ".mid");
         string wav = System.IO.Path.Combine(dir, family + "-all.wav");
-        File.WriteAllBytes(mid, Midi(program));
+        File.WriteAllBytes(mid, Midi(program, set));
         var (code, _) = ChildCpu.Run("fluidsynth", "-ni", "-q", "-g", "0.5", "-R", "0", "-C", "0",
             "-r", bank.Rate.ToString(CultureInfo.InvariantCulture), "-F", wav, bank.Path, mid);
         if (code != 0)
             throw new InvalidOperationException($"fluidsynth exited with {code} on {bank.Path}");
         var all = WavFile.Read(wav).Channel();
         var notes = new List<TruthNote>();
-        for (int midi = Lowest; midi <= Highest; midi++)
+        for (int midi = set.Lowest; midi <= set.Highest; midi++)
         {
-            int at = (int)Math.Round((midi - Lowest) * Spacing * bank.Rate);
-            var x = new float[(int)(Length * bank.Rate)];
+            int at = (int)Math.Round((midi - set.Lowest) * set.Spacing * bank.Rate);
+            var x = new float[(int)(set.Length * bank.Rate)];
             Array.Copy(all, at, x, 0, Math.Min(x.Length, all.Length - at));
-            notes.Add(Finish(x, bank.Rate, midi, System.IO.Path.Combine(dir, $"{family}-{midi:000}.wav")));
+            notes.Add(Finish(x, bank.Rate, midi, System.IO.Path.Combine(dir, $"{family}-{midi:000}.wav"), set.Held));
         }
         Write(truthPath, notes);
         File.Delete(wav);
@@ -84,8 +82,9 @@ public static class Rendered
         return notes;
     }
 
-    // Scales the note to peak at -6 dBFS, fades its last 80 ms as the corpus notes are, writes it and measures its pitch.
-    internal static TruthNote Finish(float[] x, int rate, int midi, string path)
+    // Scales the note to peak at -6 dBFS, fades its last 80 ms as the corpus notes are, writes it and measures its pitch;
+    // the note is held for `held` s.
+    internal static TruthNote Finish(float[] x, int rate, int midi, string path, double held)
     {
         float peak = x.Max(Math.Abs);
         int fade = (int)(0.08 * rate);
@@ -99,15 +98,15 @@ public static class Rendered
         WavWriter.Write(path, x, rate);
         int onset = Array.FindIndex(x, v => Math.Abs(v) > 0.005f);
         double nominal = 440 * Math.Pow(2, (midi - 69) / 12.0);
-        return new TruthNote(path, (double)onset / rate, Held, midi, PartialPitch.Measure(x, rate, nominal), rate);
+        return new TruthNote(path, (double)onset / rate, held, midi, PartialPitch.Measure(x, rate, nominal), rate);
     }
 
     /// <summary>Keeps the onsets and measured pitches of a family's notes beside them.</summary>
     internal static void Write(string truthPath, IEnumerable<TruthNote> notes) =>
         File.WriteAllLines(truthPath, notes.Select(n => string.Create(CultureInfo.InvariantCulture, $"{n.Midi},{n.Start:0.000000},{n.MeasuredHz:0.000000}")));
 
-    /// <summary>The notes of a family kept by <see cref="Write"/>.</summary>
-    internal static List<TruthNote> Read(string truthPath, string dir, int rate, string family)
+    /// <summary>The notes of a family kept by <see cref="Write"/>, each held for <paramref name="held"/> s.</summary>
+    internal static List<TruthNote> Read(string truthPath, string dir, int rate, string family, double held)
     {
         var notes = new List<TruthNote>();
         foreach (var line in File.ReadAllLines(truthPath))
@@ -115,13 +114,13 @@ public static class Rendered
             var c = line.Split(',');
             int midi = int.Parse(c[0], CultureInfo.InvariantCulture);
             notes.Add(new TruthNote(System.IO.Path.Combine(dir, $"{family}-{midi:000}.wav"), double.Parse(c[1], CultureInfo.InvariantCulture),
-                Held, midi, double.Parse(c[2], CultureInfo.InvariantCulture), rate));
+                held, midi, double.Parse(c[2], CultureInfo.InvariantCulture), rate));
         }
         return notes;
     }
 
-    // A standard MIDI file of one track: the program, then every note from E2 to E6 in turn.
-    private static byte[] Midi(int program)
+    // A standard MIDI file of one track: the program, then every note of the set in turn.
+    private static byte[] Midi(int program, NoteSet set)
     {
         const int ticksPerSecond = 960; // 480 per quarter note at the default 120 per minute
         var events = new List<byte>();
@@ -136,16 +135,16 @@ public static class Rendered
         Delta(0);
         events.AddRange([0xC0, (byte)program]);
         int now = 0;
-        for (int midi = Lowest; midi <= Highest; midi++)
+        for (int midi = set.Lowest; midi <= set.Highest; midi++)
         {
-            int on = (int)Math.Round((midi - Lowest) * Spacing * ticksPerSecond), off = on + (int)(Held * ticksPerSecond);
+            int on = (int)Math.Round((midi - set.Lowest) * set.Spacing * ticksPerSecond), off = on + (int)(set.Held * ticksPerSecond);
             Delta(on - now);
             events.AddRange([0x90, (byte)midi, 100]);
             Delta(off - on);
             events.AddRange([0x80, (byte)midi, 0]);
             now = off;
         }
-        Delta((int)(ticksPerSecond * (Spacing - Held)));
+        Delta((int)(ticksPerSecond * (set.Spacing - set.Held)));
         events.AddRange([0xFF, 0x2F, 0x00]);
         var file = new List<byte>();
         file.AddRange("MThd"u8.ToArray());

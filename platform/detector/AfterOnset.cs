@@ -38,16 +38,16 @@ internal sealed class AfterOnset
         _least = (int)Math.Ceiling(LeastAfterOnset * sampleRate / 1000);
     }
 
-    /// <summary>The reading of a window with the onset <paramref name="mark"/>, given the whole window's reading.</summary>
+    /// <summary>The reading of a window with the onset <paramref name="mark"/>, given the whole window's reading and the pitch in Hz reported for the segment before (0 for none).</summary>
     /// <remarks>
     /// Where the onset lies early in the window, the whole-window reading stands unless the part
     /// after the onset is clearly clearer, names another note and the window holds few periods of
-    /// the reading. Otherwise, while the window still shows a note from before, that one stands;
+    /// the reading. Otherwise, while the window still shows the note reported before, that one stands;
     /// and a whole-window reading whose head the onset cuts in two (quiet, then the new sound)
     /// stands only while the part after the onset shows a clear period too: noise starting from
     /// silence does not.
     /// </remarks>
-    public Reading Choose(Reading whole, ReadOnlySpan<float> window, OnsetMark mark)
+    public Reading Choose(Reading whole, ReadOnlySpan<float> window, OnsetMark mark, float reported = 0)
     {
         int length = window.Length;
         if (mark.At <= 0 || length - mark.At < _least)
@@ -60,9 +60,12 @@ internal sealed class AfterOnset
                 return whole;
             return part;
         }
+        // The note before stands only as itself: cut off by the next one, it can read an octave
+        // up for a segment, which would be taken for a third note.
+        bool before = !whole.HasPitch || !(reported > 0) || Reading.Near(whole.Hz, reported, WholeWindow.SameNote);
         if (!part.HasPitch)
-            return mark.At >= length / 2 ? whole : Reading.None(ReadingWhy.OnsetUnclear);
-        return whole.HasPitch ? whole : part;
+            return mark.At >= length / 2 && before ? whole : Reading.None(ReadingWhy.OnsetUnclear);
+        return whole.HasPitch && before ? whole : part;
     }
 
     // The clearest reading of the part after the onset: as it is, then tilted, then from the

@@ -42,8 +42,11 @@ public sealed class PitchDetector
         }
     }
 
-    /// <summary>Frequency in Hz of the most recent complete segment; 0 when it had no pitch or nothing was analysed yet.</summary>
+    /// <summary>Frequency in Hz of the window that ends with the newest sample given: the most recent complete segment's or, where samples have come since, a reading ahead of the next segment; 0 when it had no pitch or nothing was analysed yet.</summary>
     public float LastFrequency { get; private set; }
+
+    /// <summary>The reading <see cref="LastFrequency"/> gives, with why the stages gave it.</summary>
+    internal Reading LastReading { get; private set; }
 
     /// <summary>MIDI note number of <see cref="LastFrequency"/> (440 Hz is 69); 0 when it is below 20 Hz.</summary>
     public int LastMidiNote => MidiNote(LastFrequency);
@@ -67,6 +70,7 @@ public sealed class PitchDetector
         _segmentIndex = 0;
         _nextSegmentEnd = SegmentEnd(0);
         LastFrequency = 0;
+        LastReading = default;
         _gate.Reset();
     }
 
@@ -102,7 +106,6 @@ public sealed class PitchDetector
             if (done > completed - keep)
             {
                 float f = EstimateSegment();
-                LastFrequency = f;
                 int slot = done - 1 - (completed - Math.Min(completed, frequencies.Length));
                 if (slot >= 0 && slot < frequencies.Length)
                     frequencies[slot] = f;
@@ -111,7 +114,22 @@ public sealed class PitchDetector
             _nextSegmentEnd = SegmentEnd(_segmentIndex);
             _history!.EndSegment();
         }
+        if (_consumed > SegmentEnd(_segmentIndex - 1))
+            ReadAhead();
         return completed;
+    }
+
+    // The window that ends with the newest sample, read ahead of its segment with the stages'
+    // memory left as the last complete segment left it: a listener that reads the detector once
+    // a frame (every 1/60 s) hears a note up to a frame sooner than once its 20 ms segment is
+    // complete, and the segments read as they would have.
+    private void ReadAhead()
+    {
+        var whole = _whole!.State;
+        _gate.Save();
+        EstimateSegment();
+        _whole.State = whole;
+        _gate.Restore();
     }
 
     // The stages in turn: the filtered history (SignalHistory), the onset in its newest window,
@@ -124,11 +142,16 @@ public sealed class PitchDetector
         if (!_history.InBand)
         {
             _whole!.Reset();
-            return _gate.Pass(Reading.None(ReadingWhy.OutOfBand), mark).Hz;
+            LastReading = _gate.Pass(Reading.None(ReadingWhy.OutOfBand), mark);
         }
-        var whole = _whole!.Read(_history, _gate.Attack(mark));
-        var chosen = _afterOnset!.Choose(whole, window, mark);
-        return _gate.Pass(chosen, mark).Hz;
+        else
+        {
+            var whole = _whole!.Read(_history, _gate.Attack(mark), _gate.Previous, _gate.LateOnset(mark, window.Length));
+            var chosen = _afterOnset!.Choose(whole, window, mark, _gate.Previous);
+            LastReading = _gate.Pass(chosen, mark);
+        }
+        LastFrequency = LastReading.Hz;
+        return LastReading.Hz;
     }
 
     /// <summary>MIDI note number of the note nearest a frequency in Hz at a reference pitch (A4 in Hz), or 0 below 20 Hz.</summary>

@@ -45,7 +45,7 @@ internal sealed class PitchEstimator
     // below the clarity bar and still be taken, so a fading note is not cut short by noise.
     private const float HeldSlack = 0.2f;
 
-    // ... and over a stretch three times as long, this far, while its newer half keeps SteadyLevel of
+    // ... and over a stretch five times as long, this far, while its newer half keeps SteadyLevel of
     // the older half's energy.
     private const float LongSlack = 0.25f;
     private const float SteadyLevel = 0.7f;
@@ -61,7 +61,21 @@ internal sealed class PitchEstimator
     // less exact for as long as the fundamental sounds; a new note an octave up repeats at its
     // own period at least as exactly as at twice it.
     private const float HeldExcess = 0.0002f;
-    private const int HeldSegments = 3;
+    /// <summary>Segments a period must hold in a row to count as a held note.</summary>
+    public const int HeldSegments = 3;
+
+    // Segments (0.2 s) a held note is looked for over the longer stretch after its last reading:
+    // a high note fading into noise now and then reads 3 to 6 % off, or a third or a half of its
+    // pitch, for a segment, which had ended the longer look at it for good.
+    private const int NoteMemory = 10;
+
+    // Below this clarity a reading of the held note is timed over the longer stretch.
+    private const float NoisyClarity = 0.6f;
+
+    // A semitone, as a share of the period (a little over 5.9 %).
+    private const double Semitone = 0.06;
+
+
 
     private readonly int _rate;
     private readonly double _minPitch;
@@ -73,6 +87,9 @@ internal sealed class PitchEstimator
     private readonly float[] _fine;
     private readonly float[] _fineNsdf;
     private readonly int[] _keyLags;
+    // Shorter periods that may stand for a note with a sound below it, refined, with the share of
+    // other partials each may have (see ChoosePeriod).
+    private readonly (double Period, float Height, double MostOther)[] _below;
     private readonly float[] _keyValues;
     private readonly int _coarseMaxLag;
     private readonly int _coarseSpan;
@@ -84,6 +101,11 @@ internal sealed class PitchEstimator
 
     // Segments in a row whose period stayed within HeldTolerance of the one before.
     private int _heldFor;
+
+    // Period in full-rate samples of the last note that held for HeldSegments, kept while the
+    // readings stay within HeldTolerance of it, and the segments since the last such reading.
+    private double _notePeriod;
+    private int _noteAge;
 
     /// <summary>Spacing, in samples at <paramref name="sampleRate"/> Hz, of the samples the candidate search reads.</summary>
     public static int CoarseStep(int sampleRate) => Math.Max(1, sampleRate / CoarseRate);
@@ -104,11 +126,12 @@ internal sealed class PitchEstimator
         _coarseNsdf = new float[_coarseMaxLag + 2];
         _keyLags = new int[_coarseMaxLag];
         _keyValues = new float[_coarseMaxLag];
+        _below = new (double, float, double)[_coarseMaxLag];
 
         _fineMaxLag = (int)Math.Ceiling(sampleRate / minPitch) + _factor + 3;
         _fineSpan = WindowLength - _fineMaxLag - 1;
         _fine = new float[WindowLength];
-        _long = new float[3 * WindowLength];
+        _long = new float[SignalHistory.LongerWindows * WindowLength];
         _fineNsdf = new float[2 * _factor + 8];
     }
 
@@ -124,14 +147,35 @@ internal sealed class PitchEstimator
     /// <summary>Whether a note's onset lies within the last few segments, where a pick's thump or strings ringing along may sound below the note.</summary>
     public bool Attack { get; set; }
 
+    /// <summary>The pitch the detector reported for the previous segment, in Hz (0 for none).</summary>
+    public float Reported { get; set; }
+
+    /// <summary>Whether the onset near which <see cref="Attack"/> holds lies in the newer half of the window: the window is still mostly the note before.</summary>
+    public bool LateOnset { get; set; }
+
     /// <summary>Whether mains hum is left in the window: its harmonics beyond the notches sound below most notes.</summary>
     public bool Hum { get; set; }
+
+    /// <summary>The period held so far, in full-rate samples (0 for none), and for how many segments in a row.</summary>
+    public (double Period, int Segments) Held => (_lastPeriod, _heldFor);
+
+    /// <summary>Goes on from a period held so far, as another estimator of the same signal held it.</summary>
+    public void Hold((double Period, int Segments) held) => (_lastPeriod, _heldFor) = held;
+
+    /// <summary>What the estimator carries to the next segment; set it to go back to an earlier state.</summary>
+    public EstimatorState State
+    {
+        get => new(_lastPeriod, _heldFor, _notePeriod, _noteAge);
+        set => (_lastPeriod, _heldFor, _notePeriod, _noteAge) = (value.LastPeriod, value.HeldFor, value.NotePeriod, value.NoteAge);
+    }
 
     /// <summary>Forgets the previous window's pitch.</summary>
     public void Reset()
     {
         _lastPeriod = 0;
         _heldFor = 0;
+        _notePeriod = 0;
+        _noteAge = 0;
         Clarity = 0;
     }
 
@@ -167,12 +211,30 @@ internal sealed class PitchEstimator
         for (i = 0; i < _coarse.Length; i++)
             _coarse[i] = fine[i * _factor];
         double lag = ChoosePeriod(fine);
-        if (lag <= 0 && !longer.IsEmpty)
+        // Past an onset the longer stretch still holds the note before: it is not looked for
+        // there, nor does it take the place of a reading that does not go on from it (a string
+        // plucked a semitone from the last one was read as the last one for a segment), unless
+        // the onset lies in the newer half of the window, which is still mostly that note.
+        bool noteBefore = !Attack || LateOnset;
+        if (lag <= 0 && !longer.IsEmpty && noteBefore)
             lag = LongHeld(longer);
+        else if (lag > 0 && Clarity < NoisyClarity && !longer.IsEmpty && HeldNote is var note && note > 0
+            && (noteBefore || Math.Abs(lag / note - 1) <= HeldTolerance))
+        {
+            // A held note that the window shows only faintly is timed over the longer stretch: in
+            // noise the window's period wanders by up to a semitone from segment to segment, and
+            // now and then lands on a third or a half of the pitch. A reading further off than a
+            // semitone gives way only where the longer stretch repeats at the note at least as
+            // clearly as the window at its own period.
+            var (p, h) = LongPeak(longer, note, Semitone);
+            if (p > 0 && h >= MinClarity - LongSlack && (Math.Abs(lag / note - 1) <= Semitone || h >= Clarity))
+                lag = p;
+        }
         double previous = _lastPeriod;
         int held = _heldFor;
         _lastPeriod = 0;
         _heldFor = 0;
+        Remember(lag, held, previous);
         if (lag <= 0)
             return 0f;
         double f = _rate / lag;
@@ -184,6 +246,20 @@ internal sealed class PitchEstimator
         _heldFor = previous > 0 && Math.Abs(lag / previous - 1) <= HeldTolerance ? held + 1 : 0;
         _lastPeriod = lag;
         return (float)f;
+    }
+
+    // Keeps the note held so far: a reading that makes a period hold for HeldSegments sets it; one
+    // within HeldTolerance of it renews it without moving it, so a run of faint readings each a
+    // little further off cannot walk it away from the note.
+    private void Remember(double lag, int held, double previous)
+    {
+        bool pitched = lag > 0 && _rate / lag >= _minPitch && _rate / lag <= MaxPitch;
+        if (pitched && previous > 0 && Math.Abs(lag / previous - 1) <= HeldTolerance && held + 1 >= HeldSegments)
+            (_notePeriod, _noteAge) = (lag, 0);
+        else if (pitched && _notePeriod > 0 && Math.Abs(lag / _notePeriod - 1) <= HeldTolerance)
+            _noteAge = 0;
+        else
+            _noteAge++;
     }
 
     // Period in full-rate samples of the chosen peak, or 0 when there is no clear pitch.
@@ -257,17 +333,35 @@ internal sealed class PitchEstimator
         float fineBar = bestHeight - Math.Max(Delta0, Gamma * (1f - bestHeight));
         float bar = _keyValues[strongest] - (bestHeight - fineBar) - CoarseSlack;
         // A shorter period may stand for a note with a sound below it (see UpperPartials): near
-        // an onset, or where hum is left and the shorter period continues the previous reading
-        // (hum's harmonics beyond the notches share a longer period with a fading note); but
-        // not where the longer period is a note that has held.
+        // an onset; where hum is left and the shorter period continues the previous reading
+        // (hum's harmonics beyond the notches share a longer period with a fading note); or where
+        // it continues a note held for HeldSegments (a body resonance or a sympathetic string at
+        // a half or a third of the pitch, faint, but enough for the window to repeat more exactly
+        // at twice or three times the period); but not where the longer period is a note that
+        // has held.
         bool heldLong = heldPeriod > 0 && _heldFor >= HeldSegments && Math.Abs(bestPeriod / heldPeriod - 1) <= HeldTolerance;
         float belowBar = UpperPartials.Floor - CoarseSlack;
+        // Near an onset, not where the detector read the longer period in the segment before, nor
+        // where the shorter one is a whole fraction of what it read: a note whose fundamental is
+        // weak under its octave, and whose odd partials are weak too, is not sent an octave up.
+        double said = Reported > 0 ? _rate / Reported : 0;
+        bool attack = Attack && !(said > 0 && Math.Abs(bestPeriod / said - 1) <= HeldTolerance);
+        int tried = 0;
         for (int i = 0; i < strongest; i++)
         {
-            bool below = !heldLong && (Attack || (Hum && _lastPeriod > 0 && Math.Abs(Guess(i) - _lastPeriod) <= HeldTolerance * _lastPeriod + _factor));
+            double guess = Guess(i);
+            bool continues = _lastPeriod > 0 && Math.Abs(guess - _lastPeriod) <= HeldTolerance * _lastPeriod + _factor;
+            bool atAttack = attack && !(said > 0 && guess < said * (1 - HeldTolerance) && Divides(guess, said));
+            bool heldOnly = !atAttack && !(continues && Hum) && continues && _heldFor >= HeldSegments;
+            bool below = !heldLong && (atAttack || (continues && Hum) || heldOnly);
             if (_keyValues[i] < bar && !(below && _keyValues[i] >= belowBar))
                 continue;
-            var (period, height) = Refine(x, Guess(i));
+            var (period, height) = Refine(x, guess);
+            // The held note's own harmonics must make up nearly all of its partials, so a note held
+            // an octave up is not kept there against its own fundamental.
+            double mostOther = heldOnly ? UpperPartials.HeldMostOther : UpperPartials.MostOther;
+            if (below && period > 0 && height >= UpperPartials.Floor && _rate / period <= MaxPitch)
+                _below[tried++] = (period, height, mostOther);
             // A period above the pitch range must be nearly as clear as the strongest to win:
             // a steady tone above the range still reads as no pitch, but the half-period
             // ripple of a note in broadband noise does not silence the note.
@@ -277,8 +371,7 @@ internal sealed class PitchEstimator
             if (heldPeriod > 0 && _heldFor >= HeldSegments && period > 0 && period < heldPeriod * (1 - HeldTolerance))
                 need = Math.Max(need, heldHeight - HeldExcess);
             if (below && period > 0 && height < need && height >= UpperPartials.Floor && _rate / period <= MaxPitch
-                && Divides(period, bestPeriod) && Math.Round(bestPeriod / period) is var whole && whole <= UpperPartials.Multiple
-                && UpperShare(period, (int)whole) <= UpperPartials.MostOther)
+                && NoteAbove(period, bestPeriod, mostOther))
             {
                 // At an onset the window is as clear as it repeats at the multiple; where hum
                 // is, the dehummed window may read the note more clearly.
@@ -289,10 +382,30 @@ internal sealed class PitchEstimator
             // Well below the strongest peak, a shorter period must also repeat within it.
             if (height >= bestHeight - DivisorFreeMargin
                 || (Divides(period, bestPeriod) && Supported(period, bestPeriod, need - CoarseSlack)))
+            {
+                // The period chosen may itself be a multiple of a shorter one with a sound below
+                // it: a high note's window can repeat most exactly at the 14th multiple of its
+                // period, beyond the multiples weighed against the strongest peak, and nearly as
+                // exactly at twice it as there.
+                for (int j = 0; j < tried; j++)
+                {
+                    var (p, h, most) = _below[j];
+                    if (p < period * (1 - HeldTolerance) && NoteAbove(p, period, most))
+                        return Chosen(p, Attack ? height : h);
+                }
                 return Chosen(period, height);
+            }
         }
         return Chosen(bestPeriod, bestHeight);
     }
+
+    // Whether a shorter period stands for a note with a sound below it that the longer period
+    // holds (see UpperPartials): the longer one is a whole multiple of it, at most
+    // UpperPartials.Multiple times, and the partials above the shorter one's pitch are its
+    // harmonics, all but mostOther of their energy.
+    private bool NoteAbove(double shorter, double longer, double mostOther) =>
+        Divides(shorter, longer) && Math.Round(longer / shorter) is var whole && whole <= UpperPartials.Multiple
+        && UpperShare(shorter, (int)whole) <= mostOther;
 
     // See UpperPartials: measured on the coarse copy.
     private double UpperShare(double period, int whole) =>
@@ -351,22 +464,42 @@ internal sealed class PitchEstimator
         return (0, 0);
     }
 
-    // The previous segment's period, once it has held for HeldSegments, where the longer stretch
-    // still repeats at it LongSlack below the clarity bar: over three times the samples, noise
-    // lines up at a lag far less often. Only while the stretch keeps its level (a note fading into
-    // noise); where it falls away, the note has stopped and the older part would hold it on.
+    // The previous segment's period, once it has held for HeldSegments, or the note held up to
+    // NoteMemory segments ago, where the longer stretch still repeats at it LongSlack below the
+    // clarity bar: over five times the samples, noise lines up at a lag far less often. Only
+    // while the stretch keeps its level (a note fading into noise); where it falls away, the note
+    // has stopped and the older part would hold it on.
     private double LongHeld(ReadOnlySpan<float> longer)
     {
-        if (_lastPeriod <= 0 || _heldFor < HeldSegments || longer.Length > _long.Length)
+        double note = HeldNote;
+        if (note <= 0)
             return 0;
-        int lo = (int)Math.Floor(_lastPeriod * (1 - HeldTolerance)), hi = (int)Math.Ceiling(_lastPeriod * (1 + HeldTolerance)) + 1;
+        var (period, best) = LongPeak(longer, note, HeldTolerance);
+        return period > 0 && best >= MinClarity - LongSlack ? Chosen(period, best) : 0;
+    }
+
+    // The period of the note held so far, in full-rate samples: the previous segment's once it
+    // has held for HeldSegments, or the note held up to NoteMemory segments ago; 0 for none.
+    private double HeldNote => _lastPeriod > 0 && _heldFor >= HeldSegments ? _lastPeriod : _noteAge <= NoteMemory ? _notePeriod : 0;
+
+    // The highest peak of the normalised square difference of the longer stretch within a share
+    // of a period, and its height; (0, 0) where there is none or where the stretch does not keep
+    // its level. A faint reading is timed within a semitone of the note, so the note, the highest
+    // peak there, draws back a held period that faint readings moved off it; where the window
+    // shows nothing, the note is looked for within HeldTolerance only (the stretch round an onset
+    // has higher peaks a little off it).
+    private (double Period, float Height) LongPeak(ReadOnlySpan<float> longer, double note, double within)
+    {
+        if (longer.Length > _long.Length)
+            return (0, 0);
+        int lo = (int)Math.Floor(note * (1 - within)), hi = (int)Math.Ceiling(note * (1 + within)) + 1;
         int n = longer.Length - hi - 1;
         if (lo < 2 || n < hi)
-            return 0;
+            return (0, 0);
         int half = longer.Length / 2;
         float older = Dot(longer[..half], longer[..half]), newer = Dot(longer[half..], longer[half..]);
         if (!(newer >= SteadyLevel * older))
-            return 0;
+            return (0, 0);
         var y = _long.AsSpan(0, longer.Length);
         float mean = Sum(longer) / longer.Length;
         for (int i = 0; i < y.Length; i++)
@@ -387,7 +520,7 @@ internal sealed class PitchEstimator
             }
             (beforePrevious, previous) = (previous, v);
         }
-        return best >= MinClarity - LongSlack && Math.Abs(period / _lastPeriod - 1) <= HeldTolerance ? Chosen(period, best) : 0;
+        return period > 0 ? (period, best) : (0, 0);
     }
 
     // The previous segment's period when a peak still stands there, a little below the clarity

@@ -22,6 +22,9 @@ internal sealed class SignalHistory
     private const int SteadySegments = 15;
     private const double SteadyHum = 0.3;
 
+    /// <summary>Windows the longer look at a fading note spans.</summary>
+    public const int LongerWindows = 5;
+
     /// <summary>Least share of a window's energy that must lie in the band the pitch is read from (below about 4 kHz) for the window to have a pitch: a square wave above hearing (22 kHz) has nearly all its power beyond it, and its aliases there are no note; a guitar's note has most of its power in the band, even 10 dB above white noise.</summary>
     public const double LeastInBand = 0.05;
 
@@ -40,7 +43,7 @@ internal sealed class SignalHistory
     private readonly float[] _picked;
     private readonly float[] _pickedAll;
     private readonly int _window;
-    // Samples kept: three windows, for the longer look at a fading note.
+    // Samples kept: LongerWindows windows, for the longer look at a fading note.
     private readonly int _kept;
     private readonly int _step;
     private int _count;
@@ -62,8 +65,9 @@ internal sealed class SignalHistory
         _notches = new LineNotches((double)sampleRate / _step);
         _upperNotches = new LineNotches((double)sampleRate / _step, LineNotches.Upper);
         _window = window;
-        _kept = 3 * window;
-        _samples = new float[_kept + 2 * longestSegment];
+        _kept = LongerWindows * window;
+        // Room for ten segments past the kept ones, so the history moves back only every ten.
+        _samples = new float[_kept + 10 * longestSegment];
         _dehummed = new float[_samples.Length];
         _clear = new float[_samples.Length];
         _picked = new float[longestSegment / _step + 1];
@@ -74,7 +78,7 @@ internal sealed class SignalHistory
     /// <summary>The newest window of low-passed samples.</summary>
     public ReadOnlySpan<float> Window => _samples.AsSpan(_count - _window, _window);
 
-    /// <summary>The newest three windows of low-passed samples: a longer look at a note fading into noise.</summary>
+    /// <summary>The newest <see cref="LongerWindows"/> windows of low-passed samples (200 ms): a longer look at a note fading into noise.</summary>
     public ReadOnlySpan<float> Longer => _samples.AsSpan(_count - _kept, _kept);
 
     /// <summary>The newest window of low-passed samples with the mains hum taken out.</summary>

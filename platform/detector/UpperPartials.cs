@@ -19,6 +19,9 @@ internal static class UpperPartials
     /// <summary>Largest <see cref="Share"/> at which the upper partials count as the shorter period's harmonics.</summary>
     public const double MostOther = 0.2;
 
+    /// <summary>Largest <see cref="Share"/> at which a held note's partials count as its own harmonics against a whole multiple of its period: a faint sound below a note has no partials above it, while a note's own fundamental, weak under its octave, comes with odd partials that can make up 0.2 of the octave's.</summary>
+    public const double HeldMostOther = 0.05;
+
     /// <summary>Partials compared: up to this many times the pitch's frequency.</summary>
     public const int Harmonics = 6;
 

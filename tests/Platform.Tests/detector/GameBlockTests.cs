@@ -7,7 +7,9 @@ public class GameBlockTests
 {
     // Taken as a continuing signal, each block jumped 83 ms back at its start, and the line
     // notches rang on every jump: a note in 50 Hz hum lost its pitch to the ringing. The samples
-    // a block repeats are now taken once, so every frame reads what the streamed signal reads.
+    // a block repeats are now taken once, so every frame reads what the streamed signal reads up
+    // to the same sample: the segments it completes, and the window ending with its last sample,
+    // read ahead of its segment.
     [Theory]
     [InlineData(44100, 196.0, 50.0, 0.2)]
     [InlineData(48000, 329.6, 50.0, 0.0)]
@@ -22,8 +24,7 @@ public class GameBlockTests
         var padded = new float[lead + x.Length];
         x.CopyTo(padded, lead);
         var streamed = new PitchDetector { SampleRate = rate };
-        var expected = new float[100];
-        int segments = streamed.Analyse(padded, expected);
+        int given = 0;
 
         var detector = new PitchDetector { SampleRate = rate };
         var block = new float[rate / 10];
@@ -35,15 +36,52 @@ public class GameBlockTests
             int from = Math.Max(0, end - block.Length);
             Array.Copy(x, from, block, block.Length - (end - from), end - from);
             detector.Analyse(block);
-            long done = detector.SegmentCount;
-            Assert.Equal((long)(lead + end) * PitchDetector.SegmentsPerSecond / rate, done);
-            if (done > 0)
-                Assert.Equal(expected[done - 1], detector.LastFrequency);
+            streamed.Analyse(padded.AsSpan(given, lead + end - given));
+            given = lead + end;
+            Assert.Equal(streamed.SegmentCount, detector.SegmentCount);
+            Assert.Equal((long)(lead + end) * PitchDetector.SegmentsPerSecond / rate, detector.SegmentCount);
+            Assert.Equal(streamed.LastFrequency, detector.LastFrequency);
             if (detector.LastFrequency > 0)
                 withPitch++;
         }
-        Assert.True(segments >= 74);
         Assert.True(withPitch > frames * 9 / 10, $"{withPitch} of {frames} frames with a pitch");
+    }
+
+    // Reading ahead leaves the segments as they were: a listener that reads every frame gets the
+    // same segments as one that hands over whole segments. A note fading into noise, and pink
+    // noise alone, whose faint periods the last stage holds back or lets through by the readings
+    // before them.
+    [Theory]
+    [InlineData(48000, 146.8)]
+    [InlineData(44100, 659.3)]
+    [InlineData(44100, 0.0)]
+    public void ReadingAheadLeavesTheSegmentsAsTheyWere(int rate, double hz)
+    {
+        float[] x;
+        if (hz > 0)
+        {
+            x = PitchSignals.Fading(hz, rate, 1.5, 2, 1, 0.6, 0.4, 0.3, 0.2);
+            PitchSignals.AddWhite(x, 10, 5);
+        }
+        else
+        {
+            x = Noise.Pink(5 * rate, 1);
+            for (int i = 0; i < x.Length; i++)
+                x[i] *= 0.03f;
+        }
+        var whole = new PitchDetector { SampleRate = rate };
+        var expected = new float[260];
+        int total = whole.Analyse(x, expected);
+
+        var frames = new PitchDetector { SampleRate = rate };
+        var got = new List<float>();
+        var buffer = new float[4];
+        for (int at = 0; at < x.Length; at += rate / 60)
+        {
+            int done = frames.Analyse(x.AsSpan(at, Math.Min(rate / 60, x.Length - at)), buffer);
+            got.AddRange(buffer[..done]);
+        }
+        Assert.Equal(expected[..total], got);
     }
 
     // A block that merely starts with the last samples given, or holds the same few values (a

@@ -191,19 +191,21 @@ public class PitchDetectorTests
     }
 
     // Pink noise alone now and then lines up into a faint period for a segment (12 % of segments
-    // read as a pitch); a pitch that neither follows an onset nor goes on from a recent reading
-    // must be clearer than that.
+    // read as a pitch), and into the same one two segments running (1.7 %); a pitch that neither
+    // follows an onset nor goes on from a reported reading, or from two held back, must be
+    // clearer than that.
     [Theory]
     [InlineData(44100, 1, -30.0)]
     [InlineData(48000, 2, -30.0)]
     [InlineData(44100, 3, -50.0)]
+    [InlineData(48000, 4, -50.0)]
     public void PinkNoiseAloneHasNoPitch(int rate, int seed, double dbfs)
     {
         var x = Noise.Pink(10 * rate, seed);
         float gain = (float)(Math.Pow(10, dbfs / 20) / Math.Sqrt(PitchSignals.MeanSquare(x)));
         for (int i = 0; i < x.Length; i++)
             x[i] *= gain;
-        AssertAtMostOneSegmentInFiftyHasAPitch(x, rate);
+        AssertAtMostAShareHasAPitch(x, rate, 0.01);
     }
 
     // Noise that starts from silence has no pitch at its onset either.
@@ -441,7 +443,7 @@ public class PitchDetectorTests
         var x = MainsHum.Generate(10 * rate, rate, line, [1, 0.5, 0.3], drift);
         for (int i = 0; i < x.Length; i++)
             x[i] *= 0.03f;
-        AssertAtMostOneSegmentInFiftyHasAPitch(x, rate);
+        AssertAtMostAShareHasAPitch(x, rate, 0.02);
     }
 
     // A plucked string whose fundamental dies away well before its second harmonic: the reading
@@ -598,13 +600,13 @@ public class PitchDetectorTests
         Assert.Equal(57, detector.LastMidiNote);
     }
 
-    // A clip with no note in it: at most 2 % of its segments may report a pitch.
-    private static void AssertAtMostOneSegmentInFiftyHasAPitch(float[] x, int rate)
+    // A clip with no note in it: at most the given share of its segments may report a pitch.
+    private static void AssertAtMostAShareHasAPitch(float[] x, int rate, double share)
     {
         var detector = new PitchDetector { SampleRate = rate };
         var segments = new float[600];
         int n = detector.Analyse(x, segments);
         int pitched = segments[..n].Count(f => f > 0);
-        Assert.True(pitched <= n / 50, $"{pitched} of {n} segments report a pitch");
+        Assert.True(pitched <= share * n, $"{pitched} of {n} segments report a pitch");
     }
 }

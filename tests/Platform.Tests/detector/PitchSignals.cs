@@ -29,6 +29,28 @@ internal static class PitchSignals
         return x;
     }
 
+    /// <summary>A plucked string starting 4 ms in: partial k+1 at amplitude <paramref name="amps"/>[k] dying away by e every 1/<paramref name="decays"/>[k] s, and a sound at <paramref name="belowShare"/> of the pitch (a body resonance, a sympathetic string) at amplitude <paramref name="belowAmp"/> dying away at <paramref name="belowDecay"/> per second; peak about 0.5.</summary>
+    public static float[] Pluck(double hz, int rate, double seconds, double[] amps, double[] decays, double belowShare = 0, double belowAmp = 0, double belowDecay = 0)
+    {
+        var x = new float[(int)(seconds * rate)];
+        int onset = (int)(0.004 * rate);
+        for (int i = onset; i < x.Length; i++)
+        {
+            double t = (double)(i - onset) / rate, s = 0;
+            for (int k = 0; k < amps.Length; k++)
+                s += amps[k] * Math.Exp(-decays[k] * t) * Math.Sin(2 * Math.PI * hz * (k + 1) * t + 0.7 * k);
+            s += belowAmp * Math.Exp(-belowDecay * t) * Math.Sin(2 * Math.PI * hz * belowShare * t);
+            // The pick lets go of the string within a millisecond.
+            x[i] = (float)(s * Math.Min(1, t / 0.001));
+        }
+        float peak = 0;
+        foreach (var v in x)
+            peak = Math.Max(peak, Math.Abs(v));
+        for (int i = 0; i < x.Length; i++)
+            x[i] *= 0.5f / peak;
+        return x;
+    }
+
     /// <summary>Adds uniform white noise <paramref name="snr"/> dB below the mean square of the whole signal.</summary>
     public static void AddWhite(float[] x, double snr, int seed)
     {
