@@ -51,7 +51,10 @@ public static class Program
             var ok = run.ExitCode == 0 && run.CpuMs < 100 && run.RssMb < 60 ? "yes" : run.ExitCode != 0 ? $"exit {run.ExitCode}" : "no";
             Console.WriteLine($"| {Path.GetFileName(path)} | {name} | {kb:0.0} | {run.CpuMs:0} | {run.WallMs:0} | {run.RssMb:0} | {(run.CpuMs - baseline.CpuMs) / kb:0.00} | {ok} |");
         }
-        Directory.Delete(scratch, recursive: true);
+        if (args.Contains("--keep"))
+            Console.WriteLine($"\n(the files are kept in {scratch})");
+        else
+            Directory.Delete(scratch, recursive: true);
         return 0;
     }
 }

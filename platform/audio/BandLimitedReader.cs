@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 
 namespace Fretline.Platform.Audio;
 
@@ -98,6 +99,7 @@ internal sealed class BandLimitedReader
     // Both sides of the kernel, rounded up to whole vectors.
     private static int Taps(int reach) => (2 * reach + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b, float f, ReadOnlySpan<float> samples)
     {
         var va = MemoryMarshal.Cast<float, Vector<float>>(a);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 
 namespace Fretline.Platform.Detector;
 
@@ -190,6 +191,7 @@ internal sealed class PitchEstimator
     public float Estimate(ReadOnlySpan<float> window) => Estimate(window, []);
 
     /// <summary>Fundamental in Hz of a window of filtered samples, as <see cref="Estimate(ReadOnlySpan{float})"/>; where the window shows no clear pitch, a note held so far may still be found over <paramref name="longer"/>, a longer stretch ending with the window.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Estimate(ReadOnlySpan<float> window, ReadOnlySpan<float> longer)
     {
         float mean = Sum(window) / window.Length;
@@ -577,6 +579,7 @@ internal sealed class PitchEstimator
     }
 
     // Dot products of a with b shifted by 0 .. 7 samples, into r[0..8]; b holds at least a.Length + 7 samples.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Dot8(ReadOnlySpan<float> a, ReadOnlySpan<float> b, Span<float> r)
     {
         if (b.Length < a.Length + 7 || r.Length < 8)
@@ -662,6 +665,7 @@ internal sealed class PitchEstimator
         return Math.Clamp(0.5 * (a - c) / d, -0.5, 0.5);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Sum(ReadOnlySpan<float> x)
     {
         var vx = MemoryMarshal.Cast<float, Vector<float>>(x);
@@ -675,6 +679,7 @@ internal sealed class PitchEstimator
     }
 
     /// <summary>Dot product of <paramref name="a"/> with the start of <paramref name="b"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static float Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
     {
         var va = MemoryMarshal.Cast<float, Vector<float>>(a);

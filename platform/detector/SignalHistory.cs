@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Fretline.Platform.Detector;
 
@@ -216,6 +217,7 @@ internal sealed class SignalHistory
     }
 
     /// <summary>Sum of the squared samples.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static double Energy(ReadOnlySpan<float> x)
     {
         int w = Vector<float>.Count;

@@ -29,6 +29,7 @@ internal sealed class SmoothingFilter
     public void Reset() => Array.Clear(_work);
 
     /// <summary>Copies samples, clipped to -1..1, with those that are not numbers or infinite as 0, and returns the sum of their squares: a sample the analysis cannot use must not overflow its sums of squares (1e20 squared is infinite in single precision) or linger in its filters.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double Usable(ReadOnlySpan<float> input, Span<float> output)
     {
         int w = Vector<float>.Count, i = 0;
@@ -55,6 +56,7 @@ internal sealed class SmoothingFilter
     }
 
     /// <summary>Filters a block into <paramref name="output"/> (same length, at most the block size given at construction); returns the energy of the block as it was filtered (see <see cref="Usable"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public double Process(ReadOnlySpan<float> input, Span<float> output)
     {
         int n = input.Length;

@@ -175,6 +175,7 @@ public sealed class RealFft
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void VectorStage(int h)
     {
         var re = MemoryMarshal.Cast<float, Vector<float>>(_re.AsSpan());
