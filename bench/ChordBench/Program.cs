@@ -10,6 +10,11 @@ public static class Program
     public static int Main(string[] args)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        if (args.Contains("--study"))
+        {
+            Study.Run(args);
+            return 0;
+        }
         int probeAt = Array.IndexOf(args, "--probe");
         if (probeAt >= 0)
         {
@@ -25,8 +30,14 @@ public static class Program
         {
             // --detail GUITAR CASE-NUMBER
             var lines = new List<string>();
+            if (args.Contains("why"))
+                Judging.Why = [];
+            if (args.Contains("trace"))
+                Judging.Trace = [];
             Judging.Run(Take(Guitar(args[detailAt + 1]), BenchCase.All[int.Parse(args[detailAt + 2], CultureInfo.InvariantCulture)], Repeats(args)), lines);
             lines.ForEach(Console.WriteLine);
+            Judging.Why?.ForEach(w => Console.WriteLine("why " + w));
+            Judging.Trace?.ForEach(w => Console.WriteLine("trace " + w));
             return 0;
         }
         int repeats = Repeats(args);
