@@ -60,6 +60,7 @@ public sealed class ChordJudge
     private readonly NoteExplainer _explainer = new();
     private readonly StrikeTracker _strikes = new();
     private readonly NoteEvidence[] _evidence = new NoteEvidence[CandidateNotes.Most];
+    private readonly bool[] _heardBefore = new bool[CandidateNotes.Most];
     private int _write;
     private long _heard;
     private long _analysed = -1;
@@ -147,7 +148,9 @@ public sealed class ChordJudge
             Analyse();
         double now = Time;
         _explainer.Choose(due);
-        float loudest = _explainer.Explain(_spectrum.Peaks, _long.Peaks, _referencePitch, _evidence);
+        for (int c = 0; c < _explainer.Candidates.Count; c++)
+            _heardBefore[c] = _strikes.HeardBefore(_explainer.Candidates.Midi(c), now);
+        float loudest = _explainer.Explain(_spectrum.Peaks, _long.Peaks, _referencePitch, _heardBefore, _evidence);
         Remember(now, loudest);
         LastLoudest = loudest;
         for (int i = 0; i < due.Length; i++)

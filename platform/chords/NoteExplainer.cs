@@ -67,7 +67,7 @@ internal sealed class NoteExplainer
     /// among <paramref name="longPeaks"/>. <paramref name="evidence"/> gets what the spectrum holds for each
     /// candidate. Returns the loudest level any candidate took.
     /// </summary>
-    public float Explain(PeakSet peaks, PeakSet longPeaks, double a4, Span<NoteEvidence> evidence)
+    public float Explain(PeakSet peaks, PeakSet longPeaks, double a4, ReadOnlySpan<bool> heardBefore, Span<NoteEvidence> evidence)
     {
         if (_residual.Length < peaks.Hz.Length)
         {
@@ -92,7 +92,7 @@ internal sealed class NoteExplainer
             bool low = _matcher.Partials(c) >= 3 && (_matcher.PeakOf(c, 2) >= 0 || _matcher.PeakOf(c, 3) >= 0);
             _sounding[c] = _fundamental[c] && low;
         }
-        _series.Claim(_candidates, _matcher, _sounding, peaks.Count);
+        _series.Claim(_candidates, _matcher, heardBefore, peaks.Count);
         Array.Clear(_dueClaimed, 0, peaks.Count);
         for (int c = 0; c < _candidates.DueCount; c++)
         {

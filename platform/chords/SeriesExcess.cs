@@ -3,14 +3,15 @@ namespace Fretline.Platform.Chords;
 /// <summary>
 /// How far a note whose every partial lies on a lower note's series (an octave, a twelfth, two octaves, a seventeenth
 /// or a nineteenth above it) stands out of that series: at each of the note's first partials, the power of the
-/// series' peak there over the mean of the series' nearest partials on either side that the same other notes share,
-/// the median over those partials.
+/// series' peak there over what the lower note alone would put there, the median over those partials.
 /// </summary>
 /// <remarks>
-/// A string's partials fall off smoothly but for the notches its pick and pickup cut, so the lower note alone puts about
-/// as much at a partial as the mean of its neighbours, and less where it has a notch; a note sounding on top raises
-/// most of its partials above their neighbours. Partials another sounding note also lies on are compared only with
-/// neighbours that note lies on too, so what that note adds does not count for or against.
+/// A string's partials fall off smoothly but for the notches its pick and pickup cut, so the lower note alone puts
+/// about as much at a partial as the mean of its neighbours (at least 0.6 of the stronger one: a notch beside it is no
+/// hole in the note), and less where it has a notch of its own; a note sounding on top raises most of its partials
+/// above their neighbours. A neighbour another due note also lies on holds that note too: the neighbour on the other
+/// side stands in for it, moved along the fall of the lower note's clean partials; a partial of the upper note that
+/// another due note lies on is not read.
 /// </remarks>
 internal sealed class SeriesExcess
 {
@@ -20,9 +21,20 @@ internal sealed class SeriesExcess
     // Fewest partials read for a verdict.
     private const int Fewest = 2;
 
+    // Partials of the lower note looked at: its series up to the upper note's last partial read and one beyond.
+    private const int Series = 6 * Partials + 2;
+
+    // The share of the stronger neighbour the lower note puts at least at a partial.
+    private const float StrongerShare = 0.6f;
+
+    // Bounds of the fall of a string's partials, as the power of their number (1 / k^tilt).
+    private const float LeastTilt = 0.3f, MostTilt = 2.5f;
+
     private readonly ulong[] _claimLow;
     private readonly ulong[] _claimHigh;
     private readonly float[] _ratios = new float[Partials];
+    private readonly float[] _amplitude = new float[Series + 1];
+    private readonly bool[] _clean = new bool[Series + 1];
 
     /// <summary>A test for spectra of at most <paramref name="peaks"/> peaks.</summary>
     public SeriesExcess(int peaks)
@@ -42,14 +54,14 @@ internal sealed class SeriesExcess
         _ => 0,
     };
 
-    /// <summary>Notes which sounding candidates lie on each peak, from the partials the matcher found.</summary>
-    public void Claim(CandidateNotes candidates, PartialMatcher matcher, ReadOnlySpan<bool> sounding, int peaks)
+    /// <summary>Notes which due notes heard in the window before (<paramref name="heard"/> by candidate) lie on each peak, from the partials the matcher found.</summary>
+    public void Claim(CandidateNotes candidates, PartialMatcher matcher, ReadOnlySpan<bool> heard, int peaks)
     {
         Array.Clear(_claimLow, 0, peaks);
         Array.Clear(_claimHigh, 0, peaks);
-        for (int c = 0; c < candidates.Count; c++)
+        for (int c = 0; c < candidates.DueCount; c++)
         {
-            if (!sounding[c])
+            if (!heard[c])
                 continue;
             for (int k = 1; k <= matcher.Partials(c); k++)
             {
@@ -70,23 +82,24 @@ internal sealed class SeriesExcess
     /// </summary>
     public float Of(int upper, int lower, int multiple, PartialMatcher matcher, PeakSet peaks)
     {
-        int n = 0, series = matcher.Partials(lower);
-        for (int k = 1; k <= Partials && multiple * k <= series; k++)
+        int top = Math.Min(Math.Min(Series, matcher.Partials(lower)), multiple * Partials + 1);
+        for (int j = 1; j <= top; j++)
         {
-            int j = multiple * k, p = matcher.PeakOf(lower, j);
-            if (p < 0)
+            int p = matcher.PeakOf(lower, j);
+            _amplitude[j] = p < 0 ? 0 : peaks.Amplitude[p];
+            _clean[j] = p < 0 || OnlyBy(p, lower, upper);
+        }
+        float tilt = Tilt(top, multiple);
+        int n = 0;
+        for (int k = 1; k <= Partials && multiple * k <= top; k++)
+        {
+            int j = multiple * k;
+            if (_amplitude[j] <= 0 || !_clean[j])
                 continue;
-            ulong low = _claimLow[p], high = _claimHigh[p];
-            if (upper < 64)
-                low &= ~(1UL << upper);
-            else
-                high &= ~(1UL << (upper - 64));
-            float below = Plain(lower, j - 1, matcher, peaks);
-            float above = Plain(lower, j + 1, matcher, peaks);
-            float reference = below >= 0 && above >= 0 ? Math.Max(0.5f * (below + above), 0.6f * Math.Max(below, above)) : Math.Max(below, above);
+            float reference = Reference(j, top, tilt);
             if (reference < 0)
                 continue;
-            float a = peaks.Amplitude[p];
+            float a = _amplitude[j];
             _ratios[n++] = reference > 0 ? a * a / (reference * reference) : float.PositiveInfinity;
         }
         if (n < Fewest)
@@ -96,35 +109,66 @@ internal sealed class SeriesExcess
         return n % 2 == 1 ? ratios[n / 2] : 0.5f * (ratios[n / 2 - 1] + ratios[n / 2]);
     }
 
-    private static float Plain(int lower, int i, PartialMatcher matcher, PeakSet peaks)
+    // What the lower note alone would put at partial j, from its clean neighbours; -1 when neither is clean.
+    private float Reference(int j, int top, float tilt)
     {
-        if (i < 1 || i > matcher.Partials(lower))
-            return -1;
-        int p = matcher.PeakOf(lower, i);
-        return p < 0 ? 0 : peaks.Amplitude[p];
+        bool below = j - 1 >= 1 && _clean[j - 1], above = j + 1 <= top && _clean[j + 1];
+        if (below && above)
+        {
+            float a = _amplitude[j - 1], b = _amplitude[j + 1];
+            return Math.Max(0.5f * (a + b), StrongerShare * Math.Max(a, b));
+        }
+        if (below)
+            return _amplitude[j - 1] * MathF.Pow((j - 1f) / j, tilt);
+        if (above)
+            return _amplitude[j + 1] * MathF.Pow((j + 1f) / j, tilt);
+        return -1;
     }
 
-    // The amplitude of the series' nearest partial beside j on one side that the same notes but the upper one lie on
-    // (0 for a notch, where the lower note alone would lie and no peak is), or -1 when there is none within reach.
-    private float Neighbour(int lower, int j, int side, int multiple, ulong low, ulong high, PartialMatcher matcher, PeakSet peaks)
+    // The fall of the lower note's clean partials from the second up (the first a body may weaken), as the power of
+    // their number: the slope of a line through the logarithms that the partials below it (notches) pull on little.
+    private float Tilt(int top, int multiple)
     {
-        ulong own = lower < 64 ? 1UL << lower : 0, ownHigh = lower < 64 ? 0 : 1UL << (lower - 64);
-        bool alone = low == own && high == ownHigh;
-        for (int step = 1; step < multiple + 1; step++)
+        float alpha = 0, beta = 1;
+        for (int round = 0; round < 3; round++)
         {
-            int i = j + side * step;
-            if (i < 1 || i > matcher.Partials(lower) || i % multiple == 0)
-                continue;
-            int p = matcher.PeakOf(lower, i);
-            if (p < 0)
+            double sw = 0, sx = 0, sy = 0, sxx = 0, sxy = 0;
+            for (int j = 2; j <= top; j++)
             {
-                if (alone)
-                    return 0;
-                continue;
+                if (j % multiple == 0 || !_clean[j] || _amplitude[j] <= 0)
+                    continue;
+                double x = Math.Log(j), y = Math.Log(_amplitude[j]);
+                double r = round == 0 ? 0 : y - (alpha - beta * x);
+                double w = r >= 0 ? 1 : 1 / (1 + r * r);
+                sw += w;
+                sx += w * x;
+                sy += w * y;
+                sxx += w * x * x;
+                sxy += w * x * y;
             }
-            if (_claimLow[p] == low && _claimHigh[p] == high)
-                return peaks.Amplitude[p];
+            double det = sw * sxx - sx * sx;
+            if (sw < 2 || det < 1e-6)
+                return 1;
+            beta = (float)(-(sw * sxy - sx * sy) / det);
+            alpha = (float)((sy + beta * sx) / sw);
         }
-        return -1;
+        return Math.Clamp(beta, LeastTilt, MostTilt);
+    }
+
+    // Whether no due note but the lower and the upper one lies on peak p.
+    private bool OnlyBy(int p, int lower, int upper)
+    {
+        ulong low = _claimLow[p], high = _claimHigh[p];
+        Clear(ref low, ref high, lower);
+        Clear(ref low, ref high, upper);
+        return low == 0 && high == 0;
+    }
+
+    private static void Clear(ref ulong low, ref ulong high, int c)
+    {
+        if (c < 64)
+            low &= ~(1UL << c);
+        else
+            high &= ~(1UL << (c - 64));
     }
 }

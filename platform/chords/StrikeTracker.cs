@@ -48,6 +48,7 @@ internal sealed class StrikeTracker
     private readonly double[] _fundamentalAt = new double[128];
     private readonly double[] _roseAt = new double[128];
     private readonly double[] _ownAt = new double[128];
+    private readonly double[] _heardAt = new double[128];
     private readonly double[] _ownFrom = new double[128];
     private float[] _previous = [];
     private double _onsetAt;
@@ -64,6 +65,7 @@ internal sealed class StrikeTracker
         Array.Fill(_fundamentalAt, double.NegativeInfinity);
         Array.Fill(_roseAt, double.NegativeInfinity);
         Array.Fill(_ownAt, double.NegativeInfinity);
+        Array.Fill(_heardAt, double.NegativeInfinity);
         Array.Fill(_ownFrom, double.NegativeInfinity);
         Array.Clear(_level);
         Array.Clear(_next);
@@ -113,6 +115,8 @@ internal sealed class StrikeTracker
         if (fundamental)
             _fundamentalAt[midi] = time;
         _heardRun[midi] = !heard ? 0 : time - _judgedAt[midi] <= Memory ? _heardRun[midi] + 1 : 1;
+        if (heard)
+            _heardAt[midi] = time;
         _judgedAt[midi] = time;
         if (heard && _roseAt[midi] > _struckAt[midi] && time - _roseAt[midi] <= Hold)
         {
@@ -148,6 +152,9 @@ internal sealed class StrikeTracker
     /// while a note that is not sounding, whose upper partials other notes fill, has none.
     /// </summary>
     public bool FundamentalSeen(int midi, double time) => time - _fundamentalAt[midi] <= FundamentalMemory;
+
+    /// <summary>Whether a note was heard in a window that ended before <paramref name="time"/> s and within <see cref="FundamentalMemory"/> s of it: the window before, at any frame rate the game runs at.</summary>
+    public bool HeardBefore(int midi, double time) => _heardAt[midi] < time && time - _heardAt[midi] <= FundamentalMemory;
 
     /// <summary>Whether a note was heard in its last window.</summary>
     public bool HeardNow(int midi) => _heardRun[midi] >= 1;
