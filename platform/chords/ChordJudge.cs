@@ -33,7 +33,7 @@ public sealed class ChordJudge
     internal static bool Debug = Environment.GetEnvironmentVariable("JDEBUG") == "1";
 
     /// <summary>A note whose every partial lies on a lower due or sounding note's series stands out of it at least this many times (the median power over its neighbours', see <see cref="SeriesExcess"/>).</summary>
-    public const float SeriesLeast = 2.2f;
+    public const float SeriesLeast = 2.6f;
 
     /// <summary>A note not due sounds on its own when at least this many of its first partials lie on no due note's.</summary>
     public const int LeastOwn = 3;
