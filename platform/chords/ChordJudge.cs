@@ -30,8 +30,6 @@ public sealed class ChordJudge
     /// <summary>A heard note's first partials hold at least this many times what the notes below it take there (the median).</summary>
     public const float LeastExcess = 1.8f;
 
-    internal static bool Debug = Environment.GetEnvironmentVariable("JDEBUG") == "1";
-
     /// <summary>A note whose every partial lies on a lower due or sounding note's series stands out of it at least this many times (the median power over its neighbours', see <see cref="SeriesExcess"/>).</summary>
     public const float SeriesLeast = 2.6f;
 
@@ -167,6 +165,7 @@ public sealed class ChordJudge
         }
     }
 
+    /// <summary>For the bench: the letters of the tests a due note failed in the last window (F fundamental, L level, X or Y excess, S support, C contested, V neighbour, R not struck lately), or "ok".</summary>
     internal string Why(int midi, double now, float loudest)
     {
         int c = _explainer.Candidates.IndexOf(midi);
@@ -185,8 +184,10 @@ public sealed class ChordJudge
         return why == "" ? "ok" : why;
     }
 
+    /// <summary>The loudest level any candidate took in the last judgement, as a sine's amplitude.</summary>
     internal float LastLoudest { get; private set; }
 
+    /// <summary>For the bench: what the last window held for a note, in one short line.</summary>
     internal string Trace(int midi, double now)
     {
         int c = _explainer.Candidates.IndexOf(midi);
@@ -210,11 +211,7 @@ public sealed class ChordJudge
             if (_strikes.HeardNow(midi + offset) || (_strikes.OwnNow(midi + offset, now) && Nearest(midi + offset, Math.Abs(offset))))
                 return true;
             if (_strikes.OwnSince(midi + offset, now - VetoMemory) && Nearest(midi + offset, Math.Abs(offset)))
-            {
-                if (Debug)
-                    Console.WriteLine($"veto {new Pitch(midi)} by {new Pitch(midi + offset)} at {now:0.000} struck {_strikes.StruckAt(midi + offset):0.000}");
                 return true;
-            }
         }
         return false;
     }

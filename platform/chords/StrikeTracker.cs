@@ -119,11 +119,7 @@ internal sealed class StrikeTracker
             _heardAt[midi] = time;
         _judgedAt[midi] = time;
         if (heard && _roseAt[midi] > _struckAt[midi] && time - _roseAt[midi] <= Hold)
-        {
             _struckAt[midi] = _roseAt[midi];
-            if (ChordJudge.Debug)
-                Console.WriteLine($"struck {new Fretline.Platform.Music.Pitch(midi)} at {time:0.000} rose {_roseAt[midi]:0.000}");
-        }
     }
 
     /// <summary>Takes whether a note not due showed on its own in the window that ended at <paramref name="time"/> s; such windows less than <see cref="Memory"/> s apart make a run.</summary>
