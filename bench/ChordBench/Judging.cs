@@ -38,7 +38,7 @@ public static class Judging
                 Trace.Add($"{s} {1000 * (now - strum.Time):0} {(hearing.PlayedSince(strum.Time - ChordCredits.Early) ? "CREDIT" : hearing.Heard ? "heard" : "-")} {judge.Trace(strum.Due[n].Pitch.Midi, now)} | {judge.Trace(played, now)}");
             }
             if (Why != null && firstCredit[s][n] == 0 && strum.PluckedAt(strum.Due[n]) is { } plucked && now > plucked)
-                Why.Add($"{1000 * (now - plucked):0} {strum.Due[n].Pitch.Midi} {judge.Why(strum.Due[n].Pitch.Midi, now, judge.LastLoudest)}");
+                Why.Add($"{s} {1000 * (now - plucked):0} {strum.Due[n].Pitch.Midi} {judge.Why(strum.Due[n].Pitch.Midi, now, judge.LastLoudest)}");
         }, (samples, now) =>
         {
             bool read = false;
