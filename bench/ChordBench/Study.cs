@@ -105,6 +105,23 @@ public static class Study
     private static double Db(double x) => 10 * Math.Log10(Math.Max(x, 1e-12));
 
     // Features of the lower note's series o[1..n] for an upper note at multiple m, in dB.
+    // The power of each of the upper note's partials (m k, k from fromK up) over the mean of its neighbours' in dB,
+    // leaving out the partials skip names.
+    private static List<double> MeanRatios(double[] o, int n, int m, int kmax, int fromK, Func<int, bool> skip)
+    {
+        var r = new List<double>();
+        for (int k = fromK; k <= kmax; k++)
+        {
+            int j = m * k;
+            if (o[j] <= 0 || skip(j))
+                continue;
+            double a = o[j - 1], b = j + 1 <= n ? o[j + 1] : 0;
+            double reference = 0.5 * (a + b);
+            r.Add(Db(o[j] * o[j] / Math.Max(reference * reference, 1e-12)));
+        }
+        return r;
+    }
+
     private static IEnumerable<(string, double)> Features(double[] o, int n, int m)
     {
         int kmax = Math.Min(n / m, 6);
@@ -132,35 +149,9 @@ public static class Study
                 other += o[j] * o[j];
         }
         yield return ("mean", Median(meanR));
-        {
-            // Without the fundamental as a reference where it is weaker than the third partial (a body that gives little low down).
-            var r = new List<double>();
-            for (int k = 1; k <= kmax; k++)
-            {
-                int j = m * k;
-                if (o[j] <= 0)
-                    continue;
-                double a = o[j - 1], b = j + 1 <= n ? o[j + 1] : 0;
-                if (j - 1 == 1 && o[1] < o[3])
-                    continue;
-                double reference = 0.5 * (a + b);
-                r.Add(Db(o[j] * o[j] / Math.Max(reference * reference, 1e-12)));
-            }
-            yield return ("meanWeak1", Median(r));
-        }
-        {
-            var r = new List<double>();
-            for (int k = 2; k <= kmax; k++)
-            {
-                int j = m * k;
-                if (o[j] <= 0)
-                    continue;
-                double a = o[j - 1], b = j + 1 <= n ? o[j + 1] : 0;
-                double reference = 0.5 * (a + b);
-                r.Add(Db(o[j] * o[j] / Math.Max(reference * reference, 1e-12)));
-            }
-            yield return ("meanFrom2", Median(r));
-        }
+        // Without the fundamental as a reference where it is weaker than the third partial (a body that gives little low down).
+        yield return ("meanWeak1", Median(MeanRatios(o, n, m, kmax, 1, j => j - 1 == 1 && o[1] < o[3])));
+        yield return ("meanFrom2", Median(MeanRatios(o, n, m, kmax, 2, _ => false)));
         {
             // The same excess at the partials that are no multiple of m (the note's own shape), taken away.
             var own = new List<double>();
