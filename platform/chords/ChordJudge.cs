@@ -30,6 +30,18 @@ public sealed class ChordJudge
     /// <summary>A heard note's first partials hold at least this many times what the notes below it take there (the median).</summary>
     public const float LeastExcess = 1.8f;
 
+    /// <summary>A note whose every partial lies on a lower due or sounding note's series stands out of it at least this many times (the median power over its neighbours', see <see cref="SeriesExcess"/>).</summary>
+    public const float SeriesLeast = 2.6f;
+
+    /// <summary>A note not due sounds on its own when at least this many of its first partials lie on no due note's.</summary>
+    public const int LeastOwn = 3;
+
+    /// <summary>A note not due sounds on its own when what it holds there is at least this share of the loudest note's level.</summary>
+    public const float OwnShare = 0.15f;
+
+    /// <summary>Seconds a neighbour that sounded on its own keeps its due note from being heard: about a strum's window.</summary>
+    public const double VetoMemory = 0.45;
+
     /// <summary>A heard note's level lies on at least this many of its partials.</summary>
     public const int LeastSupport = 3;
 
@@ -46,6 +58,7 @@ public sealed class ChordJudge
     private readonly NoteExplainer _explainer = new();
     private readonly StrikeTracker _strikes = new();
     private readonly NoteEvidence[] _evidence = new NoteEvidence[CandidateNotes.Most];
+    private readonly bool[] _heardBefore = new bool[CandidateNotes.Most];
     private int _write;
     private long _heard;
     private long _analysed = -1;
@@ -133,8 +146,11 @@ public sealed class ChordJudge
             Analyse();
         double now = Time;
         _explainer.Choose(due);
-        float loudest = _explainer.Explain(_spectrum.Peaks, _long.Peaks, _referencePitch, _evidence);
+        for (int c = 0; c < _explainer.Candidates.Count; c++)
+            _heardBefore[c] = _strikes.HeardBefore(_explainer.Candidates.Midi(c), now);
+        float loudest = _explainer.Explain(_spectrum.Peaks, _long.Peaks, _referencePitch, _heardBefore, _evidence);
         Remember(now, loudest);
+        LastLoudest = loudest;
         for (int i = 0; i < due.Length; i++)
         {
             int midi = due[i].Pitch.Midi;
@@ -145,22 +161,71 @@ public sealed class ChordJudge
                 continue;
             }
             bool heard = _evidence[c].Contested ? _strikes.Steady(midi) : _strikes.HeardNow(midi);
-            hearings[i] = new NoteHearing(heard && !NeighbourSounds(midi), _strikes.StruckAt(midi), loudest > 0 ? _evidence[c].Level / loudest : 0);
+            hearings[i] = new NoteHearing(heard && !NeighbourSounds(midi, now), _strikes.StruckAt(midi), loudest > 0 ? _evidence[c].Level / loudest : 0);
         }
+    }
+
+    /// <summary>For the bench: the letters of the tests a due note failed in the last window (F fundamental, L level, X or Y excess, S support, C contested, V neighbour, R not struck lately), or "ok".</summary>
+    internal string Why(int midi, double now, float loudest)
+    {
+        int c = _explainer.Candidates.IndexOf(midi);
+        if (c < 0)
+            return "?";
+        var e = _evidence[c];
+        var why = "";
+        bool fundamental = e.Fundamental || _strikes.FundamentalSeen(midi, now);
+        if (!fundamental) why += "F";
+        if (!(e.Level > 0 && e.Level >= Share * loudest)) why += "L";
+        if (!(e.Excess >= (e.OnSeries ? SeriesLeast : LeastExcess))) why += e.OnSeries ? "Y" : "X";
+        if (!(e.Support >= LeastSupport)) why += "S";
+        if (why == "" && e.Contested && !_strikes.Steady(midi)) why += "C";
+        if (NeighbourSounds(midi, now)) why += "V";
+        if (!(_strikes.StruckAt(midi) >= now - 0.4)) why += "R";
+        return why == "" ? "ok" : why;
+    }
+
+    /// <summary>The loudest level any candidate took in the last judgement, as a sine's amplitude.</summary>
+    internal float LastLoudest { get; private set; }
+
+    /// <summary>For the bench: what the last window held for a note, in one short line.</summary>
+    internal string Trace(int midi, double now)
+    {
+        int c = _explainer.Candidates.IndexOf(midi);
+        if (c < 0)
+            return $"{new Pitch(midi)}:-";
+        var e = _evidence[c];
+        float l = LastLoudest;
+        return $"{new Pitch(midi)}:{(e.Fundamental ? "f" : "")}{(e.OnSeries ? "s" : "")}{(e.Contested ? "c" : "")} x{e.Excess:0.0} lv{(l > 0 ? e.Level / l : 0):0.00} own{(l > 0 ? e.Own / l : 0):0.00}/{e.OwnCount}{(_strikes.HeardNow(midi) ? " H" : "")}{(_strikes.OwnNow(midi, now) ? " O" : "")}";
     }
 
     // A string sounds one note at a time: when the note a semitone or a whole tone from a due note is heard, even in
     // one window, and the score does not want that note too, the due note's string plays the neighbour, whatever
     // the due note's fundamental seems to show while the window cannot yet tell the two apart.
-    private bool NeighbourSounds(int midi)
+    private bool NeighbourSounds(int midi, double now)
     {
         for (int offset = -2; offset <= 2; offset++)
         {
             int c = offset == 0 ? -1 : _explainer.Candidates.IndexOf(midi + offset);
-            if (c >= _explainer.Candidates.DueCount && _strikes.HeardNow(midi + offset))
+            if (c < _explainer.Candidates.DueCount)
+                continue;
+            if (_strikes.HeardNow(midi + offset) || (_strikes.OwnNow(midi + offset, now) && Nearest(midi + offset, Math.Abs(offset))))
+                return true;
+            if (_strikes.OwnSince(midi + offset, now - VetoMemory) && Nearest(midi + offset, Math.Abs(offset)))
                 return true;
         }
         return false;
+    }
+
+    // Whether no due note lies nearer to a note than this far in semitones: the string it is heard on is that due note's.
+    private bool Nearest(int midi, int distance)
+    {
+        for (int d = 1; d < distance; d++)
+        {
+            int below = _explainer.Candidates.IndexOf(midi - d), above = _explainer.Candidates.IndexOf(midi + d);
+            if ((below >= 0 && below < _explainer.Candidates.DueCount) || (above >= 0 && above < _explainer.Candidates.DueCount))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Forgets every sample and every strike.</summary>
@@ -182,7 +247,7 @@ public sealed class ChordJudge
     }
 
     private static bool Heard(NoteEvidence e, float loudest, bool fundamental) =>
-        fundamental && e.Level > 0 && e.Level >= Share * loudest && e.Excess >= LeastExcess && e.Support >= LeastSupport;
+        fundamental && e.Level > 0 && e.Level >= Share * loudest && e.Excess >= (e.OnSeries ? SeriesLeast : LeastExcess) && e.Support >= LeastSupport;
 
     private void Analyse()
     {
@@ -205,6 +270,8 @@ public sealed class ChordJudge
                 continue;
             var e = _evidence[c];
             bool fundamental = e.Fundamental || _strikes.FundamentalSeen(midi, now);
+            if (c >= _explainer.Candidates.DueCount)
+                _strikes.Own(midi, now, e.OwnCount >= LeastOwn && e.Own >= OwnShare * loudest);
             _strikes.Judge(midi, now, Heard(e, loudest, fundamental), e.Fundamental);
         }
     }

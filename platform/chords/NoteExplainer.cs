@@ -17,12 +17,18 @@ namespace Fretline.Platform.Chords;
 /// </remarks>
 internal sealed class NoteExplainer
 {
+    /// <summary>Fundamentals from this frequency in Hz up count when the short window shows them too: it catches a strum's notes a frame or two sooner, and a semitone there is more than a bin.</summary>
+    public const double ShortFrom = 150;
+
     /// <summary>Fundamentals below this frequency in Hz are looked for in the long window.</summary>
     public const double LowFundamentals = 450;
 
     // A note's excess over the notes below it is read on its first partials, at least this many of them there.
     private const int ExcessPartials = 8;
     private const int LeastExcessPartials = 3;
+
+    // A note not due shows on its own on its first partials.
+    private const int OwnPartials = 8;
 
     // A note's partials above its first three are no stronger than the strongest of those.
     private const int LowPartials = 3;
@@ -39,6 +45,14 @@ internal sealed class NoteExplainer
     private readonly bool[] _fundamental = new bool[CandidateNotes.Most];
     private readonly float[] _observed = new float[MostPartials];
     private readonly float[] _ratios = new float[ExcessPartials];
+    private readonly bool[] _sounding = new bool[CandidateNotes.Most];
+    private readonly float[] _own = new float[CandidateNotes.Most];
+    private readonly int[] _ownCount = new int[CandidateNotes.Most];
+
+    // The octave or twelfth above a note not due stands out of its series at least this many times (see SeriesExcess).
+    private const float SeriesStandsOut = ChordJudge.SeriesLeast;
+    private bool[] _dueClaimed = [];
+    private SeriesExcess _series = new(0);
     private float[] _residual = [];
     private float[] _lower = [];
 
@@ -53,30 +67,70 @@ internal sealed class NoteExplainer
     /// among <paramref name="longPeaks"/>. <paramref name="evidence"/> gets what the spectrum holds for each
     /// candidate. Returns the loudest level any candidate took.
     /// </summary>
-    public float Explain(PeakSet peaks, PeakSet longPeaks, double a4, Span<NoteEvidence> evidence)
+    public float Explain(PeakSet peaks, PeakSet longPeaks, double a4, ReadOnlySpan<bool> heardBefore, Span<NoteEvidence> evidence)
     {
         if (_residual.Length < peaks.Hz.Length)
         {
             _residual = new float[peaks.Hz.Length];
             _lower = new float[peaks.Hz.Length];
+            _series = new SeriesExcess(peaks.Hz.Length);
+            _dueClaimed = new bool[peaks.Hz.Length];
         }
         int count = _candidates.Count;
         for (int c = 0; c < count; c++)
         {
             double f0 = new Pitch(_candidates.Midi(c)).Frequency(a4);
             _matcher.Match(c, peaks, f0, _candidates.Fret(c));
-            _fundamental[c] = f0 < LowFundamentals ? PartialMatcher.HasPeakAt(longPeaks, f0) : _matcher.Partials(c) > 0 && _matcher.PeakOf(c, 1) >= 0;
+            bool shortOne = _matcher.Partials(c) > 0 && _matcher.PeakOf(c, 1) >= 0;
+            _fundamental[c] = f0 < LowFundamentals ? PartialMatcher.HasPeakAt(longPeaks, f0) || (f0 >= ShortFrom && shortOne) : shortOne;
         }
         Share(peaks);
+        for (int c = 0; c < count; c++)
+        {
+            // A note sounds its fundamental and its 2nd or 3rd partial: noise puts a peak on a fundamental and on a
+            // couple of far partials now and then, seldom on both of those.
+            bool low = _matcher.Partials(c) >= 3 && (_matcher.PeakOf(c, 2) >= 0 || _matcher.PeakOf(c, 3) >= 0);
+            _sounding[c] = _fundamental[c] && low;
+        }
+        _series.Claim(_candidates, _matcher, heardBefore, peaks.Count);
+        Array.Clear(_dueClaimed, 0, peaks.Count);
+        for (int c = 0; c < _candidates.DueCount; c++)
+        {
+            for (int k = 1; k <= _matcher.Partials(c); k++)
+            {
+                int p = _matcher.PeakOf(c, k);
+                if (p >= 0)
+                    _dueClaimed[p] = true;
+            }
+        }
+        for (int c = 0; c < count; c++)
+            _own[c] = Own(c, peaks, out _ownCount[c]);
+        // The octave or twelfth above a note not due that sounds on its own finds all its partials in that note's: it
+        // shows on its own only where it stands out of that note's series.
+        for (int c = _candidates.DueCount; c < count; c++)
+        {
+            if (_ownCount[c] == 0)
+                continue;
+            for (int r = _candidates.DueCount; r < count; r++)
+            {
+                int multiple = SeriesExcess.Multiple(_candidates.Midi(c) - _candidates.Midi(r));
+                if (multiple == 0 || _ownCount[r] == 0)
+                    continue;
+                float excess = _series.Of(c, r, multiple, _matcher, peaks);
+                if (!(excess >= SeriesStandsOut))
+                {
+                    _ownCount[c] = 0;
+                    _own[c] = 0;
+                    break;
+                }
+            }
+        }
         float loudest = 0;
         for (int c = 0; c < count; c++)
         {
             float level = Level(c, out int support);
             loudest = Math.Max(loudest, level);
-            // A note sounds its fundamental and its 2nd or 3rd partial: noise puts a peak on a fundamental and on a
-            // couple of far partials now and then, seldom on both of those.
-            bool low = _matcher.Partials(c) >= 3 && (_matcher.PeakOf(c, 2) >= 0 || _matcher.PeakOf(c, 3) >= 0);
-            evidence[c] = new NoteEvidence(level, Excess(c, peaks), support, _fundamental[c] && low, Contested(c));
+            evidence[c] = new NoteEvidence(level, SeriesOrExcess(c, peaks, out bool onSeries), support, _sounding[c], Contested(c), onSeries, _own[c], _ownCount[c]);
         }
         return loudest;
     }
@@ -192,6 +246,58 @@ internal sealed class NoteExplainer
         var ratios = _ratios.AsSpan(0, n);
         ratios.Sort();
         return n % 2 == 1 ? ratios[n / 2] : 0.5f * (ratios[n / 2 - 1] + ratios[n / 2]);
+    }
+
+    // What a note holds on its first partials that lie on no due note's: the root of their power, and their number.
+    private float Own(int c, PeakSet peaks, out int count)
+    {
+        double power = 0;
+        count = 0;
+        if (c < _candidates.DueCount)
+            return 0;
+        bool low = false, odd = false;
+        for (int k = 1; k <= Math.Min(OwnPartials, _matcher.Partials(c)); k++)
+        {
+            int p = _matcher.PeakOf(c, k);
+            if (p < 0 || _dueClaimed[p])
+                continue;
+            power += peaks.Amplitude[p] * peaks.Amplitude[p];
+            count++;
+            low |= k <= 2;
+            odd |= k % 2 == 1;
+        }
+        // A note sounds its lowest partials, and those of both parities: where only its even partials show, they are
+        // the note an octave above it; where only every third, the note a fifth above.
+        if (!(low && odd))
+            count = 0;
+        return count == 0 ? 0 : (float)Math.Sqrt(power);
+    }
+
+    // A note on the series of a lower note that sounds is read against that series (the lowest such note); any other
+    // against what the notes below it take.
+    private float SeriesOrExcess(int d, PeakSet peaks, out bool onSeries)
+    {
+        onSeries = false;
+        int lower = -1;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            int c = _candidates.Rising(i);
+            if (_candidates.Midi(c) >= _candidates.Midi(d))
+                break;
+            if ((_sounding[c] || c < _candidates.DueCount) && SeriesExcess.Multiple(_candidates.Midi(d) - _candidates.Midi(c)) > 0)
+            {
+                lower = c;
+                break;
+            }
+        }
+        if (lower >= 0)
+        {
+            float series = _series.Of(d, lower, SeriesExcess.Multiple(_candidates.Midi(d) - _candidates.Midi(lower)), _matcher, peaks);
+            onSeries = !float.IsNaN(series);
+            if (onSeries)
+                return series;
+        }
+        return Excess(d, peaks);
     }
 
     // Whether a peak lies on one of the note's first partials.

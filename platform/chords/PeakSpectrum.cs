@@ -73,6 +73,7 @@ internal sealed class PeakSpectrum
     /// <summary>An analyser of windows of <paramref name="length"/> samples (a power of two) at <paramref name="sampleRate"/> Hz, up to <paramref name="topHz"/>.</summary>
     public PeakSpectrum(int sampleRate, int length, double topHz)
     {
+        const double rise = RiseShare;
         _fft = new RealFft(length);
         BinHz = (double)sampleRate / length;
         BinCount = Math.Min(_fft.BinCount - 1, (int)Math.Ceiling(topHz / BinHz) + 2);
@@ -80,7 +81,7 @@ internal sealed class PeakSpectrum
         _window = new float[length];
         double sum = 0;
         for (int i = 0; i < length; i++)
-            sum += _window[i] = (float)Window((i + 0.5) / length);
+            sum += _window[i] = (float)Window((i + 0.5) / length, rise);
         Scale = (float)(2 / sum);
         _windowed = new float[length];
         Magnitudes = new float[_fft.BinCount];
@@ -106,8 +107,8 @@ internal sealed class PeakSpectrum
     }
 
     // The window at a point x from 0 to 1 along it.
-    private static double Window(double x) =>
-        x < RiseShare ? 0.5 - 0.5 * Math.Cos(Math.PI * x / RiseShare) : 0.5 + 0.5 * Math.Cos(Math.PI * (x - RiseShare) / (1 - RiseShare));
+    private static double Window(double x, double rise) =>
+        x < rise ? 0.5 - 0.5 * Math.Cos(Math.PI * x / rise) : 0.5 + 0.5 * Math.Cos(Math.PI * (x - rise) / (1 - rise));
 
     /// <summary>Width of a bin in Hz.</summary>
     public double BinHz { get; }

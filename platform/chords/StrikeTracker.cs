@@ -47,6 +47,9 @@ internal sealed class StrikeTracker
     private readonly int[] _heardRun = new int[128];
     private readonly double[] _fundamentalAt = new double[128];
     private readonly double[] _roseAt = new double[128];
+    private readonly double[] _ownAt = new double[128];
+    private readonly double[] _heardAt = new double[128];
+    private readonly double[] _ownFrom = new double[128];
     private float[] _previous = [];
     private double _onsetAt;
 
@@ -61,6 +64,9 @@ internal sealed class StrikeTracker
         Array.Fill(_judgedAt, double.NegativeInfinity);
         Array.Fill(_fundamentalAt, double.NegativeInfinity);
         Array.Fill(_roseAt, double.NegativeInfinity);
+        Array.Fill(_ownAt, double.NegativeInfinity);
+        Array.Fill(_heardAt, double.NegativeInfinity);
+        Array.Fill(_ownFrom, double.NegativeInfinity);
         Array.Clear(_level);
         Array.Clear(_next);
         Array.Clear(_heardRun);
@@ -109,10 +115,29 @@ internal sealed class StrikeTracker
         if (fundamental)
             _fundamentalAt[midi] = time;
         _heardRun[midi] = !heard ? 0 : time - _judgedAt[midi] <= Memory ? _heardRun[midi] + 1 : 1;
+        if (heard)
+            _heardAt[midi] = time;
         _judgedAt[midi] = time;
         if (heard && _roseAt[midi] > _struckAt[midi] && time - _roseAt[midi] <= Hold)
             _struckAt[midi] = _roseAt[midi];
     }
+
+    /// <summary>Takes whether a note not due showed on its own in the window that ended at <paramref name="time"/> s; such windows less than <see cref="Memory"/> s apart make a run.</summary>
+    public void Own(int midi, double time, bool own)
+    {
+        // A note that rings on from the last chord, or in the room, has not risen: it is no string played now.
+        if (!own || time - _roseAt[midi] > Hold)
+            return;
+        if (time - _ownAt[midi] > Memory)
+            _ownFrom[midi] = time;
+        _ownAt[midi] = time;
+    }
+
+    /// <summary>Whether a note showed on its own in the window that ended at <paramref name="time"/> s.</summary>
+    public bool OwnNow(int midi, double time) => _ownAt[midi] == time;
+
+    /// <summary>Whether a note showed on its own in a run of at least two windows, the last at or after <paramref name="moment"/> s.</summary>
+    public bool OwnSince(int midi, double moment) => _ownAt[midi] >= moment && _ownAt[midi] > _ownFrom[midi];
 
     /// <summary>Whether a note's verdict was taken for the window that ended at <paramref name="time"/> s.</summary>
     public bool Judged(int midi, double time) => _judgedAt[midi] == time;
@@ -123,6 +148,9 @@ internal sealed class StrikeTracker
     /// while a note that is not sounding, whose upper partials other notes fill, has none.
     /// </summary>
     public bool FundamentalSeen(int midi, double time) => time - _fundamentalAt[midi] <= FundamentalMemory;
+
+    /// <summary>Whether a note was heard in a window that ended before <paramref name="time"/> s and within <see cref="FundamentalMemory"/> s of it: the window before, at any frame rate the game runs at.</summary>
+    public bool HeardBefore(int midi, double time) => _heardAt[midi] < time && time - _heardAt[midi] <= FundamentalMemory;
 
     /// <summary>Whether a note was heard in its last window.</summary>
     public bool HeardNow(int midi) => _heardRun[midi] >= 1;

@@ -19,6 +19,11 @@ namespace Fretline.Tests.Support;
 /// <param name="Detune">Each string is tuned up to this many cents off, the same every pluck.</param>
 /// <param name="Waveguide">Made by a delay-line string (with a loss filter) instead of partial by partial.</param>
 /// <param name="Rate">Sample rate in Hz.</param>
+/// <param name="PickupAt">An electric's pickup, as a share of the open string's length from the bridge (0 for a microphone): it hears each partial as much as the string moves there.</param>
+/// <param name="WoundTilt">Extra tilt of the wound strings (4 to 6), which sound darker than the plain ones.</param>
+/// <param name="Scatter">Old strings: each partial of a string lies up to this many cents from its place and up to this many dB from its level, the same every pluck.</param>
+/// <param name="Room">Level of the room's reverberation beside the dry sound (0 for none).</param>
+/// <param name="RoomSeconds">Time the room's reverberation takes to fall by 60 dB.</param>
 public sealed record GuitarSound(
     string Name,
     double PluckAt,
@@ -34,10 +39,15 @@ public sealed record GuitarSound(
     double Knock,
     double Detune,
     bool Waveguide,
-    int Rate)
+    int Rate,
+    double PickupAt = 0,
+    double WoundTilt = 0,
+    double Scatter = 0,
+    double Room = 0,
+    double RoomSeconds = 0.5)
 {
-    /// <summary>Six guitars unlike one another: steel and nylon acoustics, a small-bodied one, two electrics and a delay-line string.</summary>
-    public static readonly GuitarSound[] All =
+    /// <summary>The guitars the judge's rules and constants were chosen on: acoustics of steel and nylon, a small body, electrics and a delay-line string, a big body in a room and strings past their best.</summary>
+    public static readonly GuitarSound[] Studied =
     [
         new("steel", 1 / 8.0, 0.9, 5000, 1.0, 0.7, 1.2, 0, [(98, 8, 1.5), (196, 10, 0.8), (390, 12, 0.4)], 60, 0.15, 0.1, 6, false, 48000),
         new("nylon", 1 / 5.0, 1.3, 2500, 0.4, 1.0, 2.5, 0.5, [(105, 6, 1.2), (220, 8, 0.9)], 70, 0.05, 0.15, 8, false, 44100),
@@ -45,7 +55,23 @@ public sealed record GuitarSound(
         new("electric-bridge", 1 / 12.0, 0.7, 7000, 1.6, 0.5, 0.6, 0, [], 40, 0.08, 0, 4, false, 48000),
         new("electric-neck", 1 / 4.0, 1.2, 1800, 1.0, 0.6, 2.0, 0, [], 50, 0.05, 0, 6, false, 48000),
         new("waveguide", 1 / 7.0, 1.0, 3500, 0, 0.9, 1.0, 0, [(110, 7, 1.0), (230, 9, 0.7)], 60, 0.1, 0.1, 6, true, 44100),
+        new("jumbo", 1 / 9.0, 0.8, 6000, 1.2, 0.6, 1.0, 0, [(88, 7, 1.8), (180, 9, 1.0), (255, 6, 0.6), (420, 10, 0.4)], 55, 0.12, 0.12, 10, false, 48000, Room: 0.12, RoomSeconds: 0.4),
+        new("old-strings", 1 / 7.0, 1.2, 2200, 1.4, 1.5, 4.0, 0.5, [(100, 6, 1.2), (205, 8, 0.7)], 65, 0.1, 0.1, 8, false, 44100, WoundTilt: 0.3, Scatter: 5),
+        new("humbucker", 1 / 9.0, 0.8, 3200, 1.3, 0.5, 0.8, 0, [], 45, 0.06, 0, 7, false, 48000, PickupAt: 0.2),
     ];
+
+    /// <summary>Guitars kept out of the choice of the judge's rules and constants, so its figures on them say how it does on a guitar it has never met.</summary>
+    public static readonly GuitarSound[] HeldOut =
+    [
+        new("classical-room", 0.17, 1.4, 2000, 0.5, 1.1, 2.8, 0.8, [(95, 5, 1.4), (205, 7, 1.0), (410, 9, 0.3)], 75, 0.04, 0.12, 10, false, 48000, WoundTilt: 0.2, Room: 0.2, RoomSeconds: 0.7),
+        new("archtop", 0.22, 1.1, 2600, 1.5, 1.3, 1.8, 1.0, [(125, 5, 1.0), (260, 6, 0.8)], 90, 0.08, 0.2, 9, false, 44100, PickupAt: 0.3, WoundTilt: 0.2),
+        new("single-coil", 0.1, 0.6, 8000, 1.2, 0.4, 0.5, 0, [], 45, 0.1, 0, 10, false, 48000, PickupAt: 0.07),
+        new("travel", 0.16, 1.0, 4500, 1.1, 1.4, 1.6, 6, [(215, 6, 1.2), (450, 8, 0.7)], 200, 0.12, 0.1, 10, false, 48000, Scatter: 3),
+        new("waveguide-dark", 0.12, 1.0, 2400, 0, 1.2, 2.4, 0, [(120, 6, 1.3), (260, 9, 0.8)], 70, 0.08, 0.1, 10, true, 48000, Room: 0.1, RoomSeconds: 0.5),
+    ];
+
+    /// <summary>Every guitar: the studied ones, then the held-out ones.</summary>
+    public static readonly GuitarSound[] All = [.. Studied, .. HeldOut];
 
     /// <summary>The body's and the microphone's gain at a frequency in Hz: 1 away from the resonances and above the low cut.</summary>
     public double BodyGain(double hz)

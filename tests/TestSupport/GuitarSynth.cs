@@ -2,8 +2,8 @@ namespace Fretline.Tests.Support;
 
 /// <summary>
 /// Renders plucked guitar strings: partial by partial (stretched by the string's stiffness, shaped by the pick's
-/// place and the body, each dying away at its own rate) or as a delay-line string, with the pick's scrape and the
-/// body's knock at every pluck.
+/// place, the pickup's and the body, each dying away at its own rate) or as a delay-line string, with the pick's
+/// scrape and the body's knock at every pluck, and the room's reverberation over all.
 /// </summary>
 public static class GuitarSynth
 {
@@ -13,8 +13,9 @@ public static class GuitarSynth
     // A damped string falls silent in about 50 ms.
     private const double DampRate = 60;
 
-    // Partials above this frequency in Hz are left out.
+    // Partials above this frequency in Hz are left out, and partials past this number.
     private const double HighestPartial = 6000;
+    private const int MostPartials = 120;
 
     /// <summary>
     /// <paramref name="seconds"/> of the plucks on a guitar tuned to <paramref name="a4"/> Hz, at the guitar's rate; a
@@ -25,6 +26,7 @@ public static class GuitarSynth
         int rate = guitar.Rate;
         var mix = new double[(int)Math.Ceiling(seconds * rate)];
         var detune = StringDetune(guitar);
+        var scatter = StringScatter(guitar);
         for (int i = 0; i < plucks.Count; i++)
         {
             var pluck = plucks[i];
@@ -42,7 +44,13 @@ public static class GuitarSynth
             if (guitar.Waveguide)
                 DelayLineString(note, guitar, f0, pluckAt, rng);
             else
-                Partials(note, guitar, f0, OpenInharmonicity[pluck.String - 1] * guitar.Stiffness * Math.Pow(2, pluck.Fret / 6.0), pluckAt, rng);
+            {
+                // The pickup stays where it is too: on a shorter string it sits farther along.
+                double pickupAt = Math.Min(0.5, guitar.PickupAt * Math.Pow(2, pluck.Fret / 12.0));
+                double tilt = guitar.Tilt + (pluck.String >= 4 ? guitar.WoundTilt : 0);
+                double inharmonicity = OpenInharmonicity[pluck.String - 1] * guitar.Stiffness * Math.Pow(2, pluck.Fret / 6.0);
+                Partials(note, guitar, new StringVoice(f0, inharmonicity, tilt, pluckAt, pickupAt, scatter[pluck.String - 1]), rng);
+            }
             Scale(note, 0.1 * pluck.Gain / Math.Max(1e-12, OnsetRms(note, rate)));
             Strike(note, guitar, 0.1 * pluck.Gain, rng);
             for (int n = 0; n < note.Length; n++)
@@ -52,6 +60,8 @@ public static class GuitarSynth
                 mix[start + n] += note[n] * attack * (t > 0 ? Math.Exp(-DampRate * t) : 1);
             }
         }
+        if (guitar.Room > 0)
+            RoomReverb.Add(mix, rate, guitar.Room, guitar.RoomSeconds, seed);
         var samples = new float[mix.Length];
         for (int n = 0; n < mix.Length; n++)
             samples[n] = (float)mix[n];
@@ -61,23 +71,38 @@ public static class GuitarSynth
     // How far each string is out of tune, in cents: fixed for a guitar, so every take of it sounds the same tuning.
     private static double[] StringDetune(GuitarSound guitar)
     {
-        int hash = 0;
-        foreach (char c in guitar.Name)
-            hash = hash * 31 + c;
-        var rng = new Random(hash);
+        var rng = new Random(NameHash(guitar));
         return [.. Enumerable.Range(0, 6).Select(_ => guitar.Detune * (2 * rng.NextDouble() - 1))];
     }
 
-    private static void Partials(double[] note, GuitarSound guitar, double f0, double inharmonicity, double pluckAt, Random rng)
+    // Old strings: for each string and partial, how far it lies from its place (in units of the guitar's scatter), the
+    // same every pluck; none for new strings.
+    private static double[][] StringScatter(GuitarSound guitar)
+    {
+        var rng = new Random(NameHash(guitar) + 1);
+        return [.. Enumerable.Range(0, 6).Select(_ => Enumerable.Range(0, MostPartials).Select(_ => guitar.Scatter * (2 * rng.NextDouble() - 1)).ToArray())];
+    }
+
+    private static int NameHash(GuitarSound guitar)
+    {
+        int hash = 0;
+        foreach (char c in guitar.Name)
+            hash = hash * 31 + c;
+        return hash;
+    }
+
+    private static void Partials(double[] note, GuitarSound guitar, StringVoice voice, Random rng)
     {
         int rate = guitar.Rate;
-        for (int k = 1; ; k++)
+        for (int k = 1; k <= MostPartials; k++)
         {
-            double fk = k * f0 * Math.Sqrt(1 + inharmonicity * k * k);
+            double scatter = voice.Scatter[k - 1];
+            double fk = k * voice.F0 * Math.Sqrt(1 + voice.Inharmonicity * k * k) * Math.Pow(2, scatter / 1200);
             if (fk > Math.Min(HighestPartial, 0.45 * rate))
                 break;
             double soft = fk / guitar.PickCutoff;
-            double amplitude = Math.Abs(Math.Sin(Math.PI * k * pluckAt)) / Math.Pow(k, guitar.Tilt) / (1 + soft * soft) * guitar.BodyGain(fk);
+            double pickup = voice.PickupAt > 0 ? Math.Abs(Math.Sin(Math.PI * k * voice.PickupAt)) : 1;
+            double amplitude = Math.Abs(Math.Sin(Math.PI * k * voice.PluckAt)) * pickup / Math.Pow(k, voice.Tilt) / (1 + soft * soft) * guitar.BodyGain(fk) * Math.Pow(10, scatter / 20);
             double khz = fk / 1000;
             double decay = guitar.Decay + (k == 1 ? guitar.FundamentalDecay : 0) + 0.4 * khz + guitar.HighDecay * khz * khz;
             double phase = 2 * Math.PI * rng.NextDouble();
