@@ -120,8 +120,10 @@ public class ChordListener : Behaviour
         return double.IsNaN(onset) ? real : onset;
     }
 
-    // The due markers of chords that still wait for their note, each stamped with when the judge first saw it due.
-    // A note due alone is the detector's to name, as it always was; only notes played together need the judge.
+    // The due markers of chords, each stamped with when the judge first saw it due. A chord's notes already credited
+    // stay due while their window lasts: the judge weighs each note against the whole chord (a note that has just
+    // been heard still explains its partials), and crediting skips them. A note due alone is the detector's to
+    // name, as it always was; only notes played together need the judge.
     private int Collect()
     {
         var count = 0;
@@ -129,7 +131,7 @@ public class ChordListener : Behaviour
         for (var i = 0; i < window.Count && count < _due.Length; i++)
         {
             var marker = window[i];
-            if (marker.Credited || marker.DuePitch is not { } pitch || !marker.playingNow || !InChord(window, marker))
+            if (marker.DuePitch is not { } pitch || !marker.playingNow || !InChord(window, marker))
                 continue;
             if (double.IsNaN(marker.ListenedFrom))
                 marker.ListenedFrom = _since;

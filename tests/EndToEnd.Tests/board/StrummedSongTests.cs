@@ -76,7 +76,7 @@ public sealed class StrummedSongTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 0.9, 1.0)]
+    [InlineData(0, 0.95, 1.0)]
     [InlineData(2, 0.0, 0.05)]
     public void Every_string_of_a_strummed_chord_is_credited_on_its_own_and_a_wrong_chord_is_not(int semitones, double least, double most)
     {
