@@ -7,7 +7,6 @@ using Fretline.Game.SceneFlow;
 using Fretline.Game.Scenes;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Files;
-using Fretline.Platform.Log;
 using Fretline.Platform.Scenes;
 using Fretline.Tests.Board;
 using Fretline.Tests.Support;
@@ -21,21 +20,14 @@ public sealed class KeptSongScoreTests : IDisposable
     private static readonly DateTimeOffset Start = new(2025, 5, 1, 9, 0, 0, TimeSpan.Zero);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("fretline-kept-score-").FullName;
-    private readonly LogCapture _log;
+    private readonly BoardRun _run = new();
 
-    public KeptSongScoreTests()
-    {
-        BoardRig.ResetShared();
-        EngineLog.ToConsole = false;
-        _log = EngineLog.Capture();
-        TextResources.Register(typeof(GameInfo).Assembly);
-    }
+    public KeptSongScoreTests() => TextResources.Register(typeof(GameInfo).Assembly);
 
     public void Dispose()
     {
-        _log.Dispose();
+        _run.Dispose();
         Progress.Use(null, TimeProvider.System);
-        BoardRig.ResetShared();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -47,7 +39,7 @@ public sealed class KeptSongScoreTests : IDisposable
         SongLibrary.Load(songs, static () => Start).Keep(song);
         SongLibrary.Use(songs, static () => Start.AddDays(1));
         Progress.Use(_folder, new ManualClock(Start.AddDays(1)));
-        using var host = new HeadlessHost(BuildList.All);
+        var host = _run.Open();
         host.Begin(BuildList.Songs);
         host.Step();
         var list = GameObject.FindObjectOfType<KeptSongsList>()!;
