@@ -14,9 +14,8 @@ namespace Fretline.Tests.Scenes;
 /// <summary>The Songs scene over a songs folder: the kept songs listed under the built-in ones, scrolled and played.</summary>
 public sealed class SongsSceneKeptTests : IDisposable
 {
-    private static readonly DateTimeOffset Start = new(2025, 5, 1, 9, 0, 0, TimeSpan.Zero);
-
     private readonly string _folder = Directory.CreateTempSubdirectory("fretline-kept-").FullName;
+    private readonly KeptSongs _kept;
     private readonly LogCapture _log;
     private HeadlessHost? _host;
 
@@ -27,6 +26,7 @@ public sealed class SongsSceneKeptTests : IDisposable
         TextResources.Register(typeof(GameInfo).Assembly);
         LevelAbstract.lev = 0;
         FileBrowser.LastDirectory = _folder;
+        _kept = new KeptSongs(_folder);
     }
 
     public void Dispose()
@@ -37,8 +37,6 @@ public sealed class SongsSceneKeptTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    private string SongsFolder => Path.Combine(_folder, SongLibrary.FolderName);
-
     private HeadlessHost Host => _host!;
 
     private IReadOnlyList<string> Texts => [.. Host.Engine.VisibleTexts()];
@@ -46,23 +44,14 @@ public sealed class SongsSceneKeptTests : IDisposable
     private KeptSongsList List => GameObject.FindObjectOfType<KeptSongsList>()!;
 
     // Songs kept one minute apart, the first of the titles the oldest.
-    private void Keep(params string[] titles)
-    {
-        var at = Start;
-        foreach (var title in titles)
-        {
-            var now = at;
-            SongLibrary.Load(SongsFolder, () => now).Keep(Song(title));
-            at = at.AddMinutes(1);
-        }
-    }
+    private void Keep(params string[] titles) => _kept.Keep([.. titles.Select(static t => Song(t))]);
 
     private static ImportedSong Song(string title, int track = 0) =>
         SongImport.Convert(SongFile.Read(GuitarProBytes.Write(5, 120, title, [new GuitarProBytes.Track("Lead", GuitarProBytes.Standard, TabFixtures.LeadBars), new GuitarProBytes.Track("Rhythm", [64, 59, 55, 50, 45, 38], TabFixtures.RhythmBars)], "The Band")), track, title + ".gp5");
 
     private void Begin(Func<string, int?>? best = null)
     {
-        SongLibrary.Use(SongsFolder, static () => Start.AddDays(1));
+        _kept.Use();
         if (best != null)
             BestScores.Lookup = best;
         _host = new HeadlessHost(BuildList.All);
@@ -94,14 +83,9 @@ public sealed class SongsSceneKeptTests : IDisposable
         }
     }
 
-    // Frames pass, with real time for reads in the background, until the condition holds (at most some seconds).
-    private void StepUntil(Func<bool> done)
-    {
-        for (var i = 0; i < 3000 && !done(); i++)
-            Step();
-    }
+    private void StepUntil(Func<bool> done) => KeptSongs.StepUntil(Host, done);
 
-    private void StepUntilBoard() => StepUntil(() => Host.Engine.ActiveScene.BuildIndex == BuildList.Board);
+    private void StepUntilBoard() => KeptSongs.StepUntilBoard(Host);
 
     private List<string> ShownTitles() => [.. List.Lines.Skip(List.List.TopIndex).Take(KeptSongsList.Rows).Select(static l => l.Cells[0]).Where(Texts.Contains)];
 
@@ -134,7 +118,7 @@ public sealed class SongsSceneKeptTests : IDisposable
         Assert.Equal(BuildList.Board, Host.Engine.ActiveScene.BuildIndex);
         Assert.Equal(3, LevelAbstract.lev);
         Assert.Equal(Song("First").ScoreText, CanvasSampleOpenFileTextMultiple.ClientJson);
-        Assert.Equal(["First", "Second"], SongLibrary.Load(SongsFolder, static () => Start).Newest().Select(static s => s.Title));
+        Assert.Equal(["First", "Second"], SongLibrary.Load(_kept.Folder, static () => KeptSongs.Start).Newest().Select(static s => s.Title));
     }
 
     [Fact]
@@ -185,8 +169,8 @@ public sealed class SongsSceneKeptTests : IDisposable
     [Fact]
     public void Two_tracks_of_one_song_and_a_title_that_reads_as_a_button_are_told_apart()
     {
-        var now = Start;
-        var library = SongLibrary.Load(SongsFolder, () => now);
+        var now = KeptSongs.Start;
+        var library = SongLibrary.Load(_kept.Folder, () => now);
         library.Keep(Song("Band practice", 0));
         now = now.AddMinutes(1);
         library.Keep(Song("Band practice", 1));
@@ -207,8 +191,8 @@ public sealed class SongsSceneKeptTests : IDisposable
         Assert.Contains(KeptSongsList.Heading, Texts);
         Host.Dispose();
 
-        Directory.CreateDirectory(SongsFolder);
-        File.WriteAllText(Path.Combine(SongsFolder, SongLibrary.IndexName), "{ not json");
+        Directory.CreateDirectory(_kept.Folder);
+        File.WriteAllText(Path.Combine(_kept.Folder, SongLibrary.IndexName), "{ not json");
         Begin();
         Assert.Contains(Texts, static t => t.StartsWith("The list of kept songs cannot be read (it is not valid JSON at line 1", StringComparison.Ordinal));
         Assert.Contains(_log.Lines, static l => l.StartsWith("Songs: the index ", StringComparison.Ordinal));
