@@ -382,10 +382,7 @@ public class PitchDetectorTests
     {
         const int rate = 48000;
         var x = PitchSignals.Fading(hz, rate, 1.5, 1.5, 1, 0.6, 0.4, 0.3, 0.2);
-        var hum = MainsHum.Generate(x.Length, rate, line, [1, 0.5, 0.3], drift);
-        double gain = Math.Sqrt(PitchSignals.MeanSquare(x) / PitchSignals.MeanSquare(hum) / 10);
-        for (int i = 0; i < x.Length; i++)
-            x[i] += (float)(gain * hum[i]);
+        PitchSignals.AddHum(x, rate, line, 10, drift, [1, 0.5, 0.3]);
         var detector = new PitchDetector { SampleRate = rate };
         var segments = new float[100];
         int n = detector.Analyse(x, segments);

@@ -61,10 +61,10 @@ internal static class PitchSignals
             x[i] += (float)(a * (rng.NextDouble() * 2 - 1));
     }
 
-    /// <summary>Adds a transformer's mains hum at <paramref name="line"/> Hz (see <see cref="MainsHum.Transformer"/>), wandering by up to <paramref name="drift"/> Hz, <paramref name="snr"/> dB below the mean square of the whole signal.</summary>
-    public static void AddHum(float[] x, int rate, double line, double snr, double drift = 0)
+    /// <summary>Adds mains hum at <paramref name="line"/> Hz with the harmonics given (a transformer's, <see cref="MainsHum.Transformer"/>, unless told), wandering by up to <paramref name="drift"/> Hz, <paramref name="snr"/> dB below the mean square of the whole signal.</summary>
+    public static void AddHum(float[] x, int rate, double line, double snr, double drift = 0, double[]? harmonics = null)
     {
-        var hum = MainsHum.Generate(x.Length, rate, line, MainsHum.Transformer, drift);
+        var hum = MainsHum.Generate(x.Length, rate, line, harmonics ?? MainsHum.Transformer, drift);
         double gain = Math.Sqrt(MeanSquare(x) / MeanSquare(hum) / Math.Pow(10, snr / 10));
         for (int i = 0; i < x.Length; i++)
             x[i] += (float)(gain * hum[i]);
