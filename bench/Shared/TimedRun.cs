@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace Fretline.Bench.Import;
+namespace Fretline.Bench;
 
 /// <summary>Runs a program under /usr/bin/time -v and reads its CPU time (user + system), wall time and peak resident memory.</summary>
 public static partial class TimedRun
@@ -20,12 +20,14 @@ public static partial class TimedRun
         return costs[runs / 2];
     }
 
-    private static Cost Once(string program, string[] args)
+    /// <summary>What one run cost.</summary>
+    public static Cost Once(string program, string[] args)
     {
         var info = new ProcessStartInfo(Time) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in (string[])["-v", program, .. args])
             info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
+        // The program's own output is read and dropped, as a pipe to /dev/null would.
         var drain = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
         var report = process.StandardError.ReadToEnd();
         process.WaitForExit();
