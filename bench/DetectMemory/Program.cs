@@ -8,13 +8,9 @@ public static class Program
     public static int Main(string[] args)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        int at = Array.IndexOf(args, "--fretline");
-        string fretline = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : Path.Combine(AppContext.BaseDirectory, "fretline");
-        if (!File.Exists(TimedRun.Time))
-        {
-            Console.Error.WriteLine($"{TimedRun.Time} is not installed (Debian package \"time\")");
+        string fretline = TimedRun.GameExecutable(args);
+        if (!TimedRun.Installed())
             return 1;
-        }
         string scratch = Path.Combine(Path.GetTempPath(), "detectmemory");
         Directory.CreateDirectory(scratch);
         string hour = Recordings.Plucks(scratch, 60);
