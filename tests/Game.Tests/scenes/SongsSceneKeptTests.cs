@@ -1,11 +1,9 @@
-using Fretline.Game;
 using Fretline.Game.Import;
 using Fretline.Game.Library;
 using Fretline.Game.SceneFlow;
 using Fretline.Game.Scenes;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Files;
-using Fretline.Platform.Log;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
 
@@ -14,30 +12,14 @@ namespace Fretline.Tests.Scenes;
 /// <summary>The Songs scene over a songs folder: the kept songs listed under the built-in ones, scrolled and played.</summary>
 public sealed class SongsSceneKeptTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("fretline-kept-").FullName;
+    private readonly SongsSceneRun _run = new("fretline-kept-");
     private readonly KeptSongs _kept;
-    private readonly LogCapture _log;
-    private HeadlessHost? _host;
 
-    public SongsSceneKeptTests()
-    {
-        EngineLog.ToConsole = false;
-        _log = EngineLog.Capture();
-        TextResources.Register(typeof(GameInfo).Assembly);
-        LevelAbstract.lev = 0;
-        FileBrowser.LastDirectory = _folder;
-        _kept = new KeptSongs(_folder);
-    }
+    public SongsSceneKeptTests() => _kept = new KeptSongs(_run.Folder);
 
-    public void Dispose()
-    {
-        _host?.Dispose();
-        _log.Dispose();
-        FileBrowser.LastDirectory = null;
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _run.Dispose();
 
-    private HeadlessHost Host => _host!;
+    private HeadlessHost Host => _run.Host;
 
     private IReadOnlyList<string> Texts => [.. Host.Engine.VisibleTexts()];
 
@@ -54,9 +36,7 @@ public sealed class SongsSceneKeptTests : IDisposable
         _kept.Use();
         if (best != null)
             BestScores.Lookup = best;
-        _host = new HeadlessHost(BuildList.All);
-        _host.Begin(BuildList.Songs);
-        _host.Step();
+        _run.Open();
     }
 
     private void Step(int frames = 1)
@@ -195,14 +175,14 @@ public sealed class SongsSceneKeptTests : IDisposable
         File.WriteAllText(Path.Combine(_kept.Folder, SongLibrary.IndexName), "{ not json");
         Begin();
         Assert.Contains(Texts, static t => t.StartsWith("The list of kept songs cannot be read (it is not valid JSON at line 1", StringComparison.Ordinal));
-        Assert.Contains(_log.Lines, static l => l.StartsWith("Songs: the index ", StringComparison.Ordinal));
+        Assert.Contains(_run.Log.Lines, static l => l.StartsWith("Songs: the index ", StringComparison.Ordinal));
         Assert.Contains(SongsScene.PlayCaption, Texts);
     }
 
     [Fact]
     public void A_song_file_opened_in_the_scene_is_kept_and_listed_when_the_scene_is_next_shown()
     {
-        File.WriteAllBytes(Path.Combine(_folder, "band.gp5"), TabFixtures.Band());
+        File.WriteAllBytes(Path.Combine(_run.Folder, "band.gp5"), TabFixtures.Band());
         Begin();
         Click(SongsScene.OpenCaption);
         Click("band.gp5");
