@@ -41,15 +41,7 @@ public static class SceneKit
     /// <summary>A button with its caption label on the same object.</summary>
     public static Button Button(string name, string caption, RectF rect, Action? onClick = null)
     {
-        var obj = new GameObject(name);
-        var button = obj.AddComponent<Button>();
-        button.Rect = rect;
-        button.Background = ButtonColor;
-        var label = obj.AddComponent<Label>();
-        label.Text = caption;
-        label.Rect = rect;
-        label.FontSize = 26;
-        label.Align = TextAlign.Center;
+        var button = DialogParts.CaptionedButton(new GameObject(name), caption, rect, ButtonColor, 26);
         if (onClick != null)
             button.OnClick.AddListener(onClick);
         return button;

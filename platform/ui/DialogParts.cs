@@ -49,16 +49,22 @@ public static class DialogParts
     /// <summary>A button with its caption centred on it.</summary>
     public static Button SmallButton(GameObject parent, string caption, RectF rect, Action onClick)
     {
-        var obj = parent.CreateChild(caption);
+        var button = CaptionedButton(parent.CreateChild(caption), caption, rect, QuietButton, rect.Height < 40 ? 16 : 24);
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A button on the object given, of a background colour, with its caption label on the same object and rectangle, centred, at a size in reference pixels.</summary>
+    public static Button CaptionedButton(GameObject obj, string caption, RectF rect, Color background, float fontSize)
+    {
         var button = obj.AddComponent<Button>();
         button.Rect = rect;
-        button.Background = QuietButton;
+        button.Background = background;
         var label = obj.AddComponent<Label>();
         label.Text = caption;
         label.Rect = rect;
-        label.FontSize = rect.Height < 40 ? 16 : 24;
+        label.FontSize = fontSize;
         label.Align = TextAlign.Center;
-        button.OnClick.AddListener(onClick);
         return button;
     }
 }
