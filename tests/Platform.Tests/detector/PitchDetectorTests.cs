@@ -523,16 +523,7 @@ public class PitchDetectorTests
         int total = whole.Analyse(x, expected);
 
         var pieces = new PitchDetector { SampleRate = rate };
-        var got = new List<float>();
-        var buffer = new float[40];
-        int pos = 0, turn = 0;
-        while (pos < x.Length)
-        {
-            int size = Math.Min(sizes[turn++ % sizes.Length], x.Length - pos);
-            int done = pieces.Analyse(x.AsSpan(pos, size), buffer);
-            got.AddRange(buffer[..done]);
-            pos += size;
-        }
+        var got = PitchSignals.InPieces(pieces, x, sizes, 40);
         Assert.Equal(expected[..total], got);
         Assert.Equal(whole.LastFrequency, pieces.LastFrequency);
         Assert.Equal(whole.SegmentCount, pieces.SegmentCount);
