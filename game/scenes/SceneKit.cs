@@ -15,12 +15,7 @@ public static class SceneKit
     public static Label Label(string name, string text, RectF rect, float size = 24, TextAlign align = TextAlign.Left, GameObject? parent = null)
     {
         var obj = parent == null ? new GameObject(name) : parent.CreateChild(name);
-        var label = obj.AddComponent<Label>();
-        label.Text = text;
-        label.Rect = rect;
-        label.FontSize = size;
-        label.Align = align;
-        return label;
+        return DialogParts.TextOn(obj, text, rect, size, align);
     }
 
     /// <summary>A label in the world, centred on a point, its box in scene units.</summary>

@@ -27,9 +27,13 @@ public static class DialogParts
     }
 
     /// <summary>A label of the text at a size, in reference pixels.</summary>
-    public static Label Text(GameObject parent, string name, string text, RectF rect, float size, TextAlign align = TextAlign.Left)
+    public static Label Text(GameObject parent, string name, string text, RectF rect, float size, TextAlign align = TextAlign.Left) =>
+        TextOn(parent.CreateChild(name), text, rect, size, align);
+
+    /// <summary>A label of the text at a size, in reference pixels, on the object given.</summary>
+    public static Label TextOn(GameObject obj, string text, RectF rect, float size, TextAlign align)
     {
-        var label = parent.CreateChild(name).AddComponent<Label>();
+        var label = obj.AddComponent<Label>();
         label.Text = text;
         label.Rect = rect;
         label.FontSize = size;
@@ -60,11 +64,7 @@ public static class DialogParts
         var button = obj.AddComponent<Button>();
         button.Rect = rect;
         button.Background = background;
-        var label = obj.AddComponent<Label>();
-        label.Text = caption;
-        label.Rect = rect;
-        label.FontSize = fontSize;
-        label.Align = TextAlign.Center;
+        TextOn(obj, caption, rect, fontSize, TextAlign.Center);
         return button;
     }
 }
