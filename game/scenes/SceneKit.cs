@@ -11,6 +11,19 @@ public static class SceneKit
     /// <summary>Background of the game's buttons.</summary>
     public static readonly Color ButtonColor = new(0.2f, 0.32f, 0.55f);
 
+    /// <summary>The colour of the scenes' cards and panels.</summary>
+    public static readonly Color CardColor = new(0.12f, 0.14f, 0.19f);
+
+    /// <summary>A card: a picture of the card colour at a rectangle of the reference layout, its corners rounded by a radius in reference pixels.</summary>
+    public static Image Card(string name, RectF rect, int radius = 14)
+    {
+        var image = new GameObject(name).AddComponent<Image>();
+        image.Rect = rect;
+        image.Color = CardColor;
+        image.Sprite = RoundedPanel.Sprite((int)rect.Width, (int)rect.Height, radius);
+        return image;
+    }
+
     /// <summary>A label at a rectangle of the reference layout.</summary>
     public static Label Label(string name, string text, RectF rect, float size = 24, TextAlign align = TextAlign.Left, GameObject? parent = null)
     {
