@@ -8,13 +8,7 @@ public sealed class SongFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private string Write(string relative, string text)
-    {
-        var path = Path.Combine(_folder, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    private string Write(string relative, string text) => FolderFiles.Write(_folder, relative, text);
 
     private static void AssertClean(Fretline.Result result)
     {
