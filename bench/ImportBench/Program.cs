@@ -12,13 +12,9 @@ public static class Program
     public static int Main(string[] args)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        var at = Array.IndexOf(args, "--fretline");
-        var fretline = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : Path.Combine(AppContext.BaseDirectory, "fretline");
-        if (!File.Exists(TimedRun.Time))
-        {
-            Console.Error.WriteLine($"{TimedRun.Time} is not installed (Debian package \"time\")");
+        var fretline = TimedRun.GameExecutable(args);
+        if (!TimedRun.Installed())
             return 1;
-        }
         var scratch = Directory.CreateTempSubdirectory("importbench").FullName;
         var files = new List<(string Name, string Path)>();
         foreach (var format in (string[])["guitarpro3", "guitarpro4", "guitarpro5", "guitarpro6", "guitarpro7", "guitarpro8", "musicxml"])

@@ -18,7 +18,6 @@ public static class CalibrateScene
     private const float CellGap = 8;
 
     private static readonly Color Dim = new(0.6f, 0.64f, 0.72f);
-    private static readonly Color Card = new(0.12f, 0.14f, 0.19f);
     private static readonly Color Quiet = new(0.26f, 0.3f, 0.38f);
 
     /// <summary>Builds the scene's objects.</summary>
@@ -68,10 +67,7 @@ public static class CalibrateScene
         for (var k = 0; k < strikes; k++)
         {
             var rect = new RectF(Left + k * (width + CellGap), 290, width, 90);
-            var back = new GameObject($"Strike {k + 1} cell").AddComponent<Image>();
-            back.Rect = rect;
-            back.Color = Card;
-            back.Sprite = RoundedPanel.Sprite((int)rect.Width, (int)rect.Height, 10);
+            SceneKit.Card($"Strike {k + 1} cell", rect, 10);
             SceneKit.Label($"Strike {k + 1} number", (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new RectF(rect.X, rect.Y + 6, rect.Width, 20), 14, TextAlign.Center).Color = Dim;
             cells[k] = SceneKit.Label($"Strike {k + 1}", CalibrationText.NotHeard, new RectF(rect.X, rect.Y + 36, rect.Width, 40), 24, TextAlign.Center);
         }

@@ -16,7 +16,6 @@ public static class ProgressScene
     private static readonly RectF ChartArea = new(100, 200, 1080, 250);
     private static readonly RectF StripArea = new(100, 516, 1080, 44);
     private static readonly Color Dim = new(0.6f, 0.64f, 0.72f);
-    private static readonly Color Card = new(0.12f, 0.14f, 0.19f);
 
     /// <summary>Builds the scene's objects.</summary>
     public static void Build()
@@ -27,7 +26,7 @@ public static class ProgressScene
         SceneKit.Button(NextCaption, NextCaption, new RectF(1040, 92, 160, 48), () => page.Step(1)).Background = new Color(0.26f, 0.3f, 0.38f);
         page.songLabel = SceneKit.Label("Song", "", new RectF(260, 96, 760, 40), 26, TextAlign.Center);
 
-        Panel("ChartPanel", new RectF(ChartArea.X - 70, ChartArea.Y - 44, ChartArea.Width + 100, ChartArea.Height + 84));
+        SceneKit.Card("ChartPanel", new RectF(ChartArea.X - 70, ChartArea.Y - 44, ChartArea.Width + 100, ChartArea.Height + 84));
         SceneKit.Label("ChartCaption", "Score over time (% of the notes hit)", new RectF(ChartArea.X, ChartArea.Y - 38, 600, 26), 17).Color = Dim;
         foreach (var percent in (ReadOnlySpan<int>)[0, 50, 100])
         {
@@ -58,13 +57,5 @@ public static class ProgressScene
         page.message = SceneKit.Label("Message", "", new RectF(300, 654, 940, 40), 18);
         page.message.Color = new Color(1f, 0.8f, 0.35f);
         SceneKit.SceneButton(BackCaption, SceneKit.BackSlot, BuildList.Songs);
-    }
-
-    private static void Panel(string name, RectF rect)
-    {
-        var image = new GameObject(name).AddComponent<Image>();
-        image.Rect = rect;
-        image.Color = Card;
-        image.Sprite = RoundedPanel.Sprite((int)rect.Width, (int)rect.Height, 14);
     }
 }

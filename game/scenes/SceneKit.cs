@@ -11,16 +11,24 @@ public static class SceneKit
     /// <summary>Background of the game's buttons.</summary>
     public static readonly Color ButtonColor = new(0.2f, 0.32f, 0.55f);
 
+    /// <summary>The colour of the scenes' cards and panels.</summary>
+    public static readonly Color CardColor = new(0.12f, 0.14f, 0.19f);
+
+    /// <summary>A card: a picture of the card colour at a rectangle of the reference layout, its corners rounded by a radius in reference pixels.</summary>
+    public static Image Card(string name, RectF rect, int radius = 14)
+    {
+        var image = new GameObject(name).AddComponent<Image>();
+        image.Rect = rect;
+        image.Color = CardColor;
+        image.Sprite = RoundedPanel.Sprite((int)rect.Width, (int)rect.Height, radius);
+        return image;
+    }
+
     /// <summary>A label at a rectangle of the reference layout.</summary>
     public static Label Label(string name, string text, RectF rect, float size = 24, TextAlign align = TextAlign.Left, GameObject? parent = null)
     {
         var obj = parent == null ? new GameObject(name) : parent.CreateChild(name);
-        var label = obj.AddComponent<Label>();
-        label.Text = text;
-        label.Rect = rect;
-        label.FontSize = size;
-        label.Align = align;
-        return label;
+        return DialogParts.TextOn(obj, text, rect, size, align);
     }
 
     /// <summary>A label in the world, centred on a point, its box in scene units.</summary>
@@ -41,15 +49,7 @@ public static class SceneKit
     /// <summary>A button with its caption label on the same object.</summary>
     public static Button Button(string name, string caption, RectF rect, Action? onClick = null)
     {
-        var obj = new GameObject(name);
-        var button = obj.AddComponent<Button>();
-        button.Rect = rect;
-        button.Background = ButtonColor;
-        var label = obj.AddComponent<Label>();
-        label.Text = caption;
-        label.Rect = rect;
-        label.FontSize = 26;
-        label.Align = TextAlign.Center;
+        var button = DialogParts.CaptionedButton(new GameObject(name), caption, rect, ButtonColor, 26);
         if (onClick != null)
             button.OnClick.AddListener(onClick);
         return button;

@@ -36,7 +36,6 @@ public static class SongsScene
     private const float StringsLeft = -4.6f;
 
     private static readonly Color Dim = new(0.6f, 0.64f, 0.72f);
-    private static readonly Color Card = new(0.12f, 0.14f, 0.19f);
     private static readonly Color OpenColor = new(0.24f, 0.42f, 0.36f);
     private static readonly Color StringColor = new(0.78f, 0.74f, 0.62f, 0.22f);
 
@@ -59,9 +58,9 @@ public static class SongsScene
         open.Background = OpenColor;
         var picker = open.GameObject.AddComponent<CanvasSampleOpenFileTextMultiple>();
 
-        Panel("KeptPanel", KeptArea);
+        SceneKit.Card("KeptPanel", KeptArea);
         KeptSongsList.Create(KeptArea).picker = picker;
-        Panel("PreviewPanel", MessageArea);
+        SceneKit.Card("PreviewPanel", MessageArea);
         var preview = SceneKit.Label("Preview", PreviewHint, new RectF(MessageArea.X + 24, MessageArea.Y + 8, MessageArea.Width - 48, MessageArea.Height - 16), 15);
         preview.Markup = false;
         preview.Color = new Color(0.85f, 0.87f, 0.92f);
@@ -79,20 +78,12 @@ public static class SongsScene
     private static Button SongCard(string caption, int column, string song, string about)
     {
         var x = Left + column * (CardWidth + Gap);
-        Panel(caption + " card", new RectF(x, CardTop, CardWidth, CardHeight));
+        SceneKit.Card(caption + " card", new RectF(x, CardTop, CardWidth, CardHeight));
         var button = SceneKit.Button(caption, caption, new RectF(x + 20, CardTop + 18, CardWidth - 40, 64));
         SceneKit.Label(caption + " song", song, new RectF(x + 20, CardTop + 92, CardWidth - 40, 30), 22, TextAlign.Center);
         var text = SceneKit.Label(caption + " about", about, new RectF(x + 20, CardTop + 122, CardWidth - 40, 26), 15, TextAlign.Center);
         text.Color = Dim;
         return button;
-    }
-
-    private static void Panel(string name, RectF rect)
-    {
-        var image = new GameObject(name).AddComponent<Image>();
-        image.Rect = rect;
-        image.Color = Card;
-        image.Sprite = RoundedPanel.Sprite((int)rect.Width, (int)rect.Height, 14);
     }
 
     // Six faint strings across the background, thickest at the bottom, with a few coloured markers riding on them.

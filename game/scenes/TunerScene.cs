@@ -134,14 +134,7 @@ public static class TunerScene
             var centre = ToScreen(place);
             var obj = strings.CreateChild("String " + (s + 1));
             obj.Transform.Position = place;
-            var button = obj.AddComponent<Button>();
-            button.Background = Color.Clear;
-            button.Rect = new RectF(centre.X - 30, centre.Y - 25, 60, 50);
-            var name = obj.AddComponent<Label>();
-            name.Text = TunerTools.StringCaption(open);
-            name.Rect = button.Rect;
-            name.FontSize = 30;
-            name.Align = TextAlign.Center;
+            var button = DialogParts.CaptionedButton(obj, TunerTools.StringCaption(open), new RectF(centre.X - 30, centre.Y - 25, 60, 50), Color.Clear, 30);
             var index = s;
             button.OnClick.AddListener(() => tools.ToggleLock(index));
             buttons[s] = button;

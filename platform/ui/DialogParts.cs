@@ -27,9 +27,13 @@ public static class DialogParts
     }
 
     /// <summary>A label of the text at a size, in reference pixels.</summary>
-    public static Label Text(GameObject parent, string name, string text, RectF rect, float size, TextAlign align = TextAlign.Left)
+    public static Label Text(GameObject parent, string name, string text, RectF rect, float size, TextAlign align = TextAlign.Left) =>
+        TextOn(parent.CreateChild(name), text, rect, size, align);
+
+    /// <summary>A label of the text at a size, in reference pixels, on the object given.</summary>
+    public static Label TextOn(GameObject obj, string text, RectF rect, float size, TextAlign align)
     {
-        var label = parent.CreateChild(name).AddComponent<Label>();
+        var label = obj.AddComponent<Label>();
         label.Text = text;
         label.Rect = rect;
         label.FontSize = size;
@@ -49,16 +53,18 @@ public static class DialogParts
     /// <summary>A button with its caption centred on it.</summary>
     public static Button SmallButton(GameObject parent, string caption, RectF rect, Action onClick)
     {
-        var obj = parent.CreateChild(caption);
+        var button = CaptionedButton(parent.CreateChild(caption), caption, rect, QuietButton, rect.Height < 40 ? 16 : 24);
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A button on the object given, of a background colour, with its caption label on the same object and rectangle, centred, at a size in reference pixels.</summary>
+    public static Button CaptionedButton(GameObject obj, string caption, RectF rect, Color background, float fontSize)
+    {
         var button = obj.AddComponent<Button>();
         button.Rect = rect;
-        button.Background = QuietButton;
-        var label = obj.AddComponent<Label>();
-        label.Text = caption;
-        label.Rect = rect;
-        label.FontSize = rect.Height < 40 ? 16 : 24;
-        label.Align = TextAlign.Center;
-        button.OnClick.AddListener(onClick);
+        button.Background = background;
+        TextOn(obj, caption, rect, fontSize, TextAlign.Center);
         return button;
     }
 }

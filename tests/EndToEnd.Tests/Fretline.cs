@@ -12,6 +12,13 @@ internal static class Fretline
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "fretline");
 
+    /// <summary>Asserts that the run ended well: exit code 0 (its error output as the message) and no exception in its output.</summary>
+    public static void AssertClean(Result result)
+    {
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.DoesNotContain(result.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+    }
+
     public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool underXvfb = false, int timeoutSeconds = 120, string? workingDirectory = null)
     {
         var info = new ProcessStartInfo

@@ -8,6 +8,12 @@ internal static class PlayedRiff
 {
     public const int Rate = 48000;
 
+    /// <summary>The caption of the board's listen button.</summary>
+    public const string ListenCaption = SilentBoardRuns.StartCaption;
+
+    /// <summary>The command line that opens the riff on the board: the Songs scene, its Training button pressed in frame 3.</summary>
+    public static string[] Start => SilentBoardRuns.Start("Seven_Nation_Army_12");
+
     /// <summary>The frequency of a note name such as "F#3", in Hz, in equal temperament from A4 = 440 Hz.</summary>
     public static double Hz(string name) => Pitch.Parse(name).Frequency();
 

@@ -96,12 +96,7 @@ public sealed class ImportCommandTests : IDisposable
         Assert.Equal($"error: {tab}: {reason}", result.Error.Trim());
     }
 
-    private string Write(string name, byte[] bytes)
-    {
-        var path = Path.Combine(_folder, name);
-        File.WriteAllBytes(path, bytes);
-        return path;
-    }
+    private string Write(string name, byte[] bytes) => FolderFiles.Write(_folder, name, bytes);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

@@ -8,9 +8,6 @@ namespace Fretline.Tests.Practice;
 public sealed class HistoryTests : IDisposable
 {
     private const int Frames = 1800;
-    private const string Listen = "Press and start tuning pitches!";
-
-    private static readonly string[] Riff = ["--headless", "--scene", "songs", "--click", "Training@3"];
 
     private readonly string _folder = Directory.CreateTempSubdirectory("fretline-history-").FullName;
 
@@ -20,14 +17,14 @@ public sealed class HistoryTests : IDisposable
     public void Two_plays_of_a_song_leave_two_rows_and_the_second_summary_knows_the_first()
     {
         var config = Path.Combine(_folder, "config");
-        var first = Fretline.Run([.. Riff, "--frames", $"{Frames}", "--config-dir", config, "--dump-text"]);
+        var first = Fretline.Run([.. PlayedRiff.Start, "--frames", $"{Frames}", "--config-dir", config, "--dump-text"]);
         Assert.True(first.ExitCode == 0, first.Error);
         Assert.Contains("Best so far: this play (the first)", first.Lines);
         Assert.Contains("text: Score: 0 of 43 notes", first.Lines);
 
         var due = DueSchedule.Read(first.Lines);
         var wav = PlayedRiff.Write(Path.Combine(_folder, "riff.wav"), due, 5 / 60.0, 0.4);
-        var second = Fretline.Run([.. Riff, "--frames", $"{Frames}", "--config-dir", config, "--mic-file", wav, "--click", $"{Listen}@8", "--speed", "100"]);
+        var second = Fretline.Run([.. PlayedRiff.Start, "--frames", $"{Frames}", "--config-dir", config, "--mic-file", wav, "--click", $"{PlayedRiff.ListenCaption}@8", "--speed", "100"]);
         Assert.True(second.ExitCode == 0, second.Error);
         Assert.Contains("Best so far: " + Score(second) + " % (new best)", second.Lines);
 

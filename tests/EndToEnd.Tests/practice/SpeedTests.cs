@@ -7,9 +7,6 @@ namespace Fretline.Tests.Practice;
 public sealed class SpeedTests : IDisposable
 {
     private const int Frames = 3000;
-    private const string Listen = "Press and start tuning pitches!";
-
-    private static readonly string[] Riff = ["--headless", "--scene", "songs", "--click", "Training@3"];
 
     private readonly string _folder = Directory.CreateTempSubdirectory("fretline-speed-").FullName;
 
@@ -18,8 +15,8 @@ public sealed class SpeedTests : IDisposable
     [Fact]
     public void At_70_percent_the_due_times_stretch_by_1_over_0_7_and_a_player_at_that_speed_is_credited()
     {
-        var full = DueSchedule.Read(Fretline.Run([.. Riff, "--frames", "2000"]).Lines);
-        var slowRun = Fretline.Run([.. Riff, "--frames", $"{Frames}", "--speed", "70", "--dump-text"]);
+        var full = DueSchedule.Read(Fretline.Run([.. PlayedRiff.Start, "--frames", "2000"]).Lines);
+        var slowRun = Fretline.Run([.. PlayedRiff.Start, "--frames", $"{Frames}", "--speed", "70", "--dump-text"]);
         Assert.True(slowRun.ExitCode == 0, slowRun.Error);
         Assert.Contains("text: Speed 70 %", slowRun.Lines);
         var slow = DueSchedule.Read(slowRun.Lines);
@@ -30,7 +27,7 @@ public sealed class SpeedTests : IDisposable
 
         // The player's recording starts when listening does, four frames after the board loaded.
         var wav = PlayedRiff.Write(Path.Combine(_folder, "slow.wav"), slow, 4 / 60.0, 0.45);
-        var played = Fretline.Run([.. Riff, "--frames", $"{Frames}", "--speed", "70", "--mic-file", wav, "--click", $"{Listen}@8"]);
+        var played = Fretline.Run([.. PlayedRiff.Start, "--frames", $"{Frames}", "--speed", "70", "--mic-file", wav, "--click", $"{PlayedRiff.ListenCaption}@8"]);
         Assert.True(played.ExitCode == 0, played.Error);
         var end = DueSchedule.SongEnd(played.Lines);
         Assert.NotNull(end);

@@ -10,7 +10,6 @@ namespace Fretline.Tests.Practice;
 public sealed partial class TimingTests(ITestOutputHelper output) : IDisposable
 {
     private const int Frames = 2000;
-    private const string Listen = "Press and start tuning pitches!";
 
     // A marker enters the window one unit before the line, 0.4 s at the board's 2.5 units a second; its "Due:" line
     // is written in the frame that finds it there, a frame and a half after it entered on average.
@@ -19,8 +18,6 @@ public sealed partial class TimingTests(ITestOutputHelper output) : IDisposable
     // The board loads at the end of frame 3; listening starts with the click in frame 8, after that frame's audio, so
     // the recording begins five frames after the board loaded.
     private const double RecordingStart = 5 / 60.0;
-
-    private static readonly string[] Riff = ["--headless", "--scene", "songs", "--click", "Training@3"];
 
     private readonly string _folder = Directory.CreateTempSubdirectory("fretline-timing-").FullName;
 
@@ -32,12 +29,12 @@ public sealed partial class TimingTests(ITestOutputHelper output) : IDisposable
     [InlineData(0, 0, "on time", 0)]
     public void Notes_played_late_are_classed_late_by_their_delay_less_the_input_offset(int lateMs, int offsetMs, string shown, int expectedMs)
     {
-        var due = DueSchedule.Read(Fretline.Run([.. Riff, "--frames", $"{Frames}"]).Lines);
+        var due = DueSchedule.Read(Fretline.Run([.. PlayedRiff.Start, "--frames", $"{Frames}"]).Lines);
         var wav = PlayedRiff.Write(Path.Combine(_folder, "late.wav"), due, RecordingStart, DueToLine + lateMs / 1000.0);
         var config = Path.Combine(_folder, "config");
         Directory.CreateDirectory(config);
         File.WriteAllText(Path.Combine(config, "settings.json"), $"{{\"inputOffsetMs\": {offsetMs}}}");
-        var result = Fretline.Run([.. Riff, "--frames", $"{Frames}", "--mic-file", wav, "--config-dir", config, "--click", $"{Listen}@8", "--dump-text"]);
+        var result = Fretline.Run([.. PlayedRiff.Start, "--frames", $"{Frames}", "--mic-file", wav, "--config-dir", config, "--click", $"{PlayedRiff.ListenCaption}@8", "--dump-text"]);
         Assert.True(result.ExitCode == 0, result.Error);
         var hits = result.Lines.Select(static l => HitLine().Match(l)).Where(static m => m.Success).ToList();
         var ms = hits.Select(static m => int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)).ToList();

@@ -7,11 +7,8 @@ namespace Fretline.Tests.Practice;
 public sealed class WaitModeTests : IDisposable
 {
     private const int Frames = 2200;
-    private const string Listen = "Press and start tuning pitches!";
     private const double RecordingStart = 5 / 60.0;
     private const double Pause = 2;
-
-    private static readonly string[] Riff = ["--headless", "--scene", "songs", "--click", "Training@3"];
 
     private readonly string _folder = Directory.CreateTempSubdirectory("fretline-wait-").FullName;
 
@@ -20,12 +17,12 @@ public sealed class WaitModeTests : IDisposable
     [Fact]
     public void The_board_waits_at_a_note_played_2_s_late_credits_it_and_goes_on_behind_it()
     {
-        var due = DueSchedule.Read(Fretline.Run([.. Riff, "--frames", $"{Frames}"]).Lines);
+        var due = DueSchedule.Read(Fretline.Run([.. PlayedRiff.Start, "--frames", $"{Frames}"]).Lines);
         Assert.Equal(due[0].Pitch, due[1].Pitch);
         // Every note from the second on comes 2 s later than the board would bring it; the first rings on meanwhile.
         var played = due.Select((d, k) => k >= 1 ? d with { Seconds = d.Seconds + Pause } : d).ToList();
         var wav = PlayedRiff.Write(Path.Combine(_folder, "pause.wav"), played, RecordingStart, 0.4 - 1.5 / 60 + 0.03);
-        var result = Fretline.Run([.. Riff, "--frames", $"{Frames}", "--wait", "--mic-file", wav, "--click", $"{Listen}@8", "--dump-text"]);
+        var result = Fretline.Run([.. PlayedRiff.Start, "--frames", $"{Frames}", "--wait", "--mic-file", wav, "--click", $"{PlayedRiff.ListenCaption}@8", "--dump-text"]);
         Assert.True(result.ExitCode == 0, result.Error);
         var lines = result.Lines;
         var second = $"{due[1].Pitch} (string {due[1].String}, fret {due[1].Fret})";

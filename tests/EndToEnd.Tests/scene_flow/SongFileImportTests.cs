@@ -10,18 +10,7 @@ public sealed class SongFileImportTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private string Write(string name, byte[] bytes)
-    {
-        var path = Path.Combine(_folder, name);
-        File.WriteAllBytes(path, bytes);
-        return path;
-    }
-
-    private static void AssertClean(Fretline.Result result)
-    {
-        Assert.True(result.ExitCode == 0, result.Error);
-        Assert.DoesNotContain(result.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
-    }
+    private string Write(string name, byte[] bytes) => FolderFiles.Write(_folder, name, bytes);
 
     // The strings and frets a track plays, in order, as the board's Due: lines give them.
     private static List<(int String, int Fret)> Played(byte[] file, int track) =>
@@ -45,7 +34,7 @@ public sealed class SongFileImportTests : IDisposable
 
         var result = Fretline.Run(["--headless", "--song", path, "--frames", "900", "--dump-text"]);
 
-        AssertClean(result);
+        Fretline.AssertClean(result);
         Assert.Contains("Scene loaded: Board (3)", result.Lines);
         AssertSameNotes(Played(bytes, 0), Due(result));
         Assert.NotNull(DueSchedule.SongEnd(result.Lines));
@@ -64,7 +53,7 @@ public sealed class SongFileImportTests : IDisposable
 
         var result = Fretline.Run(["--headless", "--song", path, "--track", $"{track}", "--frames", "600", "--dump-text"]);
 
-        AssertClean(result);
+        Fretline.AssertClean(result);
         Assert.DoesNotContain(result.Lines, static l => l.StartsWith("text: Choose a track", StringComparison.Ordinal));
         if (refusal == null)
         {
@@ -83,7 +72,7 @@ public sealed class SongFileImportTests : IDisposable
     {
         var band = TabFixtures.Band();
         var result = Fretline.Run(["--headless", "--song", Write("band.gp5", band), "--frames", "600"]);
-        AssertClean(result);
+        Fretline.AssertClean(result);
         AssertSameNotes(Played(band, 0), Due(result));
         Assert.Contains("Song file: band.gp5, track 0 (Lead guitar): 6 notes, 4.0 s", result.Lines);
     }
@@ -106,7 +95,7 @@ public sealed class SongFileImportTests : IDisposable
 
         var result = Fretline.Run(["--headless", "--song", path, "--frames", "120", "--dump-text"]);
 
-        AssertClean(result);
+        Fretline.AssertClean(result);
         Assert.DoesNotContain("Scene loaded: Board (3)", result.Lines);
         Assert.Single(result.Lines, l => l.StartsWith($"Song file not loaded: {path}: the file ends too early", StringComparison.Ordinal));
         Assert.Contains(result.Lines, static l => l.StartsWith("text: Could not open the song: ", StringComparison.Ordinal));
@@ -125,11 +114,11 @@ public sealed class SongFileImportTests : IDisposable
             ["--headless", "--scene", "songs", "--frames", "600", "--click", "Open song file…@3", "--click", "band.gp5@6", "--click", "Open@8", "--click", "Rhythm guitar@12"],
             workingDirectory: _folder);
 
-        AssertClean(asked);
+        Fretline.AssertClean(asked);
         Assert.Contains("text: Choose a track", asked.Lines);
         Assert.Contains("text: Rhythm guitar", asked.Lines);
         Assert.DoesNotContain("Scene loaded: Board (3)", asked.Lines);
-        AssertClean(played);
+        Fretline.AssertClean(played);
         Assert.Contains("Click \"Rhythm guitar\"", played.Lines);
         Assert.Contains("Scene loaded: Board (3)", played.Lines);
         AssertSameNotes(Played(band, 1), Due(played));
@@ -143,25 +132,25 @@ public sealed class SongFileImportTests : IDisposable
         var config = Path.Combine(_folder, "config");
         var band = TabFixtures.Band();
         foreach (var (name, bytes, track) in new[] { ("riff.gp5", TabFixtures.All().First(f => f.Format == "gp5").Bytes, "0"), ("band.gp5", band, "1") })
-            AssertClean(Fretline.Run(["--headless", "--config-dir", config, "--song", Write(name, bytes), "--track", track, "--frames", "5"]));
+            Fretline.AssertClean(Fretline.Run(["--headless", "--config-dir", config, "--song", Write(name, bytes), "--track", track, "--frames", "5"]));
         var songs = Path.Combine(config, "songs");
         Assert.Equal(3, Directory.GetFiles(songs).Length);
 
         var listed = Fretline.Run(["--headless", "--config-dir", config, "--scene", "songs", "--frames", "3", "--dump-text"]);
         var played = Fretline.Run(["--headless", "--config-dir", config, "--scene", "songs", "--frames", "600", "--click", "Riff@3"]);
 
-        AssertClean(listed);
+        Fretline.AssertClean(listed);
         var lines = listed.Lines.ToList();
         Assert.Contains("text: Your songs (2) · click one to play it", lines);
         Assert.True(lines.IndexOf("text: Band practice") is var newest and >= 0 && newest < lines.IndexOf("text: Riff"), listed.Output);
         Assert.Contains("text: The Practice Room", lines);
         Assert.Contains("text: Drop D", lines);
-        AssertClean(played);
+        Fretline.AssertClean(played);
         Assert.Contains("Scene loaded: Board (3)", played.Lines);
         AssertSameNotes(Played(TabFixtures.All().First(f => f.Format == "gp5").Bytes, 0), Due(played));
         // The songs folder goes under the user's data folder when no --config-dir is given.
         var data = Path.Combine(_folder, "data");
-        AssertClean(Fretline.Run(["--headless", "--song", Path.Combine(_folder, "band.gp5"), "--frames", "5"], new Dictionary<string, string> { ["XDG_DATA_HOME"] = data }));
+        Fretline.AssertClean(Fretline.Run(["--headless", "--song", Path.Combine(_folder, "band.gp5"), "--frames", "5"], new Dictionary<string, string> { ["XDG_DATA_HOME"] = data }));
         Assert.Equal(2, Directory.GetFiles(Path.Combine(data, "fretline", "songs")).Length);
     }
 
@@ -175,11 +164,11 @@ public sealed class SongFileImportTests : IDisposable
         var result = Fretline.Run(["--headless", "--config-dir", config, "--song", Write("band.gp5", TabFixtures.Band()), "--frames", "120", "--dump-text"]);
         var next = Fretline.Run(["--headless", "--config-dir", config, "--scene", "songs", "--frames", "3", "--dump-text"]);
 
-        AssertClean(result);
+        Fretline.AssertClean(result);
         Assert.Contains(result.Lines, static l => l.StartsWith("Songs: the index ", StringComparison.Ordinal) && l.Contains("cannot be used (it is not valid JSON", StringComparison.Ordinal));
         Assert.Contains("Scene loaded: Board (3)", result.Lines);
         Assert.Equal("{\"songs\": [ oops", File.ReadAllText(Path.Combine(config, "songs", "index.json.bad")));
-        AssertClean(next);
+        Fretline.AssertClean(next);
         Assert.Contains("text: Band practice", next.Lines);
     }
 }

@@ -8,26 +8,14 @@ public sealed class SongFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private string Write(string relative, string text)
-    {
-        var path = Path.Combine(_folder, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-        return path;
-    }
-
-    private static void AssertClean(Fretline.Result result)
-    {
-        Assert.True(result.ExitCode == 0, result.Error);
-        Assert.DoesNotContain(result.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
-    }
+    private string Write(string relative, string text) => FolderFiles.Write(_folder, relative, text);
 
     [Fact]
     public void A_song_given_on_the_command_line_reaches_the_board_with_its_text()
     {
         var path = Write(Path.Combine("my songs", "Ёлочка ü.json"), Song);
         var result = Fretline.Run(["--headless", "--song", path, "--frames", "240"]);
-        AssertClean(result);
+        Fretline.AssertClean(result);
         var lines = result.Lines;
         Assert.Contains("Scene loaded: Songs (2)", lines);
         Assert.Contains(Song, lines);
@@ -49,7 +37,7 @@ public sealed class SongFileTests : IDisposable
             _ => Write("empty.json", ""),
         };
         var result = Fretline.Run(["--headless", "--song", path, "--frames", "240", "--dump-text"]);
-        AssertClean(result);
+        Fretline.AssertClean(result);
         Assert.DoesNotContain("Scene loaded: Board (3)", result.Lines);
         Assert.Contains(result.Lines, l => l.StartsWith("Song file not loaded: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
         // The message on screen is broken into lines that fit its panel.
@@ -79,7 +67,7 @@ public sealed class SongFileTests : IDisposable
                 file.Write(blanks, 0, (int)Math.Min(blanks.Length, ((long)megabytes << 20) - written));
         }
         var result = Fretline.Run(["--headless", "--song", path, "--frames", "20"]);
-        AssertClean(result);
+        Fretline.AssertClean(result);
         if (reason == null)
         {
             Assert.Contains("Scene loaded: Board (3)", result.Lines);
@@ -102,7 +90,7 @@ public sealed class SongFileTests : IDisposable
         var result = Fretline.Run(
             ["--headless", "--scene", "songs", "--frames", "240", "--click", "Open song file…@3", "--click", "picked song.json@6", "--click", last, "--dump-text"],
             workingDirectory: _folder);
-        AssertClean(result);
+        Fretline.AssertClean(result);
         Assert.Contains("Click \"picked song.json\"", result.Lines);
         Assert.DoesNotContain(result.Lines, l => l.StartsWith("No control with the caption", StringComparison.Ordinal));
         Assert.Equal(picked, result.Lines.Contains("Scene loaded: Board (3)"));
@@ -128,7 +116,7 @@ public sealed class SongFileTests : IDisposable
 
         var result = Fretline.Run(args, workingDirectory: _folder);
 
-        AssertClean(result);
+        Fretline.AssertClean(result);
         Assert.Equal(["Click \"Open song file…\"", "Click \"song.json\"", "Click \"Open\""], result.Lines.Where(l => l.StartsWith("Click ", StringComparison.Ordinal)));
         Assert.DoesNotContain(result.Lines, l => l.StartsWith("No control with the caption", StringComparison.Ordinal));
         Assert.Contains(Song, result.Lines);
@@ -149,13 +137,13 @@ public sealed class SongFileTests : IDisposable
             ["--headless", "--scene", "songs", "--frames", "12", "--click", "Open song file…@3", "--click", "two\\nlines.json@5", "--click", "two\\nlines.json@7"],
             workingDirectory: _folder);
 
-        AssertClean(shown);
+        Fretline.AssertClean(shown);
         Assert.Contains("text: bad\\u001B[2Jname.json", shown.Lines);
         Assert.Contains("text: two\\nlines.json", shown.Lines);
         Assert.Contains("text: Riff \\u202Egpj.json", shown.Lines);
         Assert.DoesNotContain('\u001b', shown.Output);
         Assert.DoesNotContain('\u202E', shown.Output);
-        AssertClean(result);
+        Fretline.AssertClean(result);
         Assert.Contains("Scene loaded: Board (3)", result.Lines);
     }
 

@@ -1,9 +1,6 @@
 using Fretline.Game.PitchInput;
-using Fretline.Game.Scenes;
 using Fretline.Game.Tuner;
 using Fretline.Platform.Audio;
-using Fretline.Platform.Engine;
-using Fretline.Platform.Log;
 using Fretline.Platform.Scenes;
 
 namespace Fretline.Tests.Board;
@@ -12,21 +9,13 @@ namespace Fretline.Tests.Board;
 public sealed class BoardListeningTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("fretline-board-listen-").FullName;
-    private readonly LogCapture _log;
-
-    public BoardListeningTests()
-    {
-        BoardRig.ResetShared();
-        EngineLog.ToConsole = false;
-        _log = EngineLog.Capture();
-    }
+    private readonly BoardRun _run = new();
 
     public void Dispose()
     {
+        _run.Dispose();
         TunerSettings.Use(null, microphoneGiven: false);
-        _log.Dispose();
         Directory.Delete(_folder, recursive: true);
-        BoardRig.ResetShared();
     }
 
     [Theory]
@@ -39,9 +28,7 @@ public sealed class BoardListeningTests : IDisposable
         var device = new VirtualAudioDevice(
             new VirtualMicrophone("First mic", rate => new Sine(200, rate)),
             new VirtualMicrophone("Second mic", rate => new Sine(466.16, rate)));
-        using var host = new HeadlessHost(BuildList.All, new AudioSystem(device, new AudioOptions()));
-        host.Begin(BuildList.Board);
-        host.Step();
+        var host = _run.OpenBoard(new AudioSystem(device, new AudioOptions()));
 
         var detector = GameObject.FindObjectOfType<PitchDetection>()!;
         host.Engine.FindButton(PitchDetection.StartCaption)!.Click();

@@ -6,7 +6,6 @@ using Fretline.Game.Scenes;
 using Fretline.Game.Tuner;
 using Fretline.Platform.Audio;
 using Fretline.Platform.Engine;
-using Fretline.Platform.Log;
 using Fretline.Platform.Physics2D;
 using Fretline.Platform.Scenes;
 
@@ -14,25 +13,11 @@ namespace Fretline.Tests.Board;
 
 public sealed class BoardSceneTests : IDisposable
 {
-    private readonly LogCapture _log;
-    private readonly HeadlessHost _host;
+    private readonly BoardRun _run = new();
 
-    public BoardSceneTests()
-    {
-        BoardRig.ResetShared();
-        EngineLog.ToConsole = false;
-        _log = EngineLog.Capture();
-        _host = new HeadlessHost(BuildList.All);
-        _host.Begin(BuildList.Board);
-        _host.Step();
-    }
+    public BoardSceneTests() => _run.OpenBoard();
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        _log.Dispose();
-        BoardRig.ResetShared();
-    }
+    public void Dispose() => _run.Dispose();
 
     private static IEnumerable<Vector2> StringPoints(int s)
     {
@@ -89,7 +74,7 @@ public sealed class BoardSceneTests : IDisposable
         var probe = GameObject.FindWithTag(NoteData.RayFingerTag)!;
         probe.Transform.Position = at;
         probe.GetComponent<GitarRay>()!.RayStart();
-        Assert.Single(_log.Lines, static l => l == "hit G3 (AudioClip)");
+        Assert.Single(_run.Log.Lines, static l => l == "hit G3 (AudioClip)");
         Assert.Equal("String 3", Physics2D.OverlapPoint(new Vector2(at.X, at.Y))?.GameObject.Name);
         Assert.False(thing.IsGone);
 
@@ -107,9 +92,9 @@ public sealed class BoardSceneTests : IDisposable
     [Fact]
     public void The_probes_draw_no_debug_lines_for_the_player()
     {
-        _host.Step(60 * 20);
+        _run.Host.Step(60 * 20);
         Assert.NotEmpty(GameObject.FindObjectsOfType<NoteData>());
-        Assert.DoesNotContain(_host.Engine.Draw.Commands, static c => c.Kind == Platform.Ui.DrawKind.WorldLine);
+        Assert.DoesNotContain(_run.Host.Engine.Draw.Commands, static c => c.Kind == Platform.Ui.DrawKind.WorldLine);
     }
 
     [Fact]
@@ -129,7 +114,7 @@ public sealed class BoardSceneTests : IDisposable
     [Fact]
     public void The_board_listens_through_its_own_chain_without_a_tuner()
     {
-        var texts = _host.Engine.VisibleTexts().ToList();
+        var texts = _run.Host.Engine.VisibleTexts().ToList();
         Assert.Contains(PitchDetection.StartCaption, texts);
         Assert.Contains(HeardNote.NothingText, texts);
         Assert.Contains("Score: 0", texts);
@@ -144,14 +129,14 @@ public sealed class BoardSceneTests : IDisposable
     public void The_time_buttons_set_the_time_scale(string caption, float scale)
     {
         Time.TimeScale = 0.5f;
-        var button = _host.Engine.FindButton(caption)!;
+        var button = _run.Host.Engine.FindButton(caption)!;
         button.Click();
         Assert.Equal(scale, Time.TimeScale);
-        _host.Step();
+        _run.Host.Step();
         // The button in effect stands out from the other two, with the bar under it; the others look like the
         // board's other buttons, ready to press, not dimmed as a button that takes no press is.
-        var others = new[] { BoardScene.PauseCaption, BoardScene.PlayCaption, BoardScene.DoubleSpeedCaption }.Where(c => c != caption).Select(c => _host.Engine.FindButton(c)!).ToList();
-        var restart = _host.Engine.FindButton(BoardScene.RestartCaption)!;
+        var others = new[] { BoardScene.PauseCaption, BoardScene.PlayCaption, BoardScene.DoubleSpeedCaption }.Where(c => c != caption).Select(c => _run.Host.Engine.FindButton(c)!).ToList();
+        var restart = _run.Host.Engine.FindButton(BoardScene.RestartCaption)!;
         Assert.All(others, b => Assert.NotEqual(button.Background, b.Background));
         Assert.All(others, b => Assert.Equal(restart.Background, b.Background));
         Assert.All(others, static b => Assert.True(b.Interactable));
@@ -165,17 +150,17 @@ public sealed class BoardSceneTests : IDisposable
     {
         LevelAbstract.lev = 2;
         Time.TimeScale = 0;
-        _host.Engine.FindButton(BoardScene.RestartCaption)!.Click();
-        _host.Step();
+        _run.Host.Engine.FindButton(BoardScene.RestartCaption)!.Click();
+        _run.Host.Step();
         Assert.Equal(BuildList.Board, SceneManager.ActiveScene.BuildIndex);
-        Assert.Equal(2, _log.Lines.Count(static l => l == "Scene loaded: Board (3)"));
+        Assert.Equal(2, _run.Log.Lines.Count(static l => l == "Scene loaded: Board (3)"));
         Assert.Equal(1, Time.TimeScale);
         Assert.Equal(2, LevelAbstract.lev);
-        _host.Step();
+        _run.Host.Step();
         Assert.Equal("Seven Nation Army", GameObject.FindObjectOfType<NoteCreator>()!.Title);
 
-        _host.Engine.FindButton(BoardScene.BackCaption)!.Click();
-        _host.Step();
+        _run.Host.Engine.FindButton(BoardScene.BackCaption)!.Click();
+        _run.Host.Step();
         Assert.Equal(BuildList.Songs, SceneManager.ActiveScene.BuildIndex);
         Assert.Equal(1, LevelAbstract.lev);
     }
@@ -185,11 +170,11 @@ public sealed class BoardSceneTests : IDisposable
     {
         LevelAbstract.lev = 3;
         CanvasSampleOpenFileTextMultiple.ClientJson = "{\"score\": [";
-        _host.Engine.FindButton(BoardScene.RestartCaption)!.Click();
-        _host.Step(3);
-        Assert.Contains(_host.Engine.VisibleTexts(), static t => t.Replace('\n', ' ').StartsWith("This song cannot be read: ", StringComparison.Ordinal));
+        _run.Host.Engine.FindButton(BoardScene.RestartCaption)!.Click();
+        _run.Host.Step(3);
+        Assert.Contains(_run.Host.Engine.VisibleTexts(), static t => t.Replace('\n', ' ').StartsWith("This song cannot be read: ", StringComparison.Ordinal));
         Assert.Equal(0, Fret._sp);
-        Assert.DoesNotContain(_log.Lines, static l => l.Contains("Exception", StringComparison.Ordinal));
+        Assert.DoesNotContain(_run.Log.Lines, static l => l.Contains("Exception", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -200,8 +185,8 @@ public sealed class BoardSceneTests : IDisposable
             .Replace("'title':'Fixture'", "'title':'<b>Bold</b> <color=red>song'")
             .Replace("'pitch':{'5':'C3'}", "'pitch':{'5':'<b>C3'}")
             .Replace('\'', '"');
-        _host.Engine.FindButton(BoardScene.RestartCaption)!.Click();
-        _host.Step(240);
+        _run.Host.Engine.FindButton(BoardScene.RestartCaption)!.Click();
+        _run.Host.Step(240);
         var labels = GameObject.FindObjectsOfType<Fretline.Platform.Ui.Label>();
         var title = Assert.Single(labels, static l => l.Text.StartsWith("<b>Bold", StringComparison.Ordinal));
         Assert.Equal("<b>Bold</b> <color=red>song  ·  100 bpm", title.PlainText);
@@ -220,15 +205,15 @@ public sealed class BoardSceneTests : IDisposable
             "'note':{'1':{'time':" + time + ",'leftHand':['1'],'rightHand':['1']},'2':{'time':" + time + ",'leftHand':['2'],'rightHand':['2']}}," +
             "'rightHand':{'1':{'string':2},'2':{'string':3}}," +
             "'leftHand':{'1':{'pitch':{'2':'E4'},'fingering':'a','fret':5,'string':2},'2':{'pitch':{'3':'C4'},'fingering':'c','fret':5,'string':3}}}}").Replace('\'', '"');
-        _host.Engine.FindButton(BoardScene.RestartCaption)!.Click();
+        _run.Host.Engine.FindButton(BoardScene.RestartCaption)!.Click();
         var pressed = false;
-        for (var f = 0; f < 60 * 30 && !_log.Lines.Any(static l => l.StartsWith("Song end:", StringComparison.Ordinal)); f++)
+        for (var f = 0; f < 60 * 30 && !_run.Log.Lines.Any(static l => l.StartsWith("Song end:", StringComparison.Ordinal)); f++)
         {
-            _host.Step();
+            _run.Host.Step();
             pressed |= GameObject.FindWithTag(NoteData.GreenFingerTag)!.Transform.Position.X > -10;
         }
         Assert.True(pressed);
-        _host.Step(10);
+        _run.Host.Step(10);
         string[] fingers = [NoteData.RedFingerTag, NoteData.BlueFingerTag, NoteData.GreenFingerTag, NoteData.YellowFingerTag];
         Assert.All(fingers, static tag => Assert.Equal(new Vector3(-20, -25, -7), GameObject.FindWithTag(tag)!.Transform.Position));
     }
@@ -248,27 +233,27 @@ public sealed class BoardSceneTests : IDisposable
         LevelAbstract.lev = 3;
         CanvasSampleOpenFileTextMultiple.ClientJson = ("{'score':{'infos':{'title':'" + new string('T', 3_000_000) + "'},'timeline':['1'],'measure':{'1':{'bpm':'60','beat':'4','notes':[" + ids +
             "]}},'note':{" + chords + "},'rightHand':{'1':{'string':1}}}}").Replace('\'', '"');
-        _host.Engine.FindButton(BoardScene.RestartCaption)!.Click();
-        _host.Step(2);
-        Assert.Contains(NoteCreator.ReadingMessage, _host.Engine.VisibleTexts());
+        _run.Host.Engine.FindButton(BoardScene.RestartCaption)!.Click();
+        _run.Host.Step(2);
+        Assert.Contains(NoteCreator.ReadingMessage, _run.Host.Engine.VisibleTexts());
         // The frames go on while the song is read on another thread.
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (_host.Engine.VisibleTexts().Contains(NoteCreator.ReadingMessage) && waited.Elapsed < TimeSpan.FromSeconds(20))
+        while (_run.Host.Engine.VisibleTexts().Contains(NoteCreator.ReadingMessage) && waited.Elapsed < TimeSpan.FromSeconds(20))
         {
-            _host.Step();
+            _run.Host.Step();
             Thread.Sleep(2);
         }
         var most = 0;
         for (var f = 0; f < 60 * 10; f++)
         {
-            _host.Step();
+            _run.Host.Step();
             most = Math.Max(most, GameObject.FindObjectsOfType<NoteData>().Length);
         }
         var creator = GameObject.FindObjectOfType<NoteCreator>()!;
         Assert.Equal(20000, creator.NotesPlaced);
         Assert.InRange(most, NoteCreator.MaxPerFrame, NoteCreator.MaxAlive);
-        Assert.DoesNotContain(NoteCreator.ReadingMessage, _host.Engine.VisibleTexts());
-        Assert.Contains(new string('T', SongCaption.MaxTitleChars - 1) + "…  ·  60 bpm", _host.Engine.VisibleTexts());
+        Assert.DoesNotContain(NoteCreator.ReadingMessage, _run.Host.Engine.VisibleTexts());
+        Assert.Contains(new string('T', SongCaption.MaxTitleChars - 1) + "…  ·  60 bpm", _run.Host.Engine.VisibleTexts());
     }
 
     [Fact]
@@ -281,7 +266,7 @@ public sealed class BoardSceneTests : IDisposable
         Assert.Equal(tempo.Speed, creator.notePrefab!.GetComponent<NoteData>()!.spead);
         // 72 bpm: a beat is 5/6 s, so 2.5 units/s puts the bars 2.083 units apart.
         var beat = tempo.Speed * 60 / 72;
-        _host.Step(60 * 20);
+        _run.Host.Step(60 * 20);
         var xs = bars.bars.Take(bars.Shown).Select(static b => b.Transform.Position.X).Order().ToList();
         Assert.InRange(xs.Count, 7, 10);
         for (var k = 1; k < xs.Count; k++)
@@ -302,18 +287,18 @@ public sealed class BoardSceneTests : IDisposable
         var most = 0;
         for (var f = 0; f < 4800; f++)
         {
-            _host.Step();
+            _run.Host.Step();
             most = Math.Max(most, GameObject.FindObjectsOfType<NoteData>().Length);
         }
         var creator = GameObject.FindObjectOfType<NoteCreator>()!;
         Assert.Equal(129, creator.NotesPlaced);
-        Assert.Contains("Song end: 0/129 notes hit (0%)", _log.Lines);
-        Assert.Contains("Song end: 0/129 notes hit (0%)", _host.Engine.VisibleTexts());
+        Assert.Contains("Song end: 0/129 notes hit (0%)", _run.Log.Lines);
+        Assert.Contains("Song end: 0/129 notes hit (0%)", _run.Host.Engine.VisibleTexts());
         Assert.Empty(GameObject.FindObjectsOfType<NoteData>());
-        Assert.Equal(0, _host.Engine.Tweens.RunningCount);
+        Assert.Equal(0, _run.Host.Engine.Tweens.RunningCount);
         Assert.InRange(most, 20, 60);
-        Assert.Equal(129, _log.Lines.Count(static l => l.StartsWith("Due: ", StringComparison.Ordinal)));
-        Assert.DoesNotContain(_log.Lines, static l => l.Contains("Exception", StringComparison.Ordinal));
+        Assert.Equal(129, _run.Log.Lines.Count(static l => l.StartsWith("Due: ", StringComparison.Ordinal)));
+        Assert.DoesNotContain(_run.Log.Lines, static l => l.Contains("Exception", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,9 +1,6 @@
 using System.Text.RegularExpressions;
 using Fretline.Game.Board;
 using Fretline.Game.SceneFlow;
-using Fretline.Game.Scenes;
-using Fretline.Platform.Engine;
-using Fretline.Platform.Log;
 using Fretline.Platform.Music;
 using Fretline.Platform.Scenes;
 
@@ -15,20 +12,9 @@ public sealed partial class BoardSoundTests : IDisposable
     // The sound is measured this many frames after the string was plucked (50 ms), well before the next note on the same string.
     private const int Settle = 3;
 
-    private readonly LogCapture _log;
+    private readonly BoardRun _run = new();
 
-    public BoardSoundTests()
-    {
-        BoardRig.ResetShared();
-        EngineLog.ToConsole = false;
-        _log = EngineLog.Capture();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        BoardRig.ResetShared();
-    }
+    public void Dispose() => _run.Dispose();
 
     [GeneratedRegex(@"^Due: (\S+) \(string (\d), fret (\d+)\) at")]
     private static partial Regex DueLine();
@@ -42,9 +28,7 @@ public sealed partial class BoardSoundTests : IDisposable
     public void Every_string_the_board_plucks_is_heard_at_the_note_its_marker_showed(short song, int notes)
     {
         LevelAbstract.lev = song;
-        using var host = new HeadlessHost(BuildList.All);
-        host.Begin(BuildList.Board);
-        host.Step();
+        var host = _run.OpenBoard();
         var strings = GameObject.FindObjectsOfType<StringSound>().ToDictionary(static s => s.stringNumber);
         var due = new Queue<(string Note, string String, string Fret)>();
         var waiting = new List<(int Frame, int String, string Note)>();
@@ -54,9 +38,9 @@ public sealed partial class BoardSoundTests : IDisposable
         for (var frame = 0; frame < 4800 && heard.Count < notes; frame++)
         {
             host.Step();
-            for (; read < _log.Lines.Count; read++)
+            for (; read < _run.Log.Lines.Count; read++)
             {
-                var line = _log.Lines[read];
+                var line = _run.Log.Lines[read];
                 if (DueLine().Match(line) is { Success: true } d)
                     due.Enqueue((d.Groups[1].Value, d.Groups[2].Value, d.Groups[3].Value));
                 else if (SoundsLine().Match(line) is { Success: true } s)

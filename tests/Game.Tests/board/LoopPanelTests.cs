@@ -1,9 +1,6 @@
 using Fretline.Game.Board;
 using Fretline.Game.PitchInput;
-using Fretline.Game.Scenes;
 using Fretline.Platform.Audio;
-using Fretline.Platform.Engine;
-using Fretline.Platform.Log;
 using Fretline.Platform.Scenes;
 using Fretline.Tests.Support;
 
@@ -12,57 +9,43 @@ namespace Fretline.Tests.Board;
 // The loop strip on the real board with the arpeggio study, whose first measures are empty and whose sections are named.
 public sealed class LoopPanelTests : IDisposable
 {
-    private readonly LogCapture _log;
-    private readonly HeadlessHost _host;
+    private readonly BoardRun _run = new();
 
-    public LoopPanelTests()
-    {
-        BoardRig.ResetShared();
-        EngineLog.ToConsole = false;
-        _log = EngineLog.Capture();
-        _host = new HeadlessHost(BuildList.All, new AudioSystem(new VirtualAudioDevice(new VirtualMicrophone("Mic", rate => new Sine(110, rate))), new AudioOptions()));
-        _host.Begin(BuildList.Board);
-        _host.Step();
-    }
+    public LoopPanelTests() => _run.OpenBoard(new AudioSystem(new VirtualAudioDevice(new VirtualMicrophone("Mic", rate => new Sine(110, rate))), new AudioOptions()));
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        _log.Dispose();
-        BoardRig.ResetShared();
-    }
+    public void Dispose() => _run.Dispose();
 
-    private List<string> Texts => [.. _host.Engine.VisibleTexts()];
+    private List<string> Texts => [.. _run.Host.Engine.VisibleTexts()];
 
     private void Click(string caption)
     {
-        var button = _host.Engine.FindButton(caption);
+        var button = _run.Host.Engine.FindButton(caption);
         Assert.True(button != null, $"no button \"{caption}\" to press");
         button.Click();
-        _host.Step();
+        _run.Host.Step();
     }
 
-    private List<string> Due() => [.. _log.Lines.Where(static l => l.StartsWith("Due: ", StringComparison.Ordinal))];
+    private List<string> Due() => [.. _run.Log.Lines.Where(static l => l.StartsWith("Due: ", StringComparison.Ordinal))];
 
     [Fact]
     public void The_first_and_last_measure_clicked_loop_on_a_board_started_over_that_keeps_listening()
     {
         Click(PitchDetection.StartCaption);
-        Assert.Null(_host.Engine.FindButton(LoopPanel.OffCaption));
+        Assert.Null(_run.Host.Engine.FindButton(LoopPanel.OffCaption));
         Click(LoopPanel.LoopCaption);
         Assert.Contains(LoopPanel.ChooseText, Texts);
         Click("6");
         Assert.Contains("From measure 6: now click the last measure of the loop.", Texts);
         Click("5");
-        _host.Step();
-        Assert.Equal(2, _log.Lines.Count(static l => l == "Scene loaded: Board (3)"));
-        Assert.Contains("Loop: measures 5–6, a count-in before each pass", _log.Lines);
+        _run.Host.Step();
+        Assert.Equal(2, _run.Log.Lines.Count(static l => l == "Scene loaded: Board (3)"));
+        Assert.Contains("Loop: measures 5–6, a count-in before each pass", _run.Log.Lines);
         Assert.Contains("Looping measures 5–6", Texts);
         Assert.True(GameObject.FindObjectOfType<PitchDetection>()!.Listening);
         Assert.DoesNotContain(LoopPanel.ChooseText, Texts);
 
         // Three passes of 10 s (a count-in and two measures at 72 bpm) bring the same sixteen notes three times.
-        _host.Step(60 * 31);
+        _run.Host.Step(60 * 31);
         var due = Due();
         Assert.Equal(48, due.Count);
         for (var k = 16; k < due.Count; k++)
@@ -70,8 +53,8 @@ public sealed class LoopPanelTests : IDisposable
         Assert.Equal(10.0, Seconds(due[16]) - Seconds(due[0]), 0.05);
 
         Click(LoopPanel.OffCaption);
-        _host.Step();
-        Assert.Equal(3, _log.Lines.Count(static l => l == "Scene loaded: Board (3)"));
+        _run.Host.Step();
+        Assert.Equal(3, _run.Log.Lines.Count(static l => l == "Scene loaded: Board (3)"));
         Assert.Null(BoardLoop.Current.Range);
         Assert.DoesNotContain(Texts, static t => t.StartsWith("Looping", StringComparison.Ordinal));
     }
@@ -83,11 +66,11 @@ public sealed class LoopPanelTests : IDisposable
         Assert.Contains("Am", Texts);
         Click(LoopPanel.LoopCaption);
         Assert.DoesNotContain(LoopPanel.ChooseText, Texts);
-        Assert.Single(_log.Lines, static l => l == "Scene loaded: Board (3)");
+        Assert.Single(_run.Log.Lines, static l => l == "Scene loaded: Board (3)");
         Click(LoopPanel.LoopCaption);
         Click("Am");
-        _host.Step();
-        Assert.Contains(_log.Lines, static l => l.StartsWith("Loop: measure", StringComparison.Ordinal));
+        _run.Host.Step();
+        Assert.Contains(_run.Log.Lines, static l => l.StartsWith("Loop: measure", StringComparison.Ordinal));
         var range = BoardLoop.Current.Range!.Value;
         var section = LoopPanel.SectionsOf(GameObject.FindObjectOfType<NoteCreator>()!.Plan!.Measures).First(static s => s.Name == "Am");
         Assert.Equal(section.Measures, range);

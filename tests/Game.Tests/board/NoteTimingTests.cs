@@ -2,10 +2,8 @@ using System.Globalization;
 using Fretline.Game.Board;
 using Fretline.Game.PitchInput;
 using Fretline.Game.Practice;
-using Fretline.Game.Scenes;
 using Fretline.Game.Tuner;
 using Fretline.Platform.Engine;
-using Fretline.Platform.Log;
 using Fretline.Platform.Music;
 using Fretline.Platform.Scenes;
 
@@ -14,28 +12,20 @@ namespace Fretline.Tests.Board;
 // Credited notes on the real board, timed against their markers' crossing of the line.
 public sealed class NoteTimingTests : IDisposable
 {
-    private readonly LogCapture _log;
-    private readonly HeadlessHost _host;
+    private readonly BoardRun _run = new();
     private readonly NotesComparator _comparator;
 
     public NoteTimingTests()
     {
-        BoardRig.ResetShared();
-        EngineLog.ToConsole = false;
-        _log = EngineLog.Capture();
         TunerSettings.Use(null, false);
-        _host = new HeadlessHost(BuildList.All);
-        _host.Begin(BuildList.Board);
-        _host.Step();
+        _run.OpenBoard();
         _comparator = GameObject.FindObjectOfType<NotesComparator>()!;
     }
 
     public void Dispose()
     {
-        _host.Dispose();
-        _log.Dispose();
+        _run.Dispose();
         TunerSettings.Use(null, false);
-        BoardRig.ResetShared();
     }
 
     // The first note's marker once it is in the window.
@@ -43,14 +33,14 @@ public sealed class NoteTimingTests : IDisposable
     {
         for (var i = 0; i < 600; i++)
         {
-            _host.Step();
+            _run.Host.Step();
             if (_comparator.Window.Markers.FirstOrDefault(static m => m.IsLead) is { } marker)
                 return marker;
         }
         throw new InvalidOperationException("no note came due");
     }
 
-    private string HitLine() => Assert.Single(_log.Lines, static l => l.StartsWith("Hit: ", StringComparison.Ordinal));
+    private string HitLine() => Assert.Single(_run.Log.Lines, static l => l.StartsWith("Hit: ", StringComparison.Ordinal));
 
     private static int Ms(string hit) => int.Parse(hit[(hit.LastIndexOf(", ", StringComparison.Ordinal) + 2)..^3], CultureInfo.InvariantCulture);
 
@@ -72,13 +62,13 @@ public sealed class NoteTimingTests : IDisposable
         if (heardMs > 0)
         {
             while (double.IsNaN(marker.CrossedAt))
-                _host.Step();
+                _run.Host.Step();
             Assert.Equal(crossing, marker.CrossedAt, 0.002);
         }
         _comparator.Credit(marker, crossing + heardMs / 1000.0);
         Assert.Equal(heardMs > 0, marker.Timed);
         while (!marker.Timed)
-            _host.Step();
+            _run.Host.Step();
         var hit = HitLine();
         Assert.StartsWith("Hit: A2 (string 5, fret 0) due ", hit);
         Assert.InRange(Ms(hit), heardMs - offsetMs - 2, heardMs - offsetMs + 2);
@@ -86,7 +76,7 @@ public sealed class NoteTimingTests : IDisposable
         var tally = _comparator.Timing.Tally!.Timing;
         Assert.Equal(1, tally.Count(timing));
         Assert.Equal(streak, tally.Streak);
-        Assert.Contains($"Accuracy 100 % · Streak {streak}", _host.Engine.VisibleTexts());
+        Assert.Contains($"Accuracy 100 % · Streak {streak}", _run.Host.Engine.VisibleTexts());
     }
 
     [Fact]
@@ -95,10 +85,10 @@ public sealed class NoteTimingTests : IDisposable
         var first = FirstDue();
         _comparator.Credit(first, Time.UnscaledTime + first.SecondsToLine);
         while (_comparator.Timing.Tally!.Timing.Judged < 2)
-            _host.Step();
+            _run.Host.Step();
         var tally = _comparator.Timing.Tally.Timing;
         Assert.Equal((1, 1, 0), (tally.Credited, tally.Missed, tally.Streak));
-        Assert.Contains("Accuracy 50 % · Streak 0", _host.Engine.VisibleTexts());
+        Assert.Contains("Accuracy 50 % · Streak 0", _run.Host.Engine.VisibleTexts());
         // Both notes lie in measure 4, the first with notes.
         Assert.Equal((1, 1), (_comparator.Timing.Tally.Measures.HitsOf(4), _comparator.Timing.Tally.Measures.MissesOf(4)));
     }
@@ -113,11 +103,11 @@ public sealed class NoteTimingTests : IDisposable
     public void An_octave_off_is_credited_only_while_octave_counts_is_on(string played, bool octaves, bool credited)
     {
         if (octaves)
-            _host.Engine.FindButton(OctaveSwitch.Caption)!.Click();
+            _run.Host.Engine.FindButton(OctaveSwitch.Caption)!.Click();
         Assert.Equal(octaves, JudgingOptions.Current.OctaveCounts);
         var marker = FirstDue();
         PitchDetection.Publish((float)Pitch.Parse(played).Frequency());
-        _host.Step();
+        _run.Host.Step();
         Assert.Equal(credited, marker.Credited);
     }
 }

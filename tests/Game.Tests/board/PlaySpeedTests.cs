@@ -11,43 +11,31 @@ namespace Fretline.Tests.Board;
 // The board's speed buttons on the real board scene: the chosen speed, the time buttons beside it, and the log's times.
 public sealed class PlaySpeedTests : IDisposable
 {
-    private readonly LogCapture _log;
-    private readonly HeadlessHost _host;
+    private readonly BoardRun _run = new();
 
-    public PlaySpeedTests()
-    {
-        BoardRig.ResetShared();
-        EngineLog.ToConsole = false;
-        _log = EngineLog.Capture();
-        _host = new HeadlessHost(BuildList.All);
-    }
+    public PlaySpeedTests() => _run.Open();
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        _log.Dispose();
-        BoardRig.ResetShared();
-    }
+    public void Dispose() => _run.Dispose();
 
     private void Begin(int? percent = null)
     {
         if (percent is { } p)
             PlaySpeed.Current.Preset(p);
-        _host.Begin(BuildList.Board);
-        _host.Step();
+        _run.Host.Begin(BuildList.Board);
+        _run.Host.Step();
     }
 
     private void Click(string caption, int times = 1)
     {
         // A button at its end of the range takes no press, and is not found to be pressed.
-        for (var i = 0; i < times && _host.Engine.FindButton(caption) is { } button; i++)
+        for (var i = 0; i < times && _run.Host.Engine.FindButton(caption) is { } button; i++)
         {
             button.Click();
-            _host.Step();
+            _run.Host.Step();
         }
     }
 
-    private List<string> Texts => [.. _host.Engine.VisibleTexts()];
+    private List<string> Texts => [.. _run.Host.Engine.VisibleTexts()];
 
     [Theory]
     [InlineData(1, 0, 95, 0.95f)]
@@ -65,8 +53,8 @@ public sealed class PlaySpeedTests : IDisposable
         Assert.Contains(SpeedSteps.Caption(percent), Texts);
         Assert.Equal(scale, Time.TimeScale, 4);
         // The button at its end of the range is dimmed.
-        Assert.Equal(percent > SpeedSteps.MinPercent, _host.Engine.FindButton(SpeedControl.SlowerCaption) != null);
-        Assert.Equal(percent < SpeedSteps.MaxPercent, _host.Engine.FindButton(SpeedControl.FasterCaption) != null);
+        Assert.Equal(percent > SpeedSteps.MinPercent, _run.Host.Engine.FindButton(SpeedControl.SlowerCaption) != null);
+        Assert.Equal(percent < SpeedSteps.MaxPercent, _run.Host.Engine.FindButton(SpeedControl.FasterCaption) != null);
     }
 
     [Fact]
@@ -93,8 +81,8 @@ public sealed class PlaySpeedTests : IDisposable
     {
         Begin(60);
         Click(BoardScene.RestartCaption);
-        _host.Step();
-        Assert.Equal(2, _log.Lines.Count(static l => l == "Scene loaded: Board (3)"));
+        _run.Host.Step();
+        Assert.Equal(2, _run.Log.Lines.Count(static l => l == "Scene loaded: Board (3)"));
         Assert.Equal(0.6f, Time.TimeScale, 4);
         Assert.Contains("Speed 60 %", Texts);
     }

@@ -1,8 +1,6 @@
 using Fretline.Game.Board;
 using Fretline.Game.Practice;
-using Fretline.Game.Scenes;
 using Fretline.Platform.Engine;
-using Fretline.Platform.Log;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
 
@@ -11,29 +9,21 @@ namespace Fretline.Tests.Board;
 // The speed trainer on a loop of the arpeggio study's measures 5 and 6, the notes credited by hand.
 public sealed class TrainerTests : IDisposable
 {
-    private readonly LogCapture _log;
-    private readonly HeadlessHost _host;
     private readonly string _folder = Directory.CreateTempSubdirectory("fretline-trainer-").FullName;
+    private readonly BoardRun _run = new();
 
     public TrainerTests()
     {
-        BoardRig.ResetShared();
-        EngineLog.ToConsole = false;
-        _log = EngineLog.Capture();
         Progress.Use(_folder, TimeProvider.System);
         BoardLoop.Current.Ask(new LoopRange(5, 6), null);
         BoardLoop.Current.Trainer = true;
-        _host = new HeadlessHost(BuildList.All);
-        _host.Begin(BuildList.Board);
-        _host.Step();
+        _run.OpenBoard();
     }
 
     public void Dispose()
     {
-        _host.Dispose();
-        _log.Dispose();
+        _run.Dispose();
         Progress.Use(null, TimeProvider.System);
-        BoardRig.ResetShared();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -46,9 +36,9 @@ public sealed class TrainerTests : IDisposable
         var comparator = GameObject.FindObjectOfType<NotesComparator>()!;
         var played = new HashSet<NoteData>();
         var seen = 0;
-        for (var i = 0; i < 60 * 60 && !_log.Lines.Any(static l => l.StartsWith("Pass 3 ", StringComparison.Ordinal)); i++)
+        for (var i = 0; i < 60 * 60 && !_run.Log.Lines.Any(static l => l.StartsWith("Pass 3 ", StringComparison.Ordinal)); i++)
         {
-            _host.Step();
+            _run.Host.Step();
             foreach (var marker in comparator.Window.Markers)
             {
                 if (!marker.IsLead || !marker.playingNow || marker.SecondsToLine > 0.05f || !played.Add(marker))
@@ -59,7 +49,7 @@ public sealed class TrainerTests : IDisposable
                     comparator.Credit(marker, Time.UnscaledTime + marker.SecondsToLine / Time.TimeScale);
             }
         }
-        var passes = _log.Lines.Where(static l => l.StartsWith("Pass ", StringComparison.Ordinal)).ToList();
+        var passes = _run.Log.Lines.Where(static l => l.StartsWith("Pass ", StringComparison.Ordinal)).ToList();
         Assert.Equal(
         [
             "Pass 1 at 60 %: 16 of 16 notes hit; the next pass at 65 %",
@@ -80,13 +70,13 @@ public sealed class TrainerTests : IDisposable
     [Fact]
     public void The_trainer_switch_on_the_loop_strip_turns_it_off_for_the_loop_playing()
     {
-        _host.Engine.FindButton(LoopPanel.LoopCaption)!.Click();
-        _host.Step();
-        _host.Engine.FindButton(PracticeSession.TrainerOnCaption)!.Click();
-        _host.Step();
+        _run.Host.Engine.FindButton(LoopPanel.LoopCaption)!.Click();
+        _run.Host.Step();
+        _run.Host.Engine.FindButton(PracticeSession.TrainerOnCaption)!.Click();
+        _run.Host.Step();
         Assert.False(BoardLoop.Current.Trainer);
         Assert.Null(GameObject.FindObjectOfType<PracticeSession>()!.Trainer);
-        Assert.Contains(PracticeSession.TrainerOffCaption, _host.Engine.VisibleTexts());
+        Assert.Contains(PracticeSession.TrainerOffCaption, _run.Host.Engine.VisibleTexts());
         Assert.False(GameObject.FindObjectOfType<PracticeSession>()!.bars!.bars!.GameObject.ActiveSelf);
     }
 }

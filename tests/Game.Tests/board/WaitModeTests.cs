@@ -1,7 +1,6 @@
 using Fretline.Game.Board;
 using Fretline.Game.Scenes;
 using Fretline.Platform.Engine;
-using Fretline.Platform.Log;
 using Fretline.Platform.Scenes;
 
 namespace Fretline.Tests.Board;
@@ -9,38 +8,24 @@ namespace Fretline.Tests.Board;
 // Wait mode on the real board, the notes credited by hand.
 public sealed class WaitModeTests : IDisposable
 {
-    private readonly LogCapture _log;
-    private readonly HeadlessHost _host;
+    private readonly BoardRun _run = new();
 
-    public WaitModeTests()
-    {
-        BoardRig.ResetShared();
-        EngineLog.ToConsole = false;
-        _log = EngineLog.Capture();
-        _host = new HeadlessHost(BuildList.All);
-        _host.Begin(BuildList.Board);
-        _host.Step();
-    }
+    public WaitModeTests() => _run.OpenBoard();
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        _log.Dispose();
-        BoardRig.ResetShared();
-    }
+    public void Dispose() => _run.Dispose();
 
     private NotesComparator Comparator => GameObject.FindObjectOfType<NotesComparator>()!;
 
     private void Click(string caption)
     {
-        _host.Engine.FindButton(caption)!.Click();
-        _host.Step();
+        _run.Host.Engine.FindButton(caption)!.Click();
+        _run.Host.Step();
     }
 
     private NoteData WaitForStop()
     {
         for (var i = 0; i < 900 && Time.TimeScale != 0; i++)
-            _host.Step();
+            _run.Host.Step();
         Assert.Equal(0, Time.TimeScale);
         return Comparator.Window.Markers.First(static m => m.IsLead && !double.IsNaN(m.CrossedAt) && !m.Credited);
     }
@@ -50,16 +35,16 @@ public sealed class WaitModeTests : IDisposable
     {
         Click(WaitMode.Caption);
         var waited = WaitForStop();
-        Assert.Equal("Waiting: A2 (string 5, fret 0)", Assert.Single(_log.Lines, static l => l.StartsWith("Waiting: ", StringComparison.Ordinal)));
+        Assert.Equal("Waiting: A2 (string 5, fret 0)", Assert.Single(_run.Log.Lines, static l => l.StartsWith("Waiting: ", StringComparison.Ordinal)));
         // It stands at the line, due, however long the player takes.
         var x = waited.Transform.Position.X;
-        _host.Step(300);
+        _run.Host.Step(300);
         Assert.Equal(x, waited.Transform.Position.X);
         Assert.InRange(x, NoteData.WindowLeft + 0.9f, NoteData.FretLineX);
         Assert.True(waited.playingNow);
-        Assert.DoesNotContain(_log.Lines, static l => l.StartsWith("Missed: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(_run.Log.Lines, static l => l.StartsWith("Missed: ", StringComparison.Ordinal));
         Comparator.Credit(waited, Time.UnscaledTime);
-        _host.Step(2);
+        _run.Host.Step(2);
         Assert.Equal(1, Time.TimeScale);
         Assert.True(waited.Transform.Position.X < x);
     }
@@ -71,7 +56,7 @@ public sealed class WaitModeTests : IDisposable
         var waited = WaitForStop();
         Click(BoardScene.PauseCaption);
         Comparator.Credit(waited, Time.UnscaledTime);
-        _host.Step(2);
+        _run.Host.Step(2);
         Assert.Equal(0, Time.TimeScale);
         Assert.False(PlaySpeed.Current.Held);
         Click(BoardScene.PlayCaption);
@@ -79,7 +64,7 @@ public sealed class WaitModeTests : IDisposable
 
         WaitForStop();
         Click(BoardScene.BackCaption);
-        _host.Step();
+        _run.Host.Step();
         Assert.Equal(BuildList.Songs, SceneManager.ActiveScene.BuildIndex);
         Assert.False(PlaySpeed.Current.Held);
         Assert.Equal(1, Time.TimeScale);
@@ -92,7 +77,7 @@ public sealed class WaitModeTests : IDisposable
         WaitForStop();
         Click(WaitMode.Caption);
         Assert.Equal(1, Time.TimeScale);
-        _host.Step(60);
-        Assert.Contains(_log.Lines, static l => l.StartsWith("Missed: A2", StringComparison.Ordinal));
+        _run.Host.Step(60);
+        Assert.Contains(_run.Log.Lines, static l => l.StartsWith("Missed: A2", StringComparison.Ordinal));
     }
 }

@@ -7,9 +7,9 @@ using Fretline.Game.SceneFlow;
 using Fretline.Game.Scenes;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Files;
-using Fretline.Platform.Log;
 using Fretline.Platform.Scenes;
 using Fretline.Tests.Board;
+using Fretline.Tests.Scenes;
 using Fretline.Tests.Support;
 
 namespace Fretline.Tests.Practice;
@@ -18,24 +18,15 @@ namespace Fretline.Tests.Practice;
 // the Songs scene's list shows its best score from the history.
 public sealed class KeptSongScoreTests : IDisposable
 {
-    private static readonly DateTimeOffset Start = new(2025, 5, 1, 9, 0, 0, TimeSpan.Zero);
-
     private readonly string _folder = Directory.CreateTempSubdirectory("fretline-kept-score-").FullName;
-    private readonly LogCapture _log;
+    private readonly BoardRun _run = new();
 
-    public KeptSongScoreTests()
-    {
-        BoardRig.ResetShared();
-        EngineLog.ToConsole = false;
-        _log = EngineLog.Capture();
-        TextResources.Register(typeof(GameInfo).Assembly);
-    }
+    public KeptSongScoreTests() => TextResources.Register(typeof(GameInfo).Assembly);
 
     public void Dispose()
     {
-        _log.Dispose();
+        _run.Dispose();
         Progress.Use(null, TimeProvider.System);
-        BoardRig.ResetShared();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -43,22 +34,18 @@ public sealed class KeptSongScoreTests : IDisposable
     public void A_kept_song_played_to_its_end_shows_its_best_score_in_the_songs_list()
     {
         var song = SongImport.Convert(SongFile.Read(GuitarProBytes.Write(5, 120, "Short riff", [new GuitarProBytes.Track("Lead", GuitarProBytes.Standard, TabFixtures.LeadBars)], "The Band")), 0, "riff.gp5");
-        var songs = Path.Combine(_folder, SongLibrary.FolderName);
-        SongLibrary.Load(songs, static () => Start).Keep(song);
-        SongLibrary.Use(songs, static () => Start.AddDays(1));
-        Progress.Use(_folder, new ManualClock(Start.AddDays(1)));
-        using var host = new HeadlessHost(BuildList.All);
+        var kept = new KeptSongs(_folder);
+        kept.Keep(song);
+        kept.Use();
+        Progress.Use(_folder, new ManualClock(KeptSongs.Start.AddDays(1)));
+        var host = _run.Open();
         host.Begin(BuildList.Songs);
         host.Step();
         var list = GameObject.FindObjectOfType<KeptSongsList>()!;
         Assert.Equal("", list.Lines[0].Cells[4]);
 
         host.Engine.Input.ScriptedClicks.Add("Short riff");
-        for (var i = 0; i < 3000 && host.Engine.ActiveScene.BuildIndex != BuildList.Board; i++)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
+        KeptSongs.StepUntilBoard(host);
         host.Step();
         var comparator = GameObject.FindObjectOfType<NotesComparator>()!;
         var creator = GameObject.FindObjectOfType<NoteCreator>()!;

@@ -38,22 +38,7 @@ public sealed class ProgressPageTests : IDisposable
     private void Keep(SongKey song, int days, params (int Hits, int Misses)[] measures)
     {
         _clock.Now = new DateTimeOffset(2025, 5, 1, 12, 0, 0, TimeSpan.Zero).AddDays(days);
-        var tally = new MeasureTally(measures.Length);
-        var timing = new TimingTally();
-        for (var m = 0; m < measures.Length; m++)
-        {
-            for (var i = 0; i < measures[m].Hits; i++)
-            {
-                tally.Hit(m + 1);
-                timing.Credit(0);
-            }
-            for (var i = 0; i < measures[m].Misses; i++)
-            {
-                tally.Miss(m + 1);
-                timing.Miss();
-            }
-        }
-        Assert.True(new ProgressStore(Path.Combine(_folder, ProgressStore.FileName), _clock).RecordPlay(PlayRecord.Of(song, 100, null, timing, tally)));
+        Assert.True(new ProgressStore(Path.Combine(_folder, ProgressStore.FileName), _clock).RecordPlay(TalliedPlay.Of(song, 100, null, static _ => 0, measures)));
     }
 
     private HeadlessHost Open()

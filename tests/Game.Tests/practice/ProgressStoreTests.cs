@@ -29,25 +29,9 @@ public sealed class ProgressStoreTests : IDisposable
 
     private ProgressStore Store() => new(DbPath, _clock);
 
-    private static PlayRecord Play(SongKey song, int speed, LoopRange? loop, params (int Hits, int Misses)[] measures)
-    {
-        var tally = new MeasureTally(measures.Length);
-        var timing = new TimingTally();
-        for (var m = 0; m < measures.Length; m++)
-        {
-            for (var i = 0; i < measures[m].Hits; i++)
-            {
-                tally.Hit(m + 1);
-                timing.Credit(i % 3 == 0 ? -60 : i % 3 == 1 ? 0 : 70);
-            }
-            for (var i = 0; i < measures[m].Misses; i++)
-            {
-                tally.Miss(m + 1);
-                timing.Miss();
-            }
-        }
-        return PlayRecord.Of(song, speed, loop, timing, tally);
-    }
+    // Of each measure's hits, one in three early by 60 ms, one on time and one late by 70 ms.
+    private static PlayRecord Play(SongKey song, int speed, LoopRange? loop, params (int Hits, int Misses)[] measures) =>
+        TalliedPlay.Of(song, speed, loop, static i => i % 3 == 0 ? -60 : i % 3 == 1 ? 0 : 70, measures);
 
     [Fact]
     public void Two_plays_come_back_as_two_rows_with_everything_kept()

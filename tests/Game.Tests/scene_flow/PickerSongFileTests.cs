@@ -12,12 +12,7 @@ public sealed class PickerSongFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private string Write(string name, byte[] bytes)
-    {
-        var path = Path.Combine(_folder, name);
-        File.WriteAllBytes(path, bytes);
-        return path;
-    }
+    private string Write(string name, byte[] bytes) => FolderFiles.Write(_folder, name, bytes);
 
     // Each format's fixture under the name a player's file of that format has.
     public static TheoryData<string, string> Formats => new()

@@ -16,13 +16,7 @@ public sealed class PickerTests : IDisposable
 
     private string Write(string relative, string text) => Write(relative, Encoding.UTF8.GetBytes(text));
 
-    private string Write(string relative, byte[] bytes)
-    {
-        var path = Path.Combine(_folder, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bytes);
-        return path;
-    }
+    private string Write(string relative, byte[] bytes) => FolderFiles.Write(_folder, relative, bytes);
 
     private string Sparse(string name, long length)
     {

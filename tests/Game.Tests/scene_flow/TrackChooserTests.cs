@@ -10,12 +10,7 @@ public sealed class TrackChooserTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private string Write(string name, byte[] bytes)
-    {
-        var path = Path.Combine(_folder, name);
-        File.WriteAllBytes(path, bytes);
-        return path;
-    }
+    private string Write(string name, byte[] bytes) => FolderFiles.Write(_folder, name, bytes);
 
     private static string Score(byte[] file, int track)
     {

@@ -1,11 +1,9 @@
-using Fretline.Game;
 using Fretline.Game.Import;
 using Fretline.Game.Library;
 using Fretline.Game.SceneFlow;
 using Fretline.Game.Scenes;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Files;
-using Fretline.Platform.Log;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
 
@@ -14,60 +12,31 @@ namespace Fretline.Tests.Scenes;
 /// <summary>The Songs scene over a songs folder: the kept songs listed under the built-in ones, scrolled and played.</summary>
 public sealed class SongsSceneKeptTests : IDisposable
 {
-    private static readonly DateTimeOffset Start = new(2025, 5, 1, 9, 0, 0, TimeSpan.Zero);
+    private readonly SongsSceneRun _run = new("fretline-kept-");
+    private readonly KeptSongs _kept;
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("fretline-kept-").FullName;
-    private readonly LogCapture _log;
-    private HeadlessHost? _host;
+    public SongsSceneKeptTests() => _kept = new KeptSongs(_run.Folder);
 
-    public SongsSceneKeptTests()
-    {
-        EngineLog.ToConsole = false;
-        _log = EngineLog.Capture();
-        TextResources.Register(typeof(GameInfo).Assembly);
-        LevelAbstract.lev = 0;
-        FileBrowser.LastDirectory = _folder;
-    }
+    public void Dispose() => _run.Dispose();
 
-    public void Dispose()
-    {
-        _host?.Dispose();
-        _log.Dispose();
-        FileBrowser.LastDirectory = null;
-        Directory.Delete(_folder, recursive: true);
-    }
-
-    private string SongsFolder => Path.Combine(_folder, SongLibrary.FolderName);
-
-    private HeadlessHost Host => _host!;
+    private HeadlessHost Host => _run.Host;
 
     private IReadOnlyList<string> Texts => [.. Host.Engine.VisibleTexts()];
 
     private KeptSongsList List => GameObject.FindObjectOfType<KeptSongsList>()!;
 
     // Songs kept one minute apart, the first of the titles the oldest.
-    private void Keep(params string[] titles)
-    {
-        var at = Start;
-        foreach (var title in titles)
-        {
-            var now = at;
-            SongLibrary.Load(SongsFolder, () => now).Keep(Song(title));
-            at = at.AddMinutes(1);
-        }
-    }
+    private void Keep(params string[] titles) => _kept.Keep([.. titles.Select(static t => Song(t))]);
 
     private static ImportedSong Song(string title, int track = 0) =>
         SongImport.Convert(SongFile.Read(GuitarProBytes.Write(5, 120, title, [new GuitarProBytes.Track("Lead", GuitarProBytes.Standard, TabFixtures.LeadBars), new GuitarProBytes.Track("Rhythm", [64, 59, 55, 50, 45, 38], TabFixtures.RhythmBars)], "The Band")), track, title + ".gp5");
 
     private void Begin(Func<string, int?>? best = null)
     {
-        SongLibrary.Use(SongsFolder, static () => Start.AddDays(1));
+        _kept.Use();
         if (best != null)
             BestScores.Lookup = best;
-        _host = new HeadlessHost(BuildList.All);
-        _host.Begin(BuildList.Songs);
-        _host.Step();
+        _run.Open();
     }
 
     private void Step(int frames = 1)
@@ -94,14 +63,9 @@ public sealed class SongsSceneKeptTests : IDisposable
         }
     }
 
-    // Frames pass, with real time for reads in the background, until the condition holds (at most some seconds).
-    private void StepUntil(Func<bool> done)
-    {
-        for (var i = 0; i < 3000 && !done(); i++)
-            Step();
-    }
+    private void StepUntil(Func<bool> done) => KeptSongs.StepUntil(Host, done);
 
-    private void StepUntilBoard() => StepUntil(() => Host.Engine.ActiveScene.BuildIndex == BuildList.Board);
+    private void StepUntilBoard() => KeptSongs.StepUntilBoard(Host);
 
     private List<string> ShownTitles() => [.. List.Lines.Skip(List.List.TopIndex).Take(KeptSongsList.Rows).Select(static l => l.Cells[0]).Where(Texts.Contains)];
 
@@ -134,7 +98,7 @@ public sealed class SongsSceneKeptTests : IDisposable
         Assert.Equal(BuildList.Board, Host.Engine.ActiveScene.BuildIndex);
         Assert.Equal(3, LevelAbstract.lev);
         Assert.Equal(Song("First").ScoreText, CanvasSampleOpenFileTextMultiple.ClientJson);
-        Assert.Equal(["First", "Second"], SongLibrary.Load(SongsFolder, static () => Start).Newest().Select(static s => s.Title));
+        Assert.Equal(["First", "Second"], SongLibrary.Load(_kept.Folder, static () => KeptSongs.Start).Newest().Select(static s => s.Title));
     }
 
     [Fact]
@@ -185,8 +149,8 @@ public sealed class SongsSceneKeptTests : IDisposable
     [Fact]
     public void Two_tracks_of_one_song_and_a_title_that_reads_as_a_button_are_told_apart()
     {
-        var now = Start;
-        var library = SongLibrary.Load(SongsFolder, () => now);
+        var now = KeptSongs.Start;
+        var library = SongLibrary.Load(_kept.Folder, () => now);
         library.Keep(Song("Band practice", 0));
         now = now.AddMinutes(1);
         library.Keep(Song("Band practice", 1));
@@ -207,18 +171,18 @@ public sealed class SongsSceneKeptTests : IDisposable
         Assert.Contains(KeptSongsList.Heading, Texts);
         Host.Dispose();
 
-        Directory.CreateDirectory(SongsFolder);
-        File.WriteAllText(Path.Combine(SongsFolder, SongLibrary.IndexName), "{ not json");
+        Directory.CreateDirectory(_kept.Folder);
+        File.WriteAllText(Path.Combine(_kept.Folder, SongLibrary.IndexName), "{ not json");
         Begin();
         Assert.Contains(Texts, static t => t.StartsWith("The list of kept songs cannot be read (it is not valid JSON at line 1", StringComparison.Ordinal));
-        Assert.Contains(_log.Lines, static l => l.StartsWith("Songs: the index ", StringComparison.Ordinal));
+        Assert.Contains(_run.Log.Lines, static l => l.StartsWith("Songs: the index ", StringComparison.Ordinal));
         Assert.Contains(SongsScene.PlayCaption, Texts);
     }
 
     [Fact]
     public void A_song_file_opened_in_the_scene_is_kept_and_listed_when_the_scene_is_next_shown()
     {
-        File.WriteAllBytes(Path.Combine(_folder, "band.gp5"), TabFixtures.Band());
+        File.WriteAllBytes(Path.Combine(_run.Folder, "band.gp5"), TabFixtures.Band());
         Begin();
         Click(SongsScene.OpenCaption);
         Click("band.gp5");

@@ -1,9 +1,6 @@
-using Fretline.Game;
 using Fretline.Game.SceneFlow;
 using Fretline.Game.Scenes;
-using Fretline.Platform.Engine;
 using Fretline.Platform.Files;
-using Fretline.Platform.Log;
 
 namespace Fretline.Tests.Scenes;
 
@@ -11,44 +8,29 @@ public sealed class SongsSceneTests : IDisposable
 {
     private static readonly string Song = SongFixture.Linked.Replace('\'', '"');
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("fretline-songs-").FullName;
-    private readonly LogCapture _log;
-    private readonly HeadlessHost _host;
+    private readonly SongsSceneRun _run = new("fretline-songs-");
 
     public SongsSceneTests()
     {
-        EngineLog.ToConsole = false;
-        _log = EngineLog.Capture();
-        TextResources.Register(typeof(GameInfo).Assembly);
-        LevelAbstract.lev = 0;
-        FileBrowser.LastDirectory = _folder;
-        File.WriteAllText(Path.Combine(_folder, "my song.json"), Song);
-        _host = new HeadlessHost(BuildList.All);
-        _host.Begin(BuildList.Songs);
-        _host.Step();
+        File.WriteAllText(Path.Combine(_run.Folder, "my song.json"), Song);
+        _run.Open();
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        _log.Dispose();
-        FileBrowser.LastDirectory = null;
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _run.Dispose();
 
-    private int Scene => _host.Engine.ActiveScene.BuildIndex;
+    private int Scene => _run.Host.Engine.ActiveScene.BuildIndex;
 
     private void Click(string caption)
     {
-        _host.Engine.Input.ScriptedClicks.Add(caption);
-        _host.Step();
+        _run.Host.Engine.Input.ScriptedClicks.Add(caption);
+        _run.Host.Step();
     }
 
     private void StepUntilBoard()
     {
         for (var i = 0; i < 600 && Scene != BuildList.Board; i++)
         {
-            _host.Step();
+            _run.Host.Step();
             Thread.Sleep(1);
         }
     }
@@ -56,7 +38,7 @@ public sealed class SongsSceneTests : IDisposable
     [Fact]
     public void The_song_cards_name_the_songs_by_their_own_titles_as_the_board_does()
     {
-        var texts = _host.Engine.VisibleTexts().ToList();
+        var texts = _run.Host.Engine.VisibleTexts().ToList();
         Assert.Contains("Rising Arpeggios", texts);
         Assert.Contains("Seven Nation Army", texts);
         Assert.DoesNotContain("FF7", texts);
@@ -76,15 +58,15 @@ public sealed class SongsSceneTests : IDisposable
     public void A_file_picked_in_the_browser_is_played_on_the_board()
     {
         Click(SongsScene.OpenCaption);
-        Assert.Contains("Open File", _host.Engine.VisibleTexts());
-        Assert.Contains("my song.json", _host.Engine.VisibleTexts());
+        Assert.Contains("Open File", _run.Host.Engine.VisibleTexts());
+        Assert.Contains("my song.json", _run.Host.Engine.VisibleTexts());
         Click("my song.json");
         Click(FileBrowser.OpenCaption);
         StepUntilBoard();
         Assert.Equal(BuildList.Board, Scene);
         Assert.Equal(3, LevelAbstract.lev);
         Assert.Equal(Song, CanvasSampleOpenFileTextMultiple.ClientJson);
-        Assert.Contains("Scene loaded: Board (3)", _log.Lines);
+        Assert.Contains("Scene loaded: Board (3)", _run.Log.Lines);
     }
 
     [Fact]
@@ -92,18 +74,18 @@ public sealed class SongsSceneTests : IDisposable
     {
         Click(SongsScene.OpenCaption);
         Click(FileBrowser.CancelCaption);
-        _host.Step(5);
+        _run.Host.Step(5);
         Assert.Equal(BuildList.Songs, Scene);
         Assert.Equal(0, LevelAbstract.lev);
-        Assert.DoesNotContain("Open File", _host.Engine.VisibleTexts());
-        Assert.Contains(SongsScene.PreviewHint, _host.Engine.VisibleTexts());
+        Assert.DoesNotContain("Open File", _run.Host.Engine.VisibleTexts());
+        Assert.Contains(SongsScene.PreviewHint, _run.Host.Engine.VisibleTexts());
     }
 
     [Fact]
     public void A_file_dropped_on_the_Songs_window_is_played_on_the_board()
     {
-        _host.Engine.Input.DroppedFiles.Add(Path.Combine(_folder, "my song.json"));
-        _host.Step();
+        _run.Host.Engine.Input.DroppedFiles.Add(Path.Combine(_run.Folder, "my song.json"));
+        _run.Host.Step();
         StepUntilBoard();
         Assert.Equal(BuildList.Board, Scene);
         Assert.Equal(3, LevelAbstract.lev);

@@ -73,14 +73,7 @@ public class GameBlockTests
         var expected = new float[260];
         int total = whole.Analyse(x, expected);
 
-        var frames = new PitchDetector { SampleRate = rate };
-        var got = new List<float>();
-        var buffer = new float[4];
-        for (int at = 0; at < x.Length; at += rate / 60)
-        {
-            int done = frames.Analyse(x.AsSpan(at, Math.Min(rate / 60, x.Length - at)), buffer);
-            got.AddRange(buffer[..done]);
-        }
+        var got = PitchSignals.InPieces(new PitchDetector { SampleRate = rate }, x, [rate / 60], 4);
         Assert.Equal(expected[..total], got);
     }
 

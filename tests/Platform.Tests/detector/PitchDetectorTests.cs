@@ -382,10 +382,7 @@ public class PitchDetectorTests
     {
         const int rate = 48000;
         var x = PitchSignals.Fading(hz, rate, 1.5, 1.5, 1, 0.6, 0.4, 0.3, 0.2);
-        var hum = MainsHum.Generate(x.Length, rate, line, [1, 0.5, 0.3], drift);
-        double gain = Math.Sqrt(PitchSignals.MeanSquare(x) / PitchSignals.MeanSquare(hum) / 10);
-        for (int i = 0; i < x.Length; i++)
-            x[i] += (float)(gain * hum[i]);
+        PitchSignals.AddHum(x, rate, line, 10, drift, [1, 0.5, 0.3]);
         var detector = new PitchDetector { SampleRate = rate };
         var segments = new float[100];
         int n = detector.Analyse(x, segments);
@@ -526,16 +523,7 @@ public class PitchDetectorTests
         int total = whole.Analyse(x, expected);
 
         var pieces = new PitchDetector { SampleRate = rate };
-        var got = new List<float>();
-        var buffer = new float[40];
-        int pos = 0, turn = 0;
-        while (pos < x.Length)
-        {
-            int size = Math.Min(sizes[turn++ % sizes.Length], x.Length - pos);
-            int done = pieces.Analyse(x.AsSpan(pos, size), buffer);
-            got.AddRange(buffer[..done]);
-            pos += size;
-        }
+        var got = PitchSignals.InPieces(pieces, x, sizes, 40);
         Assert.Equal(expected[..total], got);
         Assert.Equal(whole.LastFrequency, pieces.LastFrequency);
         Assert.Equal(whole.SegmentCount, pieces.SegmentCount);

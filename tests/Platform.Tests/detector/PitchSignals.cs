@@ -1,6 +1,8 @@
+using Fretline.Platform.Detector;
+
 namespace Fretline.Tests.Detector;
 
-/// <summary>Test signals and corpus access for the pitch detector tests.</summary>
+/// <summary>Test signals and corpus access for the pitch detector tests, and a signal handed to a detector in pieces.</summary>
 internal static class PitchSignals
 {
     /// <summary>A tone of the given harmonics (amplitude of harmonic k+1 at index k), peak about 0.5.</summary>
@@ -61,13 +63,29 @@ internal static class PitchSignals
             x[i] += (float)(a * (rng.NextDouble() * 2 - 1));
     }
 
-    /// <summary>Adds a transformer's mains hum at <paramref name="line"/> Hz (see <see cref="MainsHum.Transformer"/>), wandering by up to <paramref name="drift"/> Hz, <paramref name="snr"/> dB below the mean square of the whole signal.</summary>
-    public static void AddHum(float[] x, int rate, double line, double snr, double drift = 0)
+    /// <summary>Adds mains hum at <paramref name="line"/> Hz with the harmonics given (a transformer's, <see cref="MainsHum.Transformer"/>, unless told), wandering by up to <paramref name="drift"/> Hz, <paramref name="snr"/> dB below the mean square of the whole signal.</summary>
+    public static void AddHum(float[] x, int rate, double line, double snr, double drift = 0, double[]? harmonics = null)
     {
-        var hum = MainsHum.Generate(x.Length, rate, line, MainsHum.Transformer, drift);
+        var hum = MainsHum.Generate(x.Length, rate, line, harmonics ?? MainsHum.Transformer, drift);
         double gain = Math.Sqrt(MeanSquare(x) / MeanSquare(hum) / Math.Pow(10, snr / 10));
         for (int i = 0; i < x.Length; i++)
             x[i] += (float)(gain * hum[i]);
+    }
+
+    /// <summary>The segments a detector reads from the signal handed over in pieces of the sizes given in turn, each piece's read into a buffer of <paramref name="most"/> segments.</summary>
+    public static List<float> InPieces(PitchDetector detector, float[] x, int[] sizes, int most)
+    {
+        var got = new List<float>();
+        var buffer = new float[most];
+        int pos = 0, turn = 0;
+        while (pos < x.Length)
+        {
+            int size = Math.Min(sizes[turn++ % sizes.Length], x.Length - pos);
+            int done = detector.Analyse(x.AsSpan(pos, size), buffer);
+            got.AddRange(buffer[..done]);
+            pos += size;
+        }
+        return got;
     }
 
     /// <summary>Mean of the squared samples.</summary>

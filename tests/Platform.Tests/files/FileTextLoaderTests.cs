@@ -15,13 +15,7 @@ public sealed class FileTextLoaderTests : IDisposable
         return load.Result;
     }
 
-    private string Write(string relative, byte[] bytes)
-    {
-        var path = Path.Combine(_folder, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bytes);
-        return path;
-    }
+    private string Write(string relative, byte[] bytes) => FolderFiles.Write(_folder, relative, bytes);
 
     [Fact]
     public void A_file_in_a_folder_with_blanks_and_non_ASCII_letters_loads_through_its_escaped_address()
