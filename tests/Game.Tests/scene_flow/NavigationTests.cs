@@ -3,6 +3,7 @@ using Fretline.Game.Scenes;
 using Fretline.Platform.Engine;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
+using Fretline.Tests.Support;
 
 namespace Fretline.Tests.SceneFlow;
 
@@ -141,8 +142,8 @@ public sealed class NavigationTests : IDisposable
         Press(load);
         for (var i = 0; i < 600 && _world.Log.Count(l => l.StartsWith("Scene loaded", StringComparison.Ordinal)) < 3; i++)
         {
+            BackgroundReads.Settle(_world.Engine);
             _world.Step();
-            Thread.Sleep(1);
         }
         Assert.Equal(3, _world.Log.Count(l => l.StartsWith("Scene loaded", StringComparison.Ordinal)));
         Assert.Equal(1, Time.TimeScale);

@@ -3,6 +3,7 @@ using Fretline.Game.SceneFlow;
 using Fretline.Game.Scenes;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
+using Fretline.Tests.Support;
 
 namespace Fretline.Tests.SceneFlow;
 
@@ -78,8 +79,8 @@ internal sealed class PickerRig : IDisposable
         var frames = 0;
         while (Scene == 0 && Picker.IsBusy && Chooser?.IsOpen != true && frames++ < 1200)
         {
+            BackgroundReads.Settle(World.Engine);
             World.Step();
-            Thread.Sleep(1);
         }
         World.Step();
     }

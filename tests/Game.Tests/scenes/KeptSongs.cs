@@ -2,6 +2,7 @@ using Fretline.Game.Import;
 using Fretline.Game.Library;
 using Fretline.Game.Scenes;
 using Fretline.Platform.Engine;
+using Fretline.Tests.Support;
 
 namespace Fretline.Tests.Scenes;
 
@@ -31,13 +32,13 @@ internal sealed class KeptSongs(string root)
     /// <summary>The game's library over the folder, a day after <see cref="Start"/>.</summary>
     public void Use() => SongLibrary.Use(Folder, static () => Start.AddDays(1));
 
-    /// <summary>Frames pass, with real time for reads in the background, until the condition holds (at most 3000 frames).</summary>
+    /// <summary>Frames pass, each after the reads in the background are done, until the condition holds (at most 3000 frames).</summary>
     public static void StepUntil(HeadlessHost host, Func<bool> done)
     {
         for (var i = 0; i < 3000 && !done(); i++)
         {
+            BackgroundReads.Settle(host.Engine);
             host.Step();
-            Thread.Sleep(1);
         }
     }
 

@@ -6,6 +6,7 @@ using Fretline.Platform.Engine;
 using Fretline.Platform.Files;
 using Fretline.Platform.Scenes;
 using Fretline.Platform.Ui;
+using Fretline.Tests.Support;
 
 namespace Fretline.Tests.Scenes;
 
@@ -43,8 +44,8 @@ public sealed class SongsSceneKeptTests : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
+            BackgroundReads.Settle(Host.Engine);
             Host.Step();
-            Thread.Sleep(1);
         }
     }
 

@@ -1,6 +1,7 @@
 using Fretline.Game.SceneFlow;
 using Fretline.Game.Scenes;
 using Fretline.Platform.Files;
+using Fretline.Tests.Support;
 
 namespace Fretline.Tests.Scenes;
 
@@ -30,8 +31,8 @@ public sealed class SongsSceneTests : IDisposable
     {
         for (var i = 0; i < 600 && Scene != BuildList.Board; i++)
         {
+            BackgroundReads.Settle(_run.Host.Engine);
             _run.Host.Step();
-            Thread.Sleep(1);
         }
     }
 
