@@ -12,11 +12,12 @@ public static class BackgroundReads
     // Far above any read a test makes; a read still going after it is left to the game's own bound.
     private static readonly TimeSpan Longest = TimeSpan.FromSeconds(20);
 
-    /// <summary>Waits for the background work the engine's routines wait on, if any.</summary>
+    /// <summary>Waits for the background work the engine's routines wait on, if any, and in any case lets a millisecond pass for work a component polls on its own.</summary>
     public static void Settle(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         if (engine.Routines.TryGetPendingBackgroundWork(out var work, out _))
             work.Wait(Longest);
+        Thread.Sleep(1);
     }
 }
