@@ -121,17 +121,23 @@ public class ChordListener : Behaviour
     }
 
     // The due markers of chords, each stamped with when the judge first saw it due. A chord's notes already credited
-    // stay due while their window lasts: the judge weighs each note against the whole chord (a note that has just
-    // been heard still explains its partials), and crediting skips them. A note due alone is the detector's to
-    // name, as it always was; only notes played together need the judge.
+    // stay due while their window lasts, after those still waiting (which come first where the judge has no room
+    // for all): the judge weighs each note against the whole chord (a note just heard still explains its
+    // partials), and crediting skips them. A note due alone is the detector's to name, as it always was; only
+    // notes played together need the judge.
     private int Collect()
     {
-        var count = 0;
+        var count = Collect(credited: false, 0);
+        return Collect(credited: true, count);
+    }
+
+    private int Collect(bool credited, int count)
+    {
         var window = comparator!.Window.Markers;
         for (var i = 0; i < window.Count && count < _due.Length; i++)
         {
             var marker = window[i];
-            if (marker.DuePitch is not { } pitch || !marker.playingNow || !InChord(window, marker))
+            if (marker.Credited != credited || marker.DuePitch is not { } pitch || !marker.playingNow || !InChord(window, marker))
                 continue;
             if (double.IsNaN(marker.ListenedFrom))
                 marker.ListenedFrom = _since;
