@@ -112,12 +112,21 @@ public sealed class TunerSettingsTests : IDisposable
     {
         Make(kind, FilePath);
 
-        // Read on another thread, so a read that hangs fails the test instead of holding it; its lines go to this test's log.
+        // Read on another thread, so a read that hangs fails the test instead of holding it; its lines go to this
+        // test's log, and the pool thread is given back with the log it had, so later work on it writes elsewhere.
         var log = EngineLog.Current;
         var settings = await Task.Run(() =>
         {
+            var before = EngineLog.Current;
             EngineLog.Current = log;
-            return TunerSettings.Load(_folder);
+            try
+            {
+                return TunerSettings.Load(_folder);
+            }
+            finally
+            {
+                EngineLog.Current = before;
+            }
         }).WaitAsync(TimeSpan.FromSeconds(20));
 
         Assert.Equal(440, settings.ReferencePitch);
