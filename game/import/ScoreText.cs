@@ -83,14 +83,7 @@ public static class ScoreText
             w.WriteRawValue(text.Contains('.', StringComparison.Ordinal) || text.Contains('E', StringComparison.Ordinal) ? text : text + ".0");
         }
         if (n.Type is { } type)
-            w.WriteString("type", type switch
-            {
-                TypeEnum.Eighth => "eighth",
-                TypeEnum.Half => "half",
-                TypeEnum.Quarter => "quarter",
-                TypeEnum.Whole => "whole",
-                _ => throw new JsonException("Cannot marshal type TypeEnum"),
-            });
+            w.WriteString("type", TypeEnumConverter.Written(type));
         Ids(w, "leftHand", n.LeftHand);
         Ids(w, "rightHand", n.RightHand);
     }
@@ -112,14 +105,7 @@ public static class ScoreText
             w.WriteEndObject();
         }
         if (l.Fingering is { } finger)
-            w.WriteString("fingering", finger switch
-            {
-                Fingering.A => "a",
-                Fingering.C => "c",
-                Fingering.I => "i",
-                Fingering.M => "m",
-                _ => throw new JsonException("Cannot marshal type Fingering"),
-            });
+            w.WriteString("fingering", FingeringConverter.Written(finger));
         if (l.Fret is { } fret)
             w.WriteNumber("fret", fret);
         if (l.String is { } s)

@@ -40,15 +40,22 @@ internal sealed class EnumText<T>
             writer.WriteNull();
             return;
         }
-        var member = (T)value;
+        if (TextOf((T)value) is not { } text)
+            throw ConverterText.Fail(writer, _writeError);
+        writer.WriteValue(text);
+    }
+
+    /// <summary>The text a member is written as; null for a number that is no member.</summary>
+    public string? TextOf(T member)
+    {
         foreach (var (text, entry) in _entries)
         {
             if (EqualityComparer<T>.Default.Equals(entry, member))
-            {
-                writer.WriteValue(text);
-                return;
-            }
+                return text;
         }
-        throw ConverterText.Fail(writer, _writeError);
+        return null;
     }
+
+    /// <summary>The text a member is written as; for a number that is no member, fails with the fixed message as the document writer (System.Text.Json) fails.</summary>
+    public string Written(T member) => TextOf(member) ?? throw new System.Text.Json.JsonException(_writeError);
 }

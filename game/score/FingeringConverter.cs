@@ -12,6 +12,9 @@ public sealed class FingeringConverter : JsonConverter
         ("i", Fingering.I),
         ("m", Fingering.M));
 
+    /// <summary>The text a member is written as; fails as writing does for a number that is no member.</summary>
+    internal static string Written(Fingering member) => Texts.Written(member);
+
     /// <summary>The shared instance; the converter holds no state.</summary>
     public static readonly FingeringConverter Singleton = new();
 

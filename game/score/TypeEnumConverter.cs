@@ -13,6 +13,9 @@ public sealed class TypeEnumConverter : JsonConverter
         ("whole", TypeEnum.Whole),
         ("16th", TypeEnum.Eighth));
 
+    /// <summary>The text a member is written as; fails as writing does for a number that is no member.</summary>
+    internal static string Written(TypeEnum member) => Texts.Written(member);
+
     /// <summary>The shared instance; the converter holds no state.</summary>
     public static readonly TypeEnumConverter Singleton = new();
 
