@@ -37,6 +37,8 @@ public static class Probe
             Console.WriteLine($" +{(now - strum.Time) * 1000:0} ms:");
             if (peaks)
                 Console.WriteLine("  peaks: " + string.Join(" ", Enumerable.Range(0, judge.Spectrum.Peaks.Count).Select(p => $"{judge.Spectrum.Peaks.Hz[p]:0.0}/{20 * Math.Log10(judge.Spectrum.Peaks.Amplitude[p]):0}")));
+            if (peaks)
+                Console.WriteLine("  long: " + string.Join(" ", Enumerable.Range(0, judge.LongSpectrum.Peaks.Count).Select(p => $"{judge.LongSpectrum.Peaks.Hz[p]:0.0}/{20 * Math.Log10(judge.LongSpectrum.Peaks.Amplitude[p]):0}")));
             if (spectrum)
             {
                 var sp = judge.Spectrum;

@@ -90,6 +90,9 @@ public sealed class ChordJudge
     /// <summary>The spectrum of the last window judged.</summary>
     internal PeakSpectrum Spectrum => _spectrum;
 
+    /// <summary>The spectrum of the last long window, where low fundamentals are looked for.</summary>
+    internal PeakSpectrum LongSpectrum => _long;
+
     /// <summary>The candidates of the last judgement.</summary>
     internal NoteExplainer Explainer => _explainer;
 
