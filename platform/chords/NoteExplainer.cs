@@ -14,6 +14,8 @@ namespace Fretline.Platform.Chords;
 /// the notes they coincide with sound, while a note that does sound on top of them stands out as the excess its
 /// partials leave over the low note's smooth spectrum; and a note whose every other partial is missing (the octave
 /// below one that sounds) takes little. A note the score does not want takes nothing without its fundamental.
+/// What a note the score does not want holds on its own is read on the peaks no due note took, without those a lower
+/// such note that sounds on its own has explained.
 /// </remarks>
 internal sealed class NoteExplainer
 {
@@ -52,6 +54,7 @@ internal sealed class NoteExplainer
     // The octave or twelfth above a note not due stands out of its series at least this many times (see SeriesExcess).
     private const float SeriesStandsOut = ChordJudge.SeriesLeast;
     private bool[] _dueClaimed = [];
+    private bool[] _ownClaimed = [];
     private SeriesExcess _series = new(0);
     private float[] _residual = [];
     private float[] _lower = [];
@@ -75,6 +78,7 @@ internal sealed class NoteExplainer
             _lower = new float[peaks.Hz.Length];
             _series = new SeriesExcess(peaks.Hz.Length);
             _dueClaimed = new bool[peaks.Hz.Length];
+            _ownClaimed = new bool[peaks.Hz.Length];
         }
         int count = _candidates.Count;
         for (int c = 0; c < count; c++)
@@ -103,8 +107,22 @@ internal sealed class NoteExplainer
                     _dueClaimed[p] = true;
             }
         }
-        for (int c = 0; c < count; c++)
+        // From the lowest up, a note not due that sounds on its own explains its partials for the notes above it:
+        // a string played off puts its partials on other neighbours' too (an F3's 3rd and 6th on C4's 2nd and 4th).
+        Array.Clear(_ownClaimed, 0, peaks.Count);
+        for (int i = 0; i < count; i++)
+        {
+            int c = _candidates.Rising(i);
             _own[c] = Own(c, peaks, out _ownCount[c]);
+            if (_ownCount[c] < ChordJudge.LeastOwn)
+                continue;
+            for (int k = 1; k <= _matcher.Partials(c); k++)
+            {
+                int p = _matcher.PeakOf(c, k);
+                if (p >= 0 && !_dueClaimed[p])
+                    _ownClaimed[p] = true;
+            }
+        }
         // The octave or twelfth above a note not due that sounds on its own finds all its partials in that note's: it
         // shows on its own only where it stands out of that note's series.
         for (int c = _candidates.DueCount; c < count; c++)
@@ -259,7 +277,7 @@ internal sealed class NoteExplainer
         for (int k = 1; k <= Math.Min(OwnPartials, _matcher.Partials(c)); k++)
         {
             int p = _matcher.PeakOf(c, k);
-            if (p < 0 || _dueClaimed[p])
+            if (p < 0 || _dueClaimed[p] || _ownClaimed[p])
                 continue;
             power += peaks.Amplitude[p] * peaks.Amplitude[p];
             count++;

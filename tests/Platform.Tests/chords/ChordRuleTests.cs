@@ -61,6 +61,18 @@ public class ChordRuleTests
         Assert.Equal(credited, OneStrum.Names(em, OneStrum.Credited(guitar, em, em.WithString(stringNumber, fret))));
     }
 
+    // The F3 played on the D string of an E chord, in place of its E3, puts its 3rd and 6th partials on the 2nd and
+    // 4th of C4, the semitone above the B string's B3: the wrong string explains them and B3 keeps its credit.
+    [Theory]
+    [InlineData("steel")]
+    [InlineData("parlour")]
+    [InlineData("electric-bridge")]
+    public void A_wrong_string_does_not_take_the_credit_of_the_string_its_harmonics_lie_a_semitone_from(string guitar)
+    {
+        var e = Shape("E");
+        Assert.Equal("E2 B2 G#3 B3 E4", OneStrum.Names(e, OneStrum.Credited(guitar, e, e.WithString(4, 3))));
+    }
+
     [Theory]
     [InlineData("steel", 5, 1)]
     [InlineData("nylon", 6, 1)]
