@@ -99,14 +99,7 @@ internal sealed class NoteExplainer
         _series.Claim(_candidates, _matcher, heardBefore, peaks.Count);
         Array.Clear(_dueClaimed, 0, peaks.Count);
         for (int c = 0; c < _candidates.DueCount; c++)
-        {
-            for (int k = 1; k <= _matcher.Partials(c); k++)
-            {
-                int p = _matcher.PeakOf(c, k);
-                if (p >= 0)
-                    _dueClaimed[p] = true;
-            }
-        }
+            Claim(c, _dueClaimed);
         // From the lowest up, a note not due that sounds on its own explains its partials for the notes above it:
         // a string played off puts its partials on other neighbours' too (an F3's 3rd and 6th on C4's 2nd and 4th).
         Array.Clear(_ownClaimed, 0, peaks.Count);
@@ -114,14 +107,8 @@ internal sealed class NoteExplainer
         {
             int c = _candidates.Rising(i);
             _own[c] = Own(c, peaks, out _ownCount[c]);
-            if (_ownCount[c] < ChordJudge.LeastOwn)
-                continue;
-            for (int k = 1; k <= _matcher.Partials(c); k++)
-            {
-                int p = _matcher.PeakOf(c, k);
-                if (p >= 0 && !_dueClaimed[p])
-                    _ownClaimed[p] = true;
-            }
+            if (_ownCount[c] >= ChordJudge.LeastOwn)
+                Claim(c, _ownClaimed);
         }
         // The octave or twelfth above a note not due that sounds on its own finds all its partials in that note's: it
         // shows on its own only where it stands out of that note's series.
@@ -264,6 +251,17 @@ internal sealed class NoteExplainer
         var ratios = _ratios.AsSpan(0, n);
         ratios.Sort();
         return n % 2 == 1 ? ratios[n / 2] : 0.5f * (ratios[n / 2 - 1] + ratios[n / 2]);
+    }
+
+    // Marks the peaks the candidate's partials lie on.
+    private void Claim(int c, bool[] claimed)
+    {
+        for (int k = 1; k <= _matcher.Partials(c); k++)
+        {
+            int p = _matcher.PeakOf(c, k);
+            if (p >= 0)
+                claimed[p] = true;
+        }
     }
 
     // What a note holds on its first partials that lie on no due note's: the root of their power, and their number.
