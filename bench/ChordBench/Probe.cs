@@ -36,9 +36,10 @@ public static class Probe
                 next++;
             Console.WriteLine($" +{(now - strum.Time) * 1000:0} ms:");
             if (peaks)
-                Console.WriteLine("  peaks: " + string.Join(" ", Enumerable.Range(0, judge.Spectrum.Peaks.Count).Select(p => $"{judge.Spectrum.Peaks.Hz[p]:0.0}/{20 * Math.Log10(judge.Spectrum.Peaks.Amplitude[p]):0}")));
-            if (peaks)
-                Console.WriteLine("  long: " + string.Join(" ", Enumerable.Range(0, judge.LongSpectrum.Peaks.Count).Select(p => $"{judge.LongSpectrum.Peaks.Hz[p]:0.0}/{20 * Math.Log10(judge.LongSpectrum.Peaks.Amplitude[p]):0}")));
+            {
+                Console.WriteLine("  peaks: " + Listed(judge.Spectrum.Peaks));
+                Console.WriteLine("  long: " + Listed(judge.LongSpectrum.Peaks));
+            }
             if (spectrum)
             {
                 var sp = judge.Spectrum;
@@ -56,4 +57,8 @@ public static class Probe
             Console.WriteLine("  due:" + string.Concat(Enumerable.Range(0, notes.Length).Select(i => $" {notes[i].Pitch}{(hearings[i].Heard ? "*" : "")} {hearings[i].Strength:0.00}{(double.IsFinite(hearings[i].StruckAt) ? $" struck {(hearings[i].StruckAt - strum.Time) * 1000:0}" : "")};")));
         }
     }
+
+    // Each peak as its frequency in Hz and level in dBFS.
+    private static string Listed(PeakSet peaks) =>
+        string.Join(" ", Enumerable.Range(0, peaks.Count).Select(p => $"{peaks.Hz[p]:0.0}/{20 * Math.Log10(peaks.Amplitude[p]):0}"));
 }
