@@ -61,16 +61,20 @@ public class ChordRuleTests
         Assert.Equal(credited, OneStrum.Names(em, OneStrum.Credited(guitar, em, em.WithString(stringNumber, fret))));
     }
 
-    // The F3 played on the D string of an E chord, in place of its E3, puts its 3rd and 6th partials on the 2nd and
-    // 4th of C4, the semitone above the B string's B3: the wrong string explains them and B3 keeps its credit.
+    // A string played off puts its harmonics beside other strings' notes: the A#2 played in place of the E chord's
+    // B2 has its 2nd partial on A#3, a semitone below B3, and its 3rd on F4, a semitone above E4. The wrong string
+    // explains them, so only its own note loses its credit.
     [Theory]
-    [InlineData("steel")]
-    [InlineData("parlour")]
-    [InlineData("electric-bridge")]
-    public void A_wrong_string_does_not_take_the_credit_of_the_string_its_harmonics_lie_a_semitone_from(string guitar)
+    [InlineData("electric-bridge", "E", 5, 1, "E2 E3 G#3 B3 E4")]
+    [InlineData("steel", "Am", 5, 1, "E3 A3 C4 E4")]
+    [InlineData("jumbo", "A", 4, 1, "A2 A3 C#4 E4")]
+    [InlineData("humbucker", "G", 5, 1, "G2 D3 G3 B3 G4")]
+    [InlineData("nylon", "C", 4, 1, "C3 G3 C4 E4")]
+    [InlineData("steel", "E", 4, 3, "E2 B2 G#3 B3 E4")]
+    public void A_wrong_string_does_not_take_the_credit_of_the_string_its_harmonics_lie_a_semitone_from(string guitar, string chord, int stringNumber, int fret, string credited)
     {
-        var e = Shape("E");
-        Assert.Equal("E2 B2 G#3 B3 E4", OneStrum.Names(e, OneStrum.Credited(guitar, e, e.WithString(4, 3))));
+        var shape = Shape(chord);
+        Assert.Equal(credited, OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape.WithString(stringNumber, fret))));
     }
 
     [Theory]
