@@ -198,7 +198,7 @@ public sealed class ChordJudge
             return $"{new Pitch(midi)}:-";
         var e = _evidence[c];
         float l = LastLoudest;
-        return $"{new Pitch(midi)}:{(e.Fundamental ? "f" : "")}{(e.OnSeries ? "s" : "")}{(e.Contested ? "c" : "")} x{e.Excess:0.0} lv{(l > 0 ? e.Level / l : 0):0.00} own{(l > 0 ? e.Own / l : 0):0.00}/{e.OwnCount}{(_strikes.HeardNow(midi) ? " H" : "")}{(_strikes.OwnNow(midi, now) ? " O" : "")}";
+        return $"{new Pitch(midi)}:{(e.Fundamental ? "f" : "")}{(e.OnSeries ? "s" : "")}{(e.Contested ? "c" : "")} x{e.Excess:0.0} lv{(l > 0 ? e.Level / l : 0):0.00} own{(l > 0 ? e.Own / l : 0):0.00}/{e.OwnCount} {_explainer.PartialMarks(c)}{(_strikes.HeardNow(midi) ? " H" : "")}{(_strikes.OwnNow(midi, now) ? " O" : "")}";
     }
 
     // A string sounds one note at a time: when the note a semitone or a whole tone from a due note is heard, even in
@@ -211,9 +211,9 @@ public sealed class ChordJudge
             int c = offset == 0 ? -1 : _explainer.Candidates.IndexOf(midi + offset);
             if (c < _explainer.Candidates.DueCount)
                 continue;
-            if (_strikes.HeardNow(midi + offset) || (_strikes.OwnNow(midi + offset, now) && Nearest(midi + offset, Math.Abs(offset))))
+            if (_strikes.HeardNow(midi + offset) || (_strikes.OwnWithin(midi + offset, now, StrikeTracker.FundamentalMemory) && Nearest(midi + offset, Math.Abs(offset))))
                 return true;
-            if (_strikes.OwnSince(midi + offset, now - VetoMemory) && Nearest(midi + offset, Math.Abs(offset)))
+            if ((_strikes.OwnSince(midi + offset, now - VetoMemory) || _strikes.SteadySince(midi + offset, now - VetoMemory)) && Nearest(midi + offset, Math.Abs(offset)))
                 return true;
         }
         return false;

@@ -50,6 +50,7 @@ internal sealed class NoteExplainer
     private readonly bool[] _sounding = new bool[CandidateNotes.Most];
     private readonly float[] _own = new float[CandidateNotes.Most];
     private readonly int[] _ownCount = new int[CandidateNotes.Most];
+    private readonly double[] _f0 = new double[CandidateNotes.Most];
 
     // The octave or twelfth above a note not due stands out of its series at least this many times (see SeriesExcess).
     private const float SeriesStandsOut = ChordJudge.SeriesLeast;
@@ -61,6 +62,18 @@ internal sealed class NoteExplainer
 
     /// <summary>The candidate notes of the last <see cref="Choose"/>.</summary>
     public CandidateNotes Candidates => _candidates;
+
+    /// <summary>For the bench: each of a candidate's first partials, '.' no peak, 'd' on a due note's, 'o' on a sounding neighbour's, '+' its own.</summary>
+    internal string PartialMarks(int c)
+    {
+        var marks = "";
+        for (int k = 1; k <= Math.Min(OwnPartials, _matcher.Partials(c)); k++)
+        {
+            int p = _matcher.PeakOf(c, k);
+            marks += p < 0 ? '.' : _dueClaimed[p] ? 'd' : _ownClaimed[p] ? 'o' : '+';
+        }
+        return marks;
+    }
 
     /// <summary>Makes the candidates of the due notes.</summary>
     public void Choose(ReadOnlySpan<DueNote> due) => _candidates.Choose(due);
@@ -84,6 +97,7 @@ internal sealed class NoteExplainer
         for (int c = 0; c < count; c++)
         {
             double f0 = new Pitch(_candidates.Midi(c)).Frequency(a4);
+            _f0[c] = f0;
             _matcher.Match(c, peaks, f0, _candidates.Fret(c));
             bool shortOne = _matcher.Partials(c) > 0 && _matcher.PeakOf(c, 1) >= 0;
             _fundamental[c] = f0 < LowFundamentals ? PartialMatcher.HasPeakAt(longPeaks, f0) || (f0 >= ShortFrom && shortOne) : shortOne;
@@ -271,22 +285,39 @@ internal sealed class NoteExplainer
         count = 0;
         if (c < _candidates.DueCount)
             return 0;
-        bool low = false, odd = false;
+        bool low = false, odd = false, notThird = false;
+        int hidden = 0;
         for (int k = 1; k <= Math.Min(OwnPartials, _matcher.Partials(c)); k++)
         {
             int p = _matcher.PeakOf(c, k);
             if (p < 0 || _dueClaimed[p] || _ownClaimed[p])
+            {
+                hidden += k <= 2 && DueNear(peaks, k * _f0[c]) ? 1 : 0;
                 continue;
+            }
             power += peaks.Amplitude[p] * peaks.Amplitude[p];
             count++;
             low |= k <= 2;
             odd |= k % 2 == 1;
+            notThird |= k % 3 != 0;
         }
         // A note sounds its lowest partials, and those of both parities: where only its even partials show, they are
         // the note an octave above it; where only every third, the note a fifth above.
-        if (!(low && odd))
+        if (!((low && odd) || (hidden == 2 && odd && notThird && count >= ChordJudge.LeastOwn)))
             count = 0;
         return count == 0 ? 0 : (float)Math.Sqrt(power);
+    }
+
+    // Whether a peak a due note's partial lies on is within a semitone of a frequency.
+    private bool DueNear(PeakSet peaks, double hz)
+    {
+        const double Semitone = 1.0595;
+        for (int p = 0; p < peaks.Count; p++)
+        {
+            if (_dueClaimed[p] && peaks.Hz[p] >= hz / Semitone && peaks.Hz[p] <= hz * Semitone)
+                return true;
+        }
+        return false;
     }
 
     // A note on the series of a lower note that sounds is read against that series (the lowest such note); any other
@@ -338,6 +369,8 @@ internal sealed class NoteExplainer
             bool below = interval is 12 or 19 or 24 or 28 or 31;
             bool beside = c >= _candidates.DueCount && interval is -2 or -1 or 1 or 2;
             if ((below || beside) && Shows(c))
+                return true;
+            if (below && c < _candidates.DueCount && !_fundamental[c])
                 return true;
         }
         return false;

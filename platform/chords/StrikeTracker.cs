@@ -50,6 +50,7 @@ internal sealed class StrikeTracker
     private readonly double[] _ownAt = new double[128];
     private readonly double[] _heardAt = new double[128];
     private readonly double[] _ownFrom = new double[128];
+    private readonly double[] _steadyAt = new double[128];
     private float[] _previous = [];
     private double _onsetAt;
 
@@ -67,6 +68,7 @@ internal sealed class StrikeTracker
         Array.Fill(_ownAt, double.NegativeInfinity);
         Array.Fill(_heardAt, double.NegativeInfinity);
         Array.Fill(_ownFrom, double.NegativeInfinity);
+        Array.Fill(_steadyAt, double.NegativeInfinity);
         Array.Clear(_level);
         Array.Clear(_next);
         Array.Clear(_heardRun);
@@ -117,6 +119,8 @@ internal sealed class StrikeTracker
         _heardRun[midi] = !heard ? 0 : time - _judgedAt[midi] <= Memory ? _heardRun[midi] + 1 : 1;
         if (heard)
             _heardAt[midi] = time;
+        if (_heardRun[midi] >= 2)
+            _steadyAt[midi] = time;
         _judgedAt[midi] = time;
         if (heard && _roseAt[midi] > _struckAt[midi] && time - _roseAt[midi] <= Hold)
             _struckAt[midi] = _roseAt[midi];
@@ -136,6 +140,9 @@ internal sealed class StrikeTracker
     /// <summary>Whether a note showed on its own in the window that ended at <paramref name="time"/> s.</summary>
     public bool OwnNow(int midi, double time) => _ownAt[midi] == time;
 
+    /// <summary>Whether a note showed on its own in a window that ended within <paramref name="seconds"/> s before <paramref name="time"/> s.</summary>
+    public bool OwnWithin(int midi, double time, double seconds) => _ownAt[midi] <= time && time - _ownAt[midi] <= seconds;
+
     /// <summary>Whether a note showed on its own in a run of at least two windows, the last at or after <paramref name="moment"/> s.</summary>
     public bool OwnSince(int midi, double moment) => _ownAt[midi] >= moment && _ownAt[midi] > _ownFrom[midi];
 
@@ -151,6 +158,9 @@ internal sealed class StrikeTracker
 
     /// <summary>Whether a note was heard in a window that ended before <paramref name="time"/> s and within <see cref="FundamentalMemory"/> s of it: the window before, at any frame rate the game runs at.</summary>
     public bool HeardBefore(int midi, double time) => _heardAt[midi] < time && time - _heardAt[midi] <= FundamentalMemory;
+
+    /// <summary>Whether a note struck at or after <paramref name="moment"/> s was heard in two windows running since then.</summary>
+    public bool SteadySince(int midi, double moment) => _struckAt[midi] >= moment && _steadyAt[midi] >= _struckAt[midi] && _ownAt[midi] >= _struckAt[midi];
 
     /// <summary>Whether a note was heard in its last window.</summary>
     public bool HeardNow(int midi) => _heardRun[midi] >= 1;
