@@ -120,7 +120,7 @@ internal sealed class NoteExplainer
         for (int i = 0; i < count; i++)
         {
             int c = _candidates.Rising(i);
-            _own[c] = Own(c, peaks, out _ownCount[c]);
+            _own[c] = Own(c, peaks, longPeaks, out _ownCount[c]);
             if (_ownCount[c] >= ChordJudge.LeastOwn)
                 Claim(c, _ownClaimed);
         }
@@ -279,7 +279,7 @@ internal sealed class NoteExplainer
     }
 
     // What a note holds on its first partials that lie on no due note's: the root of their power, and their number.
-    private float Own(int c, PeakSet peaks, out int count)
+    private float Own(int c, PeakSet peaks, PeakSet longPeaks, out int count)
     {
         double power = 0;
         count = 0;
@@ -290,6 +290,13 @@ internal sealed class NoteExplainer
         for (int k = 1; k <= Math.Min(OwnPartials, _matcher.Partials(c)); k++)
         {
             int p = _matcher.PeakOf(c, k);
+            if (k == 1 && _f0[c] >= ShortFrom && _f0[c] < LowFundamentals && LongOwn(c, longPeaks) is var q and >= 0)
+            {
+                power += longPeaks.Amplitude[q] * longPeaks.Amplitude[q];
+                count++;
+                low = odd = notThird = true;
+                continue;
+            }
             if (p < 0 || _dueClaimed[p] || _ownClaimed[p])
             {
                 hidden += k <= 2 && DueNear(peaks, k * _f0[c]) ? 1 : 0;
@@ -306,6 +313,26 @@ internal sealed class NoteExplainer
         if (!((low && odd) || (hidden == 2 && odd && notThird && count >= ChordJudge.LeastOwn)))
             count = 0;
         return count == 0 ? 0 : (float)Math.Sqrt(power);
+    }
+
+    // The long window's peak on a low note's fundamental where that window parts it from every partial of the due
+    // notes and of the lower notes whose fundamental sounds (a semitone there is a few of its bins), or -1.
+    private int LongOwn(int c, PeakSet longPeaks)
+    {
+        double f0 = _f0[c], tolerance = 0.0173;
+        int q = longPeaks.Strongest(f0 * Math.Exp(-tolerance), f0 * Math.Exp(tolerance));
+        if (q < 0)
+            return -1;
+        double hz = longPeaks.Hz[q], mine = Math.Abs(Math.Log(hz / f0));
+        for (int d = 0; d < _candidates.Count; d++)
+        {
+            if (d == c || (d >= _candidates.DueCount && !(_fundamental[d] && _f0[d] < f0)))
+                continue;
+            int k = (int)Math.Round(hz / _f0[d]);
+            if (k >= 1 && Math.Abs(Math.Log(hz / (k * _f0[d]))) <= 2 * mine + 0.0173)
+                return -1;
+        }
+        return q;
     }
 
     // Whether a peak a due note's partial lies on is within a semitone of a frequency.
