@@ -352,26 +352,22 @@ internal sealed class NoteExplainer
     private float SeriesOrExcess(int d, PeakSet peaks, out bool onSeries)
     {
         onSeries = false;
-        int lower = -1;
+        float least = float.PositiveInfinity;
         for (int i = 0; i < _candidates.Count; i++)
         {
             int c = _candidates.Rising(i);
             if (_candidates.Midi(c) >= _candidates.Midi(d))
                 break;
-            if ((_sounding[c] || c < _candidates.DueCount) && SeriesExcess.Multiple(_candidates.Midi(d) - _candidates.Midi(c)) > 0)
-            {
-                lower = c;
-                break;
-            }
+            int multiple = SeriesExcess.Multiple(_candidates.Midi(d) - _candidates.Midi(c));
+            if (multiple == 0 || !(_sounding[c] || c < _candidates.DueCount))
+                continue;
+            float series = _series.Of(d, c, multiple, _matcher, peaks);
+            if (float.IsNaN(series))
+                continue;
+            onSeries = true;
+            least = Math.Min(least, series);
         }
-        if (lower >= 0)
-        {
-            float series = _series.Of(d, lower, SeriesExcess.Multiple(_candidates.Midi(d) - _candidates.Midi(lower)), _matcher, peaks);
-            onSeries = !float.IsNaN(series);
-            if (onSeries)
-                return series;
-        }
-        return Excess(d, peaks);
+        return onSeries ? least : Excess(d, peaks);
     }
 
     // Whether a peak lies on one of the note's first partials.
