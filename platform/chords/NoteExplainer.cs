@@ -347,8 +347,8 @@ internal sealed class NoteExplainer
         return false;
     }
 
-    // A note on the series of a lower note that sounds is read against that series (the lowest such note); any other
-    // against what the notes below it take.
+    // A note on the series of lower notes that sound is read against each of those series and stands out as little as
+    // it does of the one it stands out of least; any other against what the notes below it take.
     private float SeriesOrExcess(int d, PeakSet peaks, out bool onSeries)
     {
         onSeries = false;
