@@ -22,8 +22,15 @@ internal sealed class NoteExplainer
     /// <summary>Fundamentals from this frequency in Hz up count when the short window shows them too: it catches a strum's notes a frame or two sooner, and a semitone there is more than a bin.</summary>
     public const double ShortFrom = 150;
 
+
     /// <summary>Fundamentals below this frequency in Hz are looked for in the long window.</summary>
     public const double LowFundamentals = 450;
+
+    /// <summary>A due note's peak tells it from the notes a semitone away when its half width (to half power) is at most this many times the distance to them.</summary>
+    public const double Widest = 1.25;
+
+    // A semitone's distance as a share of a frequency.
+    private const double Semitone = 0.0595;
 
     // A note's excess over the notes below it is read on its first partials, at least this many of them there.
     private const int ExcessPartials = 8;
@@ -100,7 +107,17 @@ internal sealed class NoteExplainer
             _f0[c] = f0;
             _matcher.Match(c, peaks, f0, _candidates.Fret(c));
             bool shortOne = _matcher.Partials(c) > 0 && _matcher.PeakOf(c, 1) >= 0;
-            _fundamental[c] = f0 < LowFundamentals ? PartialMatcher.HasPeakAt(longPeaks, f0) || (f0 >= ShortFrom && shortOne) : shortOne;
+            // A due note's low fundamental counts once its peak is narrow enough to part it from the semitones
+            // beside it: the peak of a string a few tens of milliseconds old is wider than a semitone there, and the
+            // notes around it pull it onto its neighbour's place (a young F2 reads as E2).
+            double widest = c < _candidates.DueCount ? Widest * Semitone * f0 : double.PositiveInfinity;
+            _fundamental[c] = f0 < LowFundamentals ? PartialMatcher.HasPeakAt(longPeaks, f0, widest) || (f0 >= ShortFrom && shortOne) : shortOne;
+        }
+        // Before that, one of its partials that no other due note explains, narrow enough, tells the string is its.
+        for (int c = 0; c < _candidates.DueCount; c++)
+        {
+            if (!_fundamental[c] && _f0[c] < ShortFrom && PartialMatcher.HasPeakAt(longPeaks, _f0[c]) && NarrowOwnPartial(c, peaks))
+                _fundamental[c] = true;
         }
         Share(peaks);
         for (int c = 0; c < count; c++)
@@ -267,6 +284,29 @@ internal sealed class NoteExplainer
         return n % 2 == 1 ? ratios[n / 2] : 0.5f * (ratios[n / 2 - 1] + ratios[n / 2]);
     }
 
+    // Whether one of a due note's first partials lies on a peak no other due note's partial lies on, narrow enough that
+    // the note a semitone away could not have put it there.
+    private bool NarrowOwnPartial(int c, PeakSet peaks)
+    {
+        for (int k = 2; k <= Math.Min(OwnPartials, _matcher.Partials(c)); k++)
+        {
+            int p = _matcher.PeakOf(c, k);
+            if (p < 0 || !(peaks.HalfWidth[p] <= Widest * Semitone * k * _f0[c]))
+                continue;
+            bool shared = false;
+            for (int d = 0; d < _candidates.DueCount && !shared; d++)
+            {
+                if (d == c)
+                    continue;
+                for (int j = 1; j <= _matcher.Partials(d) && !shared; j++)
+                    shared = _matcher.PeakOf(d, j) == p;
+            }
+            if (!shared)
+                return true;
+        }
+        return false;
+    }
+
     // Marks the peaks the candidate's partials lie on.
     private void Claim(int c, bool[] claimed)
     {
@@ -338,10 +378,10 @@ internal sealed class NoteExplainer
     // Whether a peak a due note's partial lies on is within a semitone of a frequency.
     private bool DueNear(PeakSet peaks, double hz)
     {
-        const double Semitone = 1.0595;
+        double from = hz / (1 + Semitone), to = hz * (1 + Semitone);
         for (int p = 0; p < peaks.Count; p++)
         {
-            if (_dueClaimed[p] && peaks.Hz[p] >= hz / Semitone && peaks.Hz[p] <= hz * Semitone)
+            if (_dueClaimed[p] && peaks.Hz[p] >= from && peaks.Hz[p] <= to)
                 return true;
         }
         return false;

@@ -90,10 +90,11 @@ internal sealed class PartialMatcher
     }
 
     /// <summary>Whether a peak lies within 30 cents (at least a third of a bin) of a fundamental in Hz.</summary>
-    public static bool HasPeakAt(PeakSet peaks, double f0)
+    public static bool HasPeakAt(PeakSet peaks, double f0, double widest = double.PositiveInfinity)
     {
         double tolerance = Math.Max(Blur(peaks.BinHz, f0), Tolerance);
-        return peaks.Strongest(f0 * Math.Exp(-tolerance), f0 * Math.Exp(tolerance)) >= 0;
+        int p = peaks.Strongest(f0 * Math.Exp(-tolerance), f0 * Math.Exp(tolerance));
+        return p >= 0 && peaks.HalfWidth[p] <= widest;
     }
 
     // Where a bin is wide beside the frequency, neighbouring partials pull a peak's estimate by up to a third of a

@@ -12,6 +12,9 @@ internal sealed class PeakSet(int capacity, double topHz, double binHz)
     /// <summary>The amplitude of each peak as a sine's.</summary>
     public float[] Amplitude { get; } = new float[capacity];
 
+    /// <summary>The half width in Hz of each peak where it falls to half its power: a steady sine's is about 0.7 of a bin, and the shorter the sound in the window, the wider.</summary>
+    public float[] HalfWidth { get; } = new float[capacity];
+
     /// <summary>Peaks held.</summary>
     public int Count { get; set; }
 

@@ -237,6 +237,7 @@ internal sealed class PeakSpectrum
                 continue;
             Peaks.Hz[count] = (float)hz;
             Peaks.Amplitude[count] = amplitude;
+            Peaks.HalfWidth[count] = d < 0 ? (float)(Math.Sqrt(Math.Log(2) / -d) * BinHz) : float.PositiveInfinity;
             count++;
             b++;
         }
