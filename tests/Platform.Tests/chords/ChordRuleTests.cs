@@ -77,6 +77,20 @@ public class ChordRuleTests
         Assert.Equal(credited, OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape.WithString(stringNumber, fret))));
     }
 
+    // The lowest string played a fret off: a few tens of milliseconds after the pick its peak is wider than a semitone
+    // and the strings above pull it onto the due note's place (a young A#2 reads as A2), so its note waits until the
+    // peak is narrow enough to tell.
+    [Theory]
+    [InlineData("steel", "A", 5, 1, "E3 A3 C#4 E4")]
+    [InlineData("nylon", "F", 6, 0, "C3 F3 A3 C4 F4")]
+    [InlineData("nylon", "G5", 6, 2, "D3 G3")]
+    [InlineData("waveguide-dark", "F", 6, 0, "C3 F3 A3 C4 F4")]
+    public void The_lowest_string_a_semitone_off_is_not_credited_while_its_young_peak_stands_where_the_due_note_would(string guitar, string chord, int stringNumber, int fret, string credited)
+    {
+        var shape = Shape(chord);
+        Assert.Equal(credited, OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape.WithString(stringNumber, fret))));
+    }
+
     [Theory]
     [InlineData("steel", 5, 1)]
     [InlineData("nylon", 6, 1)]
