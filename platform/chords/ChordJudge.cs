@@ -211,9 +211,11 @@ public sealed class ChordJudge
             int c = offset == 0 ? -1 : _explainer.Candidates.IndexOf(midi + offset);
             if (c < _explainer.Candidates.DueCount)
                 continue;
-            if (_strikes.HeardNow(midi + offset) || (_strikes.OwnWithin(midi + offset, now, StrikeTracker.FundamentalMemory) && Nearest(midi + offset, Math.Abs(offset))))
+            if (!Nearest(midi + offset, Math.Abs(offset)))
+                continue;
+            if (_strikes.HeardNow(midi + offset) || _strikes.OwnWithin(midi + offset, now, StrikeTracker.FundamentalMemory))
                 return true;
-            if ((_strikes.OwnSince(midi + offset, now - VetoMemory) || _strikes.SteadySince(midi + offset, now - VetoMemory)) && Nearest(midi + offset, Math.Abs(offset)))
+            if (_strikes.OwnSince(midi + offset, now - VetoMemory) || _strikes.SteadySince(midi + offset, now - VetoMemory))
                 return true;
         }
         return false;
