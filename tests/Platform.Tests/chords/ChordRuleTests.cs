@@ -63,7 +63,9 @@ public class ChordRuleTests
 
     // A string played off puts its harmonics beside other strings' notes: the A#2 played in place of the E chord's
     // B2 has its 2nd partial on A#3, a semitone below B3, and its 3rd on F4, a semitone above E4. The wrong string
-    // explains them, so only its own note loses its credit.
+    // explains them, so only its own note loses its credit. And a string a fret off sounds a whole tone from the next
+    // note of the chord (the D4 played for the A chord's C#4 lies a whole tone below E4): only the due note nearest
+    // it is its string's.
     [Theory]
     [InlineData("electric-bridge", "E", 5, 1, "E2 E3 G#3 B3 E4")]
     [InlineData("steel", "Am", 5, 1, "E3 A3 C4 E4")]
@@ -71,6 +73,11 @@ public class ChordRuleTests
     [InlineData("humbucker", "G", 5, 1, "G2 D3 G3 B3 G4")]
     [InlineData("nylon", "C", 4, 1, "C3 G3 C4 E4")]
     [InlineData("steel", "E", 4, 3, "E2 B2 G#3 B3 E4")]
+    [InlineData("steel", "A", 2, 3, "A2 E3 A3 E4")]
+    [InlineData("nylon", "C", 4, 3, "C3 G3 C4 E4")]
+    [InlineData("jumbo", "F", 3, 3, "F2 C3 F3 C4 F4")]
+    [InlineData("humbucker", "E", 3, 2, "E2 B2 E3 B3 E4")]
+    [InlineData("waveguide-dark", "G", 5, 3, "G2 D3 G3 B3 G4")]
     public void A_wrong_string_does_not_take_the_credit_of_the_string_its_harmonics_lie_a_semitone_from(string guitar, string chord, int stringNumber, int fret, string credited)
     {
         var shape = Shape(chord);
