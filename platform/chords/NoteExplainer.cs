@@ -29,6 +29,10 @@ internal sealed class NoteExplainer
     /// <summary>A due note's peak tells it from the notes a semitone away when its half width (to half power) is at most this many times the distance to them.</summary>
     public const double Widest = 1.25;
 
+    // A low note's partials up to this one may tell its string is sounding before its fundamental's peak is narrow
+    // enough: partial k lies k times as many hertz from the neighbour's as the fundamental does, so the upper ones part first.
+    private const int TellingPartials = 12;
+
     // A semitone's distance as a share of a frequency.
     private const double Semitone = 0.0595;
 
@@ -288,7 +292,7 @@ internal sealed class NoteExplainer
     // the note a semitone away could not have put it there.
     private bool NarrowOwnPartial(int c, PeakSet peaks)
     {
-        for (int k = 2; k <= Math.Min(OwnPartials, _matcher.Partials(c)); k++)
+        for (int k = 2; k <= Math.Min(TellingPartials, _matcher.Partials(c)); k++)
         {
             int p = _matcher.PeakOf(c, k);
             if (p < 0 || !(peaks.HalfWidth[p] <= Widest * Semitone * k * _f0[c]))
