@@ -204,7 +204,8 @@ public sealed class ChordJudge
 
     // A string sounds one note at a time: when the note a semitone or a whole tone from a due note is heard, even in
     // one window, and the score does not want that note too, the due note's string plays the neighbour, whatever
-    // the due note's fundamental seems to show while the window cannot yet tell the two apart.
+    // the due note's fundamental seems to show while the window cannot yet tell the two apart. Only the due note
+    // nearest the neighbour is its string's: a D4 played for an A chord's C#4 is not the E4 string's.
     private bool NeighbourSounds(int midi, double now)
     {
         for (int offset = -2; offset <= 2; offset++)

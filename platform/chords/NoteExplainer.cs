@@ -19,9 +19,8 @@ namespace Fretline.Platform.Chords;
 /// </remarks>
 internal sealed class NoteExplainer
 {
-    /// <summary>Fundamentals from this frequency in Hz up count when the short window shows them too: it catches a strum's notes a frame or two sooner, and a semitone there is more than a bin.</summary>
+    /// <summary>Fundamentals from this frequency in Hz up count when the short window shows them too: it catches a strum's notes a frame or two sooner, and a semitone there is most of a bin.</summary>
     public const double ShortFrom = 150;
-
 
     /// <summary>Fundamentals below this frequency in Hz are looked for in the long window.</summary>
     public const double LowFundamentals = 450;
@@ -322,7 +321,10 @@ internal sealed class NoteExplainer
         }
     }
 
-    // What a note holds on its first partials that lie on no due note's: the root of their power, and their number.
+    // What a note holds on its first partials that lie on no due note's: the root of their power, and their number. A
+    // fundamental from 150 Hz up counts where the long window parts it from the due notes' partials; and where both
+    // of its lowest partials lie within a semitone of due notes' peaks (a young string's lobes merge with them), three
+    // others of it, an odd one among them and not all on every third, will do.
     private float Own(int c, PeakSet peaks, PeakSet longPeaks, out int count)
     {
         double power = 0;
@@ -363,8 +365,8 @@ internal sealed class NoteExplainer
     // notes and of the lower notes whose fundamental sounds (a semitone there is a few of its bins), or -1.
     private int LongOwn(int c, PeakSet longPeaks)
     {
-        double f0 = _f0[c], tolerance = 0.0173;
-        int q = longPeaks.Strongest(f0 * Math.Exp(-tolerance), f0 * Math.Exp(tolerance));
+        double f0 = _f0[c];
+        int q = PartialMatcher.PeakAt(longPeaks, f0);
         if (q < 0)
             return -1;
         double hz = longPeaks.Hz[q], mine = Math.Abs(Math.Log(hz / f0));
@@ -373,7 +375,7 @@ internal sealed class NoteExplainer
             if (d == c || (d >= _candidates.DueCount && !(_fundamental[d] && _f0[d] < f0)))
                 continue;
             int k = (int)Math.Round(hz / _f0[d]);
-            if (k >= 1 && Math.Abs(Math.Log(hz / (k * _f0[d]))) <= 2 * mine + 0.0173)
+            if (k >= 1 && Math.Abs(Math.Log(hz / (k * _f0[d]))) <= 2 * mine + PartialMatcher.Tolerance)
                 return -1;
         }
         return q;
@@ -427,7 +429,9 @@ internal sealed class NoteExplainer
 
     // Whether another note could pass for this one while a window has only begun to catch a strum: a lower note whose
     // series holds this one's (an octave, a twelfth, two octaves, a seventeenth or a nineteenth below), or a note a
-    // semitone or a whole tone away that the score does not want, showing at least two of its first four partials.
+    // semitone or a whole tone away that the score does not want, showing at least two of its first four partials; or
+    // a lower due note whose series holds this one's while the window has not caught its fundamental (its 2nd partial
+    // may be all there is of this one).
     private bool Contested(int d)
     {
         for (int c = 0; c < _candidates.Count; c++)

@@ -19,9 +19,10 @@ internal sealed class PartialMatcher
     /// </summary>
     public const double TopHz = 3000;
 
-    // Half width of the window a partial is looked for in: 30 cents, as a natural logarithm of a frequency ratio;
-    // once three partials have placed the note, 20 cents.
-    private const double Tolerance = 0.0173;
+    /// <summary>Half width of the window a partial is looked for in: 30 cents, as a natural logarithm of a frequency ratio.</summary>
+    public const double Tolerance = 0.0173;
+
+    // Once three partials have placed the note, 20 cents.
     private const double Placed = 0.0116;
 
     // However the stiffness is guessed, a window reaches no farther than 45 cents above where the partial is expected.
@@ -89,12 +90,18 @@ internal sealed class PartialMatcher
         }
     }
 
-    /// <summary>Whether a peak lies within 30 cents (at least a third of a bin) of a fundamental in Hz.</summary>
+    /// <summary>Whether a peak at most <paramref name="widest"/> Hz in half width lies within 30 cents (at least a third of a bin) of a fundamental in Hz.</summary>
     public static bool HasPeakAt(PeakSet peaks, double f0, double widest = double.PositiveInfinity)
     {
-        double tolerance = Math.Max(Blur(peaks.BinHz, f0), Tolerance);
-        int p = peaks.Strongest(f0 * Math.Exp(-tolerance), f0 * Math.Exp(tolerance));
+        int p = PeakAt(peaks, f0);
         return p >= 0 && peaks.HalfWidth[p] <= widest;
+    }
+
+    /// <summary>The strongest peak within 30 cents (at least a third of a bin) of a fundamental in Hz, or -1.</summary>
+    public static int PeakAt(PeakSet peaks, double f0)
+    {
+        double tolerance = Math.Max(Blur(peaks.BinHz, f0), Tolerance);
+        return peaks.Strongest(f0 * Math.Exp(-tolerance), f0 * Math.Exp(tolerance));
     }
 
     // Where a bin is wide beside the frequency, neighbouring partials pull a peak's estimate by up to a third of a

@@ -159,7 +159,7 @@ internal sealed class StrikeTracker
     /// <summary>Whether a note was heard in a window that ended before <paramref name="time"/> s and within <see cref="FundamentalMemory"/> s of it: the window before, at any frame rate the game runs at.</summary>
     public bool HeardBefore(int midi, double time) => _heardAt[midi] < time && time - _heardAt[midi] <= FundamentalMemory;
 
-    /// <summary>Whether a note struck at or after <paramref name="moment"/> s was heard in two windows running since then.</summary>
+    /// <summary>Whether a note struck at or after <paramref name="moment"/> s was heard in two windows running since then, and showed on its own in one.</summary>
     public bool SteadySince(int midi, double moment) => _struckAt[midi] >= moment && _steadyAt[midi] >= _struckAt[midi] && _ownAt[midi] >= _struckAt[midi];
 
     /// <summary>Whether a note was heard in its last window.</summary>
