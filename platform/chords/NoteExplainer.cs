@@ -30,7 +30,7 @@ internal sealed class NoteExplainer
 
     // A low note's partials up to this one may tell its string is sounding before its fundamental's peak is narrow
     // enough: partial k lies k times as many hertz from the neighbour's as the fundamental does, so the upper ones part first.
-    private const int TellingPartials = 12;
+    private const int TellingPartials = 8;
 
     // A semitone's distance as a share of a frequency.
     private const double Semitone = 0.0595;
