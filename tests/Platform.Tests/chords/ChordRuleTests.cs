@@ -4,6 +4,13 @@ public class ChordRuleTests
 {
     private static ChordShape Shape(string name) => ChordShape.Set.Single(s => s.Name == name);
 
+    // The notes of a chord credited when one of its strings is played at another fret.
+    private static string CreditedWithOneStringAt(string guitar, string chord, int stringNumber, int fret)
+    {
+        var shape = Shape(chord);
+        return OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape.WithString(stringNumber, fret)));
+    }
+
     [Theory]
     [InlineData("steel", "Em")]
     [InlineData("nylon", "C")]
@@ -55,11 +62,8 @@ public class ChordRuleTests
     [InlineData("steel", 3, 1, "E2 B2 E3 B3 E4")]
     [InlineData("nylon", 5, 3, "E2 E3 G3 B3 E4")]
     [InlineData("electric-bridge", 1, 1, "E2 B2 E3 G3 B3")]
-    public void A_string_a_semitone_off_is_not_credited_and_the_others_are(string guitar, int stringNumber, int fret, string credited)
-    {
-        var em = Shape("Em");
-        Assert.Equal(credited, OneStrum.Names(em, OneStrum.Credited(guitar, em, em.WithString(stringNumber, fret))));
-    }
+    public void A_string_a_semitone_off_is_not_credited_and_the_others_are(string guitar, int stringNumber, int fret, string credited) =>
+        Assert.Equal(credited, CreditedWithOneStringAt(guitar, "Em", stringNumber, fret));
 
     // A string played off puts its harmonics beside other strings' notes: the A#2 played in place of the E chord's
     // B2 has its 2nd partial on A#3, a semitone below B3, and its 3rd on F4, a semitone above E4. The wrong string
@@ -78,11 +82,8 @@ public class ChordRuleTests
     [InlineData("jumbo", "F", 3, 3, "F2 C3 F3 C4 F4")]
     [InlineData("humbucker", "E", 3, 2, "E2 B2 E3 B3 E4")]
     [InlineData("waveguide-dark", "G", 5, 3, "G2 D3 G3 B3 G4")]
-    public void A_wrong_string_does_not_take_the_credit_of_the_string_its_harmonics_lie_a_semitone_from(string guitar, string chord, int stringNumber, int fret, string credited)
-    {
-        var shape = Shape(chord);
-        Assert.Equal(credited, OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape.WithString(stringNumber, fret))));
-    }
+    public void A_wrong_string_does_not_take_the_credit_of_the_string_its_harmonics_lie_a_semitone_from(string guitar, string chord, int stringNumber, int fret, string credited) =>
+        Assert.Equal(credited, CreditedWithOneStringAt(guitar, chord, stringNumber, fret));
 
     // The lowest string played a fret off: a few tens of milliseconds after the pick its peak is wider than a semitone
     // and the strings above pull it onto the due note's place (a young A#2 reads as A2), so its note waits until the
@@ -92,11 +93,8 @@ public class ChordRuleTests
     [InlineData("nylon", "F", 6, 0, "C3 F3 A3 C4 F4")]
     [InlineData("nylon", "G5", 6, 2, "D3 G3")]
     [InlineData("waveguide-dark", "F", 6, 0, "C3 F3 A3 C4 F4")]
-    public void The_lowest_string_a_semitone_off_is_not_credited_while_its_young_peak_stands_where_the_due_note_would(string guitar, string chord, int stringNumber, int fret, string credited)
-    {
-        var shape = Shape(chord);
-        Assert.Equal(credited, OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape.WithString(stringNumber, fret))));
-    }
+    public void The_lowest_string_a_semitone_off_is_not_credited_while_its_young_peak_stands_where_the_due_note_would(string guitar, string chord, int stringNumber, int fret, string credited) =>
+        Assert.Equal(credited, CreditedWithOneStringAt(guitar, chord, stringNumber, fret));
 
     [Theory]
     [InlineData("steel", 5, 1)]
