@@ -384,10 +384,10 @@ internal sealed class NoteExplainer
     // Whether a peak a due note's partial lies on is within a semitone of a frequency.
     private bool DueNear(PeakSet peaks, double hz)
     {
-        double from = hz / (1 + Semitone), to = hz * (1 + Semitone);
-        for (int p = 0; p < peaks.Count; p++)
+        double to = hz * (1 + Semitone);
+        for (int p = peaks.First(hz / (1 + Semitone)); p < peaks.Count && peaks.Hz[p] <= to; p++)
         {
-            if (_dueClaimed[p] && peaks.Hz[p] >= from && peaks.Hz[p] <= to)
+            if (_dueClaimed[p])
                 return true;
         }
         return false;

@@ -24,6 +24,18 @@ internal sealed class PeakSet(int capacity, double topHz, double binHz)
     /// <summary>The strongest peak between two frequencies in Hz, or -1.</summary>
     public int Strongest(double lowHz, double highHz)
     {
+        int best = -1;
+        for (int p = First(lowHz); p < Count && Hz[p] <= highHz; p++)
+        {
+            if (best < 0 || Amplitude[p] > Amplitude[best])
+                best = p;
+        }
+        return best;
+    }
+
+    /// <summary>The first peak at or above a frequency in Hz, or <see cref="Count"/>.</summary>
+    public int First(double lowHz)
+    {
         int lo = 0, hi = Count;
         while (lo < hi)
         {
@@ -33,12 +45,6 @@ internal sealed class PeakSet(int capacity, double topHz, double binHz)
             else
                 hi = mid;
         }
-        int best = -1;
-        for (int p = lo; p < Count && Hz[p] <= highHz; p++)
-        {
-            if (best < 0 || Amplitude[p] > Amplitude[best])
-                best = p;
-        }
-        return best;
+        return lo;
     }
 }
