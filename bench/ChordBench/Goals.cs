@@ -13,23 +13,34 @@ public static class Goals
         var quiet = Enumerable.Range(0, cases.Length).Where(c => !cases[c].Plays).ToArray();
         Console.WriteLine("| guitar | right chords % | semitone off: that string % | the other strings % | wrong chord % | lowest string % | unplayed strings % | right chords in hum and noise % | silence, hum, noise % | latency median ms | latency p95 ms |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
-        var total = new Tally[cases.Length];
-        for (int c = 0; c < cases.Length; c++)
-            total[c] = new Tally();
         for (int g = 0; g < guitars.Length; g++)
         {
-            var row = new Tally[cases.Length];
-            for (int c = 0; c < cases.Length; c++)
-            {
-                row[c] = results[g, c].Ours;
-                total[c].Add(row[c]);
-            }
-            string name = GuitarSound.HeldOut.Contains(guitars[g]) ? $"{guitars[g].Name} (held out)" : guitars[g].Name;
-            Console.WriteLine(Line(name, row, right, off, wrong, lowest, noisy, quiet));
+            string name = GuitarSound.Studied.Contains(guitars[g]) ? guitars[g].Name : $"{guitars[g].Name} (held out)";
+            Console.WriteLine(Line(name, Total(results, cases.Length, [g]), right, off, wrong, lowest, noisy, quiet));
+        }
+        var made = Enumerable.Range(0, guitars.Length).Where(g => guitars[g].Recording == null).ToArray();
+        var recorded = Enumerable.Range(0, guitars.Length).Where(g => guitars[g].Recording != null).ToArray();
+        if (made.Length > 0 && recorded.Length > 0)
+        {
+            Console.WriteLine(Line("all made", Total(results, cases.Length, made), right, off, wrong, lowest, noisy, quiet));
+            Console.WriteLine(Line("all recorded", Total(results, cases.Length, recorded), right, off, wrong, lowest, noisy, quiet));
         }
         if (guitars.Length > 1)
-            Console.WriteLine(Line("all", total, right, off, wrong, lowest, noisy, quiet));
+            Console.WriteLine(Line("all", Total(results, cases.Length, [.. Enumerable.Range(0, guitars.Length)]), right, off, wrong, lowest, noisy, quiet));
         Console.WriteLine("\nGoals: right chords at least 97 %; a string a semitone off at most 3 %, the others at least 92 %; the wrong chord at most 3 %; the lowest string alone at least 92 %, the unplayed at most 8 %; nothing credited in silence, hum and noise; latency median at most 60 ms.\n");
+    }
+
+    // The tallies of some guitars, case by case.
+    private static Tally[] Total((Tally Ours, Tally Rule)[,] results, int cases, int[] guitars)
+    {
+        var total = new Tally[cases];
+        for (int c = 0; c < cases; c++)
+        {
+            total[c] = new Tally();
+            foreach (int g in guitars)
+                total[c].Add(results[g, c].Ours);
+        }
+        return total;
     }
 
     private static string Line(string name, Tally[] row, int right, int off, int wrong, int lowest, int noisy, int[] quiet)

@@ -41,8 +41,10 @@ public static class Program
             return 0;
         }
         int repeats = Repeats(args);
-        var guitars = (args.Contains("--studied") ? GuitarSound.Studied : args.Contains("--held-out") ? GuitarSound.HeldOut : GuitarSound.All)
+        var guitars = (args.Contains("--studied") ? GuitarSound.Studied : args.Contains("--held-out") ? GuitarSound.HeldOut : args.Contains("--recorded") ? Recorded : Sounds)
             .Where(g => !args.Contains("--guitar") || args.Contains(g.Name)).ToArray();
+        if (RepoPaths.CorpusMissing is { } missing)
+            Console.WriteLine($"# No recorded guitars: {missing}.\n");
         var cases = BenchCase.All;
         var clock = Stopwatch.StartNew();
         var results = new (Tally Ours, Tally Rule)[guitars.Length, cases.Length];
@@ -74,7 +76,7 @@ public static class Program
                 styles.Add(StrumStyle.Varied[(c + r) % StrumStyle.Varied.Length]);
             }
         }
-        int index = Array.IndexOf(GuitarSound.All, guitar);
+        int index = Array.IndexOf(Sounds, guitar);
         var take = ChordTake.Render(guitar, chords, styles, ReferencePitch(guitar), 1000 + index);
         foreach (var (sound, rms) in benchCase.Backgrounds)
             take.Add(sound(take.Samples.Length, take.Rate), rms);
@@ -101,14 +103,20 @@ public static class Program
         _ => 440,
     };
 
-    private static GuitarSound Guitar(string name) => GuitarSound.All.First(g => g.Name == name);
+    // The recorded guitars play the corpus's notes: only where the corpus is.
+    private static readonly GuitarSound[] Recorded = RepoPaths.CorpusFolder != null ? GuitarSound.Recorded : [];
+
+    // Every guitar the bench plays: the made ones, then the recorded ones.
+    private static readonly GuitarSound[] Sounds = [.. GuitarSound.All, .. Recorded];
+
+    private static GuitarSound Guitar(string name) => Sounds.First(g => g.Name == name);
 
     // Strums of each chord per case: every style twice, unless --quick.
     private static int Repeats(string[] args) => args.Contains("--quick") ? StrumStyle.Varied.Length : 2 * StrumStyle.Varied.Length;
 
     private static void PrintGuitar(GuitarSound guitar, BenchCase[] cases, (Tally Ours, Tally Rule)[,] results, int g)
     {
-        string held = GuitarSound.HeldOut.Contains(guitar) ? ", held out" : "";
+        string held = GuitarSound.Studied.Contains(guitar) ? "" : ", held out";
         Console.WriteLine($"## {guitar.Name} ({guitar.Rate} Hz, A4 = {ReferencePitch(guitar)} Hz{held})\n");
         Console.WriteLine("| case | strings credited % | false credits % | chart rule: credited % | chart rule: false % |");
         Console.WriteLine("|---|---:|---:|---:|---:|");

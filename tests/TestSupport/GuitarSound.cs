@@ -24,6 +24,7 @@ namespace Fretline.Tests.Support;
 /// <param name="Scatter">Old strings: each partial of a string lies up to this many cents from its place and up to this many dB from its level, the same every pluck.</param>
 /// <param name="Room">Level of the room's reverberation beside the dry sound (0 for none).</param>
 /// <param name="RoomSeconds">Time the room's reverberation takes to fall by 60 dB.</param>
+/// <param name="Recording">The corpus's recorded notes the strings play instead of made ones, as the start of their files' paths (one file a MIDI note, <c>-040.wav</c> for E2), or null.</param>
 public sealed record GuitarSound(
     string Name,
     double PluckAt,
@@ -44,7 +45,8 @@ public sealed record GuitarSound(
     double WoundTilt = 0,
     double Scatter = 0,
     double Room = 0,
-    double RoomSeconds = 0.5)
+    double RoomSeconds = 0.5,
+    string? Recording = null)
 {
     /// <summary>The guitars the judge's rules and constants were chosen on: acoustics of steel and nylon, a small body, electrics and a delay-line string, a big body in a room and strings past their best.</summary>
     public static readonly GuitarSound[] Studied =
@@ -70,8 +72,23 @@ public sealed record GuitarSound(
         new("waveguide-dark", 0.12, 1.0, 2400, 0, 1.2, 2.4, 0, [(120, 6, 1.3), (260, 9, 0.8)], 70, 0.08, 0.1, 10, true, 48000, Room: 0.1, RoomSeconds: 0.5),
     ];
 
+    /// <summary>
+    /// Guitars whose strings play the corpus's recordings of sampled instruments, note by note (every semitone from E2
+    /// to E6): real strings and bodies, kept out of every choice like the held-out ones. Only where the corpus is.
+    /// </summary>
+    public static readonly GuitarSound[] Recorded =
+    [
+        FromRecording("recorded-steel", "iso44k/fluidr3-steel", 44100),
+        FromRecording("recorded-nylon", "iso44k/fluidr3-nylon", 44100),
+        FromRecording("recorded-electric", "iso48k/freepats-clean", 48000),
+    ];
+
     /// <summary>Every guitar: the studied ones, then the held-out ones.</summary>
     public static readonly GuitarSound[] All = [.. Studied, .. HeldOut];
+
+    // Only the name, the rate and the recording matter for a recorded guitar: its strings are not made.
+    private static GuitarSound FromRecording(string name, string recording, int rate) =>
+        new(name, 0, 0, 0, 0, 0, 0, 0, [], 0, 0, 0, 0, false, rate, Recording: recording);
 
     /// <summary>The body's and the microphone's gain at a frequency in Hz: 1 away from the resonances and above the low cut.</summary>
     public double BodyGain(double hz)

@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using Fretline.Platform.Audio;
+
 namespace Fretline.Tests.Support;
 
 /// <summary>
@@ -41,7 +44,9 @@ public static class GuitarSynth
             var note = new double[stop - start];
             // The pick stays where it is while the fret shortens the string, so its share of the length grows.
             double pluckAt = Math.Min(0.5, guitar.PluckAt * Math.Pow(2, pluck.Fret / 12.0) * (1 + 0.15 * (2 * rng.NextDouble() - 1)));
-            if (guitar.Waveguide)
+            if (guitar.Recording != null)
+                RecordedString(note, guitar, midi);
+            else if (guitar.Waveguide)
                 DelayLineString(note, guitar, f0, pluckAt, rng);
             else
             {
@@ -52,7 +57,8 @@ public static class GuitarSynth
                 Partials(note, guitar, new StringVoice(f0, inharmonicity, tilt, pluckAt, pickupAt, scatter[pluck.String - 1]), rng);
             }
             Scale(note, 0.1 * pluck.Gain / Math.Max(1e-12, OnsetRms(note, rate)));
-            Strike(note, guitar, 0.1 * pluck.Gain, rng);
+            if (guitar.Recording == null)
+                Strike(note, guitar, 0.1 * pluck.Gain, rng);
             for (int n = 0; n < note.Length; n++)
             {
                 double t = (double)(start + n - end) / rate;
@@ -161,6 +167,26 @@ public static class GuitarSynth
         }
         Body(note, guitar);
     }
+
+    // A recorded note, from its onset (its first sample above 1 % of its peak) on: the pick's attack is in it.
+    private static void RecordedString(double[] note, GuitarSound guitar, int midi)
+    {
+        var recording = Recordings.GetOrAdd($"{guitar.Recording}-{midi:000}.wav", file =>
+        {
+            var wav = WavFile.Read(RepoPaths.Corpus(file));
+            if (wav.SampleRate != guitar.Rate)
+                throw new InvalidDataException($"{file} is recorded at {wav.SampleRate} Hz, not at the guitar's {guitar.Rate} Hz");
+            return wav.Channel();
+        });
+        float peak = 0;
+        foreach (var v in recording)
+            peak = Math.Max(peak, Math.Abs(v));
+        int onset = Array.FindIndex(recording, v => Math.Abs(v) > 0.01f * peak);
+        for (int n = 0; n < note.Length && onset >= 0 && onset + n < recording.Length; n++)
+            note[n] = recording[onset + n];
+    }
+
+    private static readonly ConcurrentDictionary<string, float[]> Recordings = new();
 
     // The body's resonances and low cut as filters, for a string made in the time domain.
     private static void Body(double[] note, GuitarSound guitar)
