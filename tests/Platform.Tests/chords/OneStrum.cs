@@ -8,8 +8,8 @@ internal static class OneStrum
     /// <summary>A firm strum, down, the pick taking 20 ms across the strings.</summary>
     public static readonly StrumStyle Firm = new(0.5, 0.02, true);
 
-    /// <summary>The guitars the rules are checked on: a steel acoustic, a nylon one and a bright electric.</summary>
-    public static GuitarSound Guitar(string name) => GuitarSound.All.Single(g => g.Name == name);
+    /// <summary>A made or a recorded guitar by its name.</summary>
+    public static GuitarSound Guitar(string name) => GuitarSound.All.Concat(GuitarSound.Recorded).Single(g => g.Name == name);
 
     /// <summary>The due shape's notes credited when <paramref name="played"/> is strummed (nothing when null) on a guitar tuned to <paramref name="a4"/> Hz, the judge set to <paramref name="judgeA4"/> (the same unless given), in the order of <see cref="ChordShape.Notes"/>.</summary>
     public static bool[] Credited(string guitar, ChordShape due, ChordShape? played, double a4 = 440, StrumStyle? style = null, Action<ChordTake>? background = null, double? judgeA4 = null)
