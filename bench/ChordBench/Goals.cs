@@ -15,7 +15,7 @@ public static class Goals
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         for (int g = 0; g < guitars.Length; g++)
         {
-            string name = GuitarSound.Studied.Contains(guitars[g]) ? guitars[g].Name : $"{guitars[g].Name} (held out)";
+            string name = guitars[g].IsHeldOut ? $"{guitars[g].Name} (held out)" : guitars[g].Name;
             Console.WriteLine(Line(name, Total(results, cases.Length, [g]), right, off, wrong, lowest, noisy, quiet));
         }
         var made = Enumerable.Range(0, guitars.Length).Where(g => guitars[g].Recording == null).ToArray();

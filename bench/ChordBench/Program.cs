@@ -41,8 +41,9 @@ public static class Program
             return 0;
         }
         int repeats = Repeats(args);
-        var guitars = (args.Contains("--studied") ? GuitarSound.Studied : args.Contains("--held-out") ? GuitarSound.HeldOut : args.Contains("--recorded") ? Recorded : Sounds)
-            .Where(g => !args.Contains("--guitar") || args.Contains(g.Name)).ToArray();
+        var guitars = (args.Contains("--recorded") ? Recorded : Sounds)
+            .Where(g => !args.Contains("--guitar") || args.Contains(g.Name))
+            .Where(g => !(args.Contains("--studied") && g.IsHeldOut) && !(args.Contains("--held-out") && !g.IsHeldOut)).ToArray();
         if (RepoPaths.CorpusMissing is { } missing)
             Console.WriteLine($"# No recorded guitars: {missing}.\n");
         var cases = BenchCase.All;
@@ -116,7 +117,7 @@ public static class Program
 
     private static void PrintGuitar(GuitarSound guitar, BenchCase[] cases, (Tally Ours, Tally Rule)[,] results, int g)
     {
-        string held = GuitarSound.Studied.Contains(guitar) ? "" : ", held out";
+        string held = guitar.IsHeldOut ? ", held out" : "";
         Console.WriteLine($"## {guitar.Name} ({guitar.Rate} Hz, A4 = {ReferencePitch(guitar)} Hz{held})\n");
         Console.WriteLine("| case | strings credited % | false credits % | chart rule: credited % | chart rule: false % |");
         Console.WriteLine("|---|---:|---:|---:|---:|");

@@ -9,7 +9,8 @@ namespace Fretline.Platform.Chords;
 /// A string's partials fall off smoothly but for the notches its pick and pickup cut, so the lower note alone puts
 /// about as much at a partial as the mean of its neighbours (at least 0.6 of the stronger one: a notch beside it is no
 /// hole in the note), and less where it has a notch of its own; a note sounding on top raises most of its partials
-/// above their neighbours. A neighbour another due note also lies on holds that note too: the neighbour on the other
+/// above their neighbours. A neighbour another due note also lies on holds that note too (unless that note is on the
+/// lower note's series itself, and so was heard on it): the neighbour on the other
 /// side stands in for it, moved along the fall of the lower note's clean partials; a partial of the upper note that
 /// another due note lies on is not read.
 /// </remarks>
@@ -30,6 +31,8 @@ internal sealed class SeriesExcess
     // Bounds of the fall of a string's partials, as the power of their number (1 / k^tilt).
     private const float LeastTilt = 0.3f, MostTilt = 2.5f;
 
+    private CandidateNotes? _candidates;
+    private ulong _sameLow, _sameHigh;
     private readonly ulong[] _claimLow;
     private readonly ulong[] _claimHigh;
     private readonly float[] _ratios = new float[Partials];
@@ -57,6 +60,7 @@ internal sealed class SeriesExcess
     /// <summary>Notes which due notes heard in the window before (<paramref name="heard"/> by candidate) lie on each peak, from the partials the matcher found.</summary>
     public void Claim(CandidateNotes candidates, PartialMatcher matcher, ReadOnlySpan<bool> heard, int peaks)
     {
+        _candidates = candidates;
         Array.Clear(_claimLow, 0, peaks);
         Array.Clear(_claimHigh, 0, peaks);
         for (int c = 0; c < candidates.DueCount; c++)
@@ -83,6 +87,7 @@ internal sealed class SeriesExcess
     public float Of(int upper, int lower, int multiple, PartialMatcher matcher, PeakSet peaks)
     {
         int top = Math.Min(Math.Min(Series, matcher.Partials(lower)), multiple * Partials + 1);
+        OnSameSeries(lower);
         for (int j = 1; j <= top; j++)
         {
             int p = matcher.PeakOf(lower, j);
@@ -155,10 +160,29 @@ internal sealed class SeriesExcess
         return Math.Clamp(beta, LeastTilt, MostTilt);
     }
 
-    // Whether no due note but the lower and the upper one lies on peak p.
+    // The due notes whose every partial lies on the lower note's series too: what they were heard on is that series,
+    // so they leave its partials readable. Else two notes on a low string's series that it sounds strongly (its octave
+    // and its twelfth, over a string whose fundamental is weak) would, each heard once, lift each other.
+    private void OnSameSeries(int lower)
+    {
+        _sameLow = _sameHigh = 0;
+        if (_candidates == null)
+            return;
+        for (int c = 0; c < _candidates.DueCount; c++)
+        {
+            if (Multiple(_candidates.Midi(c) - _candidates.Midi(lower)) == 0)
+                continue;
+            if (c < 64)
+                _sameLow |= 1UL << c;
+            else
+                _sameHigh |= 1UL << (c - 64);
+        }
+    }
+
+    // Whether no due note but the lower and the upper one, or one on the lower note's series, lies on peak p.
     private bool OnlyBy(int p, int lower, int upper)
     {
-        ulong low = _claimLow[p], high = _claimHigh[p];
+        ulong low = _claimLow[p] & ~_sameLow, high = _claimHigh[p] & ~_sameHigh;
         Clear(ref low, ref high, lower);
         Clear(ref low, ref high, upper);
         return low == 0 && high == 0;

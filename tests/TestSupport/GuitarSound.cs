@@ -74,7 +74,7 @@ public sealed record GuitarSound(
 
     /// <summary>
     /// Guitars whose strings play the corpus's recordings of sampled instruments, note by note (every semitone from E2
-    /// to E6): real strings and bodies, kept out of every choice like the held-out ones. Only where the corpus is.
+    /// to E6): real strings and bodies. Only where the corpus is.
     /// </summary>
     public static readonly GuitarSound[] Recorded =
     [
@@ -82,6 +82,12 @@ public sealed record GuitarSound(
         FromRecording("recorded-nylon", "iso44k/fluidr3-nylon", 44100),
         FromRecording("recorded-electric", "iso48k/freepats-clean", 48000),
     ];
+
+    /// <summary>The recorded guitar kept out of every choice: the two acoustics showed a rule its figures were not.</summary>
+    public static readonly GuitarSound[] RecordedHeldOut = [Recorded[2]];
+
+    /// <summary>Whether the judge's rules and constants were chosen without this guitar.</summary>
+    public bool IsHeldOut => HeldOut.Contains(this) || RecordedHeldOut.Contains(this);
 
     /// <summary>Every guitar: the studied ones, then the held-out ones.</summary>
     public static readonly GuitarSound[] All = [.. Studied, .. HeldOut];

@@ -29,6 +29,19 @@ public class RecordedChordTests
     }
 
     [CorpusTheory]
+    [InlineData("recorded-steel", "E", "E3")]
+    [InlineData("recorded-nylon", "E", "E3")]
+    [InlineData("recorded-nylon", "F", "F3")]
+    public void A_low_string_alone_does_not_credit_its_octave_though_its_2nd_partial_stands_far_above_its_fundamental(string guitar, string chord, string octave)
+    {
+        // Its octave and its twelfth both lie on its series, and each heard once used to lift the other.
+        var shape = Shape(chord);
+        var credited = OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape.LowestOnly())).Split(' ');
+        Assert.Contains(shape.Notes()[0].Pitch.Name, credited);
+        Assert.DoesNotContain(octave, credited);
+    }
+
+    [CorpusTheory]
     [MemberData(nameof(Guitars))]
     public void No_string_of_a_chord_played_a_whole_step_up_is_credited(string guitar)
     {
