@@ -2,21 +2,23 @@ namespace Fretline.Platform.Chords;
 
 /// <summary>
 /// The notes that could be sounding while some notes are due: each due note, the notes a semitone and a whole tone
-/// either side of it and its octaves, each pitch once, the due notes first. A neighbour's fret is the due note's moved
-/// by as many semitones, as if its string were stopped there.
+/// either side of it and the octave below it, each pitch once, the due notes first. A neighbour's fret is the due
+/// note's moved by as many semitones, as if its string were stopped there. The octave above a due note is none: every
+/// partial of it lies on the due note's series, so it would only take that note's even partials from it (a chord's
+/// C4 would lose its 2nd partial to a C5 it never sounds).
 /// </summary>
 internal sealed class CandidateNotes
 {
     /// <summary>Most due notes judged at once.</summary>
     public const int MostDue = 16;
 
-    /// <summary>Most candidates: every due note with its six neighbours.</summary>
-    public const int Most = MostDue * 7;
+    /// <summary>Most candidates: every due note with its five neighbours.</summary>
+    public const int Most = MostDue * 6;
 
     // Below C2 no guitar in a common tuning sounds, and a candidate there would only find other notes' partials.
     private const int Lowest = 36, Highest = 108;
 
-    private static readonly int[] Offsets = [0, -1, 1, -2, 2, -12, 12];
+    private static readonly int[] Offsets = [0, -1, 1, -2, 2, -12];
 
     private readonly int[] _midi = new int[Most];
     private readonly int[] _fret = new int[Most];

@@ -15,7 +15,7 @@ namespace Fretline.Platform.Chords;
 /// opened (or the last time the same note was credited): a chord held on from before is heard but not struck again.</para>
 /// <para>Each judgement reads the peaks of the newest window of about 85 ms (4,096 samples at 48 kHz), and low
 /// fundamentals in a window twice as long (see <see cref="PeakSpectrum"/>). The due notes, their neighbours a
-/// semitone and a whole tone away and their octaves share out the peaks from the lowest note up (see
+/// semitone and a whole tone away and the octave below them share out the peaks from the lowest note up (see
 /// <see cref="NoteExplainer"/>). A due note is heard when a peak lies on its fundamental (a low one narrow enough to
 /// tell it from the semitones beside it) and on its 2nd or 3rd partial, what it took is at least <see cref="Share"/>
 /// of the loudest note's and lies on at least <see cref="LeastSupport"/> of its partials, its first partials stand
