@@ -11,11 +11,15 @@ public class RecordedChordTests
     // The chords whose every strum in the bench's four styles is credited on every string, on each guitar.
     [CorpusTheory]
     [InlineData("recorded-steel", "C")]
+    [InlineData("recorded-steel", "G")]
     [InlineData("recorded-steel", "G5")]
     [InlineData("recorded-nylon", "F")]
     [InlineData("recorded-nylon", "G5")]
     [InlineData("recorded-electric", "Em")]
+    [InlineData("recorded-electric", "C")]
     [InlineData("recorded-electric", "D")]
+    [InlineData("recorded-electric", "E")]
+    [InlineData("recorded-electric", "C octave")]
     public void Every_string_of_a_right_chord_is_credited(string guitar, string chord)
     {
         var shape = Shape(chord);
