@@ -9,7 +9,8 @@ namespace Fretline.Platform.Chords;
 /// <remarks>
 /// The notes take from the peaks on their partials (see <see cref="PartialMatcher"/>) from the lowest up, in a few
 /// sweeps. At each partial a note takes no more than the mean of its two neighbouring partials hold (its fundamental
-/// it takes whole: only lower notes share it, and they have taken their part), and above its first three partials no
+/// it takes whole: only lower notes share it, and they have taken their part; beside its 2nd partial a due note's
+/// fundamental counts as its whole peak, so an octave string keeps its 2nd partial), and above its first three partials no
 /// more than the strongest of those. What a note takes is gone for the others. So a low note's harmonics do not make
 /// the notes they coincide with sound, while a note that does sound on top of them stands out as the excess its
 /// partials leave over the low note's smooth spectrum; and a note whose every other partial is missing (the octave
@@ -182,12 +183,12 @@ internal sealed class NoteExplainer
         for (int sweep = 0; sweep < Sweeps; sweep++)
         {
             for (int i = 0; i < _candidates.Count; i++)
-                Retake(_candidates.Rising(i));
+                Retake(_candidates.Rising(i), peaks);
         }
     }
 
     // The candidate gives back what it took and takes anew from what is left.
-    private void Retake(int c)
+    private void Retake(int c, PeakSet peaks)
     {
         int partials = _matcher.Partials(c), at = c * MostPartials;
         for (int k = 0; k < partials; k++)
@@ -214,7 +215,11 @@ internal sealed class NoteExplainer
         for (int k = 0; k < partials; k++)
         {
             float o = _observed[k];
-            float neighbours = k == 0 ? o : k + 1 == partials ? _observed[k - 1] : 0.5f * (_observed[k - 1] + _observed[k + 1]);
+            // Beside a due note's 2nd partial its fundamental counts whole, not what the lower notes left of it: an
+            // octave string's fundamental is the lower string's 2nd partial, which that string took by the mean of
+            // its own neighbours, and a dark string's strong fundamental makes that mean too much.
+            float left = k == 0 ? 0 : k == 1 && c < _candidates.DueCount && _matcher.PeakOf(c, 1) is var f and >= 0 ? peaks.Amplitude[f] : _observed[k - 1];
+            float neighbours = k == 0 ? o : k + 1 == partials ? left : 0.5f * (left + _observed[k + 1]);
             float e = Math.Min(o, neighbours);
             if (k == LowPartials)
                 cap = Math.Max(Math.Max(_take[at], _take[at + 1]), _take[at + 2]);

@@ -24,6 +24,21 @@ public class ChordRuleTests
         Assert.Equal(all, OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape)));
     }
 
+    // A soft, slow strum (style 2) or a medium up-strum (style 3) on dark strings: the octave string's fundamental is
+    // the lower string's 2nd partial, which a strong lower fundamental makes that string seem to fill.
+    [Theory]
+    [InlineData("electric-neck", 2, "A")]
+    [InlineData("electric-neck", 3, "Am")]
+    [InlineData("nylon", 2, "G")]
+    [InlineData("nylon", 3, "G5")]
+    [InlineData("old-strings", 2, "Em")]
+    public void A_string_an_octave_above_a_lower_string_of_the_chord_is_credited(string guitar, int style, string chord)
+    {
+        var shape = Shape(chord);
+        var all = string.Join(" ", shape.Notes().Select(n => n.Pitch.Name));
+        Assert.Equal(all, OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape, style: StrumStyle.Varied[style])));
+    }
+
     [Theory]
     [InlineData("steel")]
     [InlineData("nylon")]
