@@ -40,8 +40,8 @@ public sealed class ChordJudge
     /// <summary>A note not due sounds on its own when what it holds there is at least this share of the loudest note's level.</summary>
     public const float OwnShare = 0.15f;
 
-    /// <summary>Seconds a neighbour that sounded on its own keeps its due note from being heard: about a strum's window.</summary>
-    public const double VetoMemory = 0.45;
+    /// <summary>Seconds a neighbour that sounded on its own keeps its due note from being heard: most of a strum's window, so a young string's lobes that pass for its neighbour for a few windows do not keep it from credit to the end.</summary>
+    public const double VetoMemory = 0.3;
 
     /// <summary>A heard note's level lies on at least this many of its partials.</summary>
     public const int LeastSupport = 3;

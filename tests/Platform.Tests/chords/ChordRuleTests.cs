@@ -100,6 +100,16 @@ public class ChordRuleTests
     public void A_wrong_string_does_not_take_the_credit_of_the_string_its_harmonics_lie_a_semitone_from(string guitar, string chord, int stringNumber, int fret, string credited) =>
         Assert.Equal(credited, CreditedWithOneStringAt(guitar, chord, stringNumber, fret));
 
+    // A wrong string keeps its own note from credit for most of the strum's window, while its neighbours' young
+    // lobes, which pass for the notes a semitone from them for a few windows, keep theirs only that long.
+    [Theory]
+    [InlineData("waveguide", "D", 2, 4, "D3 A3 F#4")]
+    [InlineData("jumbo", "G5", 5, 6, "G2 G3")]
+    [InlineData("steel", "A", 4, 3, "A2 A3 C#4 E4")]
+    [InlineData("old-strings", "Am", 3, 3, "A2 E3 C4 E4")]
+    public void A_wrong_string_keeps_only_its_own_note_from_credit_to_the_end_of_the_window(string guitar, string chord, int stringNumber, int fret, string credited) =>
+        Assert.Equal(credited, CreditedWithOneStringAt(guitar, chord, stringNumber, fret));
+
     // The lowest string played a fret off: a few tens of milliseconds after the pick its peak is wider than a semitone
     // and the strings above pull it onto the due note's place (a young A#2 reads as A2), so its note waits until the
     // peak is narrow enough to tell.
