@@ -22,7 +22,7 @@ internal sealed class StrikeTracker
     public const double FundamentalMemory = 0.025;
 
     /// <summary>Seconds after its partials rose within which a note heard counts as struck then: a window may take that long to tell a low string from its neighbours.</summary>
-    public const double Hold = 0.15;
+    public const double Hold = 0.2;
 
     /// <summary>Seconds after the spectrum rose within which a note's partials may rise.</summary>
     public const double OnsetMemory = 0.2;
