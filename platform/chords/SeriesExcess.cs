@@ -10,9 +10,8 @@ namespace Fretline.Platform.Chords;
 /// about as much at a partial as the mean of its neighbours (at least 0.6 of the stronger one: a notch beside it is no
 /// hole in the note), and less where it has a notch of its own; a note sounding on top raises most of its partials
 /// above their neighbours. A neighbour another due note also lies on holds that note too (unless that note is on the
-/// lower note's series itself, and so was heard on it): the neighbour on the other
-/// side stands in for it, moved along the fall of the lower note's clean partials; a partial of the upper note that
-/// another due note lies on is not read.
+/// lower note's series itself, and so was heard on it): the neighbour on the other side stands in for it, moved along
+/// the fall of the lower note's clean partials; a partial of the upper note that another due note lies on is not read.
 /// </remarks>
 internal sealed class SeriesExcess
 {
