@@ -5,7 +5,7 @@ namespace Fretline.Tests.Platform.Chords;
 
 public class ChordJudgeTests
 {
-    private static readonly ChordShape Em = ChordShape.Set.Single(s => s.Name == "Em");
+    private static readonly ChordShape Em = OneStrum.Shape("Em");
 
     public static TheoryData<string> NoChords => ["silence", "hum at 50 Hz", "hum at 60 Hz", "room noise", "clicks"];
 

@@ -2,12 +2,10 @@ namespace Fretline.Tests.Platform.Chords;
 
 public class ChordRuleTests
 {
-    private static ChordShape Shape(string name) => ChordShape.Set.Single(s => s.Name == name);
-
     // The notes of a chord credited when one of its strings is played at another fret.
     private static string CreditedWithOneStringAt(string guitar, string chord, int stringNumber, int fret)
     {
-        var shape = Shape(chord);
+        var shape = OneStrum.Shape(chord);
         return OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape.WithString(stringNumber, fret)));
     }
 
@@ -19,9 +17,8 @@ public class ChordRuleTests
     [InlineData("waveguide", "A")]
     public void Every_string_of_a_right_chord_is_credited(string guitar, string chord)
     {
-        var shape = Shape(chord);
-        var all = string.Join(" ", shape.Notes().Select(n => n.Pitch.Name));
-        Assert.Equal(all, OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape)));
+        var shape = OneStrum.Shape(chord);
+        Assert.Equal(OneStrum.AllNames(shape), OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape)));
     }
 
     // A soft, slow strum (style 2) or a medium up-strum (style 3) on dark strings: the octave string's fundamental is
@@ -34,9 +31,8 @@ public class ChordRuleTests
     [InlineData("old-strings", 2, "Em")]
     public void A_string_an_octave_above_a_lower_string_of_the_chord_is_credited(string guitar, int style, string chord)
     {
-        var shape = Shape(chord);
-        var all = string.Join(" ", shape.Notes().Select(n => n.Pitch.Name));
-        Assert.Equal(all, OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape, style: StrumStyle.Varied[style])));
+        var shape = OneStrum.Shape(chord);
+        Assert.Equal(OneStrum.AllNames(shape), OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape, style: StrumStyle.Varied[style])));
     }
 
     [Theory]
@@ -45,7 +41,7 @@ public class ChordRuleTests
     [InlineData("electric-bridge")]
     public void A_barre_chord_is_credited_on_all_six_strings(string guitar)
     {
-        var f = Shape("F");
+        var f = OneStrum.Shape("F");
         Assert.Equal("F2 C3 F3 A3 C4 F4", OneStrum.Names(f, OneStrum.Credited(guitar, f, f)));
     }
 
@@ -57,7 +53,7 @@ public class ChordRuleTests
     public void A_low_string_alone_does_not_credit_the_octaves_and_twelfths_its_harmonics_fall_on(string guitar, string chord)
     {
         // E2 alone puts its 2nd, 3rd and 4th harmonics on E3, B3 and E4; A2 alone its 2nd and 3rd on A3 and E4.
-        var shape = Shape(chord);
+        var shape = OneStrum.Shape(chord);
         var lowest = shape.LowestOnly();
         Assert.Equal(shape.Notes()[0].Pitch.Name, OneStrum.Names(shape, OneStrum.Credited(guitar, shape, lowest)));
     }
@@ -68,7 +64,7 @@ public class ChordRuleTests
     [InlineData("electric-neck")]
     public void A_two_note_octave_shape_is_credited_and_its_lower_string_alone_credits_only_itself(string guitar)
     {
-        var octave = Shape("C octave");
+        var octave = OneStrum.Shape("C octave");
         Assert.Equal("C3 C4", OneStrum.Names(octave, OneStrum.Credited(guitar, octave, octave)));
         Assert.Equal("C3", OneStrum.Names(octave, OneStrum.Credited(guitar, octave, octave.LowestOnly())));
     }
@@ -138,7 +134,7 @@ public class ChordRuleTests
     [InlineData("electric-neck", "D")]
     public void The_chord_a_whole_step_up_credits_nothing(string guitar, string chord)
     {
-        var shape = Shape(chord);
+        var shape = OneStrum.Shape(chord);
         Assert.Equal("", OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape.Shifted(2))));
     }
 

@@ -20,6 +20,12 @@ internal static class OneStrum
         return ChordCredits.Run(judge, take)[0];
     }
 
+    /// <summary>A chord of the measured set by its name.</summary>
+    public static ChordShape Shape(string name) => ChordShape.Set.Single(s => s.Name == name);
+
+    /// <summary>The names of every note of a shape, as "E2 B2": what a right strum of it credits.</summary>
+    public static string AllNames(ChordShape shape) => Names(shape, [.. shape.Notes().Select(_ => true)]);
+
     /// <summary>The names of the credited notes, as "E2 B2".</summary>
     public static string Names(ChordShape due, bool[] credited) =>
         string.Join(" ", due.Notes().Where((_, i) => credited[i]).Select(n => n.Pitch.Name));

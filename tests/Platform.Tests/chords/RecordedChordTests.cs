@@ -4,8 +4,6 @@ namespace Fretline.Tests.Platform.Chords;
 // low strings sound their 2nd and 3rd partials well above their fundamentals.
 public class RecordedChordTests
 {
-    private static ChordShape Shape(string name) => ChordShape.Set.Single(s => s.Name == name);
-
     public static TheoryData<string> Guitars() => [.. GuitarSound.Recorded.Select(g => g.Name)];
 
     // The chords whose every strum in the bench's four styles is credited on every string, on each guitar.
@@ -22,9 +20,8 @@ public class RecordedChordTests
     [InlineData("recorded-electric", "C octave")]
     public void Every_string_of_a_right_chord_is_credited(string guitar, string chord)
     {
-        var shape = Shape(chord);
-        var all = string.Join(" ", shape.Notes().Select(n => n.Pitch.Name));
-        Assert.Equal(all, OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape)));
+        var shape = OneStrum.Shape(chord);
+        Assert.Equal(OneStrum.AllNames(shape), OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape)));
     }
 
     [CorpusTheory]
@@ -34,7 +31,7 @@ public class RecordedChordTests
     public void A_low_string_alone_does_not_credit_its_octave_though_its_2nd_partial_stands_far_above_its_fundamental(string guitar, string chord, string octave)
     {
         // Its octave and its twelfth both lie on its series, and each heard once used to lift the other.
-        var shape = Shape(chord);
+        var shape = OneStrum.Shape(chord);
         var credited = OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape.LowestOnly())).Split(' ');
         Assert.Contains(shape.Notes()[0].Pitch.Name, credited);
         Assert.DoesNotContain(octave, credited);
