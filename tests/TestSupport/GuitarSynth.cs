@@ -168,25 +168,29 @@ public static class GuitarSynth
         Body(note, guitar);
     }
 
-    // A recorded note, from its onset (its first sample above 1 % of its peak) on: the pick's attack is in it.
+    // A recorded note, from its onset on: the pick's attack is in it.
     private static void RecordedString(double[] note, GuitarSound guitar, int midi)
     {
-        var recording = Recordings.GetOrAdd($"{guitar.Recording}-{midi:000}.wav", file =>
-        {
-            var wav = WavFile.Read(RepoPaths.Corpus(file));
-            if (wav.SampleRate != guitar.Rate)
-                throw new InvalidDataException($"{file} is recorded at {wav.SampleRate} Hz, not at the guitar's {guitar.Rate} Hz");
-            return wav.Channel();
-        });
-        float peak = 0;
-        foreach (var v in recording)
-            peak = Math.Max(peak, Math.Abs(v));
-        int onset = Array.FindIndex(recording, v => Math.Abs(v) > 0.01f * peak);
-        for (int n = 0; n < note.Length && onset >= 0 && onset + n < recording.Length; n++)
-            note[n] = recording[onset + n];
+        var recording = Recordings.GetOrAdd($"{guitar.Recording}-{midi:000}.wav", file => FromOnset(file, guitar.Rate));
+        for (int n = 0; n < note.Length && n < recording.Length; n++)
+            note[n] = recording[n];
     }
 
+    // Each recorded note read once, from its first sample above 1 % of its peak.
     private static readonly ConcurrentDictionary<string, float[]> Recordings = new();
+
+    private static float[] FromOnset(string file, int rate)
+    {
+        var wav = WavFile.Read(RepoPaths.Corpus(file));
+        if (wav.SampleRate != rate)
+            throw new InvalidDataException($"{file} is recorded at {wav.SampleRate} Hz, not at the guitar's {rate} Hz");
+        var samples = wav.Channel();
+        float peak = 0;
+        foreach (var v in samples)
+            peak = Math.Max(peak, Math.Abs(v));
+        int onset = Array.FindIndex(samples, v => Math.Abs(v) > 0.01f * peak);
+        return onset < 0 ? [] : samples[onset..];
+    }
 
     // The body's resonances and low cut as filters, for a string made in the time domain.
     private static void Body(double[] note, GuitarSound guitar)
