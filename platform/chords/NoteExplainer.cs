@@ -11,10 +11,10 @@ namespace Fretline.Platform.Chords;
 /// sweeps. At each partial a note takes no more than the mean of its two neighbouring partials hold (its fundamental
 /// it takes whole: only lower notes share it, and they have taken their part; beside its 2nd partial a due note's
 /// fundamental counts as its whole peak, so an octave string keeps its 2nd partial), and above its first three
-/// partials no more than the strongest of those. What a note takes is gone for the others. So a low note's harmonics do not make
-/// the notes they coincide with sound, while a note that does sound on top of them stands out as the excess its
-/// partials leave over the low note's smooth spectrum; and a note whose every other partial is missing (the octave
-/// below one that sounds) takes little. A note the score does not want takes nothing without its fundamental.
+/// partials no more than the strongest of those. What a note takes is gone for the others. So a low note's harmonics
+/// do not make the notes they coincide with sound, while a note that does sound on top of them stands out as the
+/// excess its partials leave over the low note's smooth spectrum; and a note whose every other partial is missing (the
+/// octave below one that sounds) takes little. A note the score does not want takes nothing without its fundamental.
 /// What a note the score does not want holds on its own is read on the peaks no due note took, without those a lower
 /// such note that sounds on its own has explained.
 /// </remarks>
