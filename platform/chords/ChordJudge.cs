@@ -19,8 +19,9 @@ namespace Fretline.Platform.Chords;
 /// <see cref="NoteExplainer"/>). A due note is heard when a peak lies on its fundamental (a low one narrow enough to
 /// tell it from the semitones beside it) and on its 2nd or 3rd partial, what it took is at least <see cref="Share"/>
 /// of the loudest note's and lies on at least <see cref="LeastSupport"/> of its partials, its first partials stand
-/// <see cref="LeastExcess"/> times above what the notes below it take there, and no neighbour the score does not
-/// want is heard instead on its string. A note that a lower note or such a neighbour could pass for must be heard in
+/// <see cref="LeastExcess"/> times above what the notes below it take there, no neighbour a semitone away that the
+/// score does not want shows its own 2nd or 3rd partial about as strong (see <see cref="RivalShare"/>), and no such
+/// neighbour is heard instead on its string. A note that a lower note or such a neighbour could pass for must be heard in
 /// two windows running.</para>
 /// </remarks>
 public sealed class ChordJudge
@@ -33,6 +34,9 @@ public sealed class ChordJudge
 
     /// <summary>A note whose every partial lies on a lower due or sounding note's series stands out of it at least this many times (the median power over its neighbours', see <see cref="SeriesExcess"/>).</summary>
     public const float SeriesLeast = 2.6f;
+
+    /// <summary>A due note is not heard in a window where a neighbour a semitone away that the score does not want holds a peak of its own on its 2nd or 3rd partial at least this share of the due note's there.</summary>
+    public const float RivalShare = 0.7f;
 
     /// <summary>A note not due sounds on its own when at least this many of its first partials lie on no due note's.</summary>
     public const int LeastOwn = 3;
@@ -169,7 +173,7 @@ public sealed class ChordJudge
         }
     }
 
-    /// <summary>For the bench: the letters of the tests a due note failed in the last window (F fundamental, L level, X or Y excess, S support, C contested, V neighbour, R not struck lately), or "ok".</summary>
+    /// <summary>For the bench: the letters of the tests a due note failed in the last window (F fundamental, L level, X or Y excess, S support, N a neighbour's partials, C contested, V neighbour, R not struck lately), or "ok".</summary>
     internal string Why(int midi, double now, float loudest)
     {
         int c = _explainer.Candidates.IndexOf(midi);
@@ -182,6 +186,7 @@ public sealed class ChordJudge
         if (!(e.Level > 0 && e.Level >= Share * loudest)) why += "L";
         if (!(e.Excess >= (e.OnSeries ? SeriesLeast : LeastExcess))) why += e.OnSeries ? "Y" : "X";
         if (!(e.Support >= LeastSupport)) why += "S";
+        if (e.Rivalled) why += "N";
         if (why == "" && e.Contested && !_strikes.Steady(midi)) why += "C";
         if (NeighbourSounds(midi, now)) why += "V";
         if (!(_strikes.StruckAt(midi) >= now - 0.4)) why += "R";
@@ -199,7 +204,7 @@ public sealed class ChordJudge
             return $"{new Pitch(midi)}:-";
         var e = _evidence[c];
         float l = LastLoudest;
-        return $"{new Pitch(midi)}:{(e.Fundamental ? "f" : "")}{(e.OnSeries ? "s" : "")}{(e.Contested ? "c" : "")} x{e.Excess:0.0} lv{(l > 0 ? e.Level / l : 0):0.00} own{(l > 0 ? e.Own / l : 0):0.00}/{e.OwnCount} {_explainer.PartialMarks(c)}{(_strikes.HeardNow(midi) ? " H" : "")}{(_strikes.OwnNow(midi, now) ? " O" : "")}";
+        return $"{new Pitch(midi)}:{(e.Fundamental ? "f" : "")}{(e.OnSeries ? "s" : "")}{(e.Contested ? "c" : "")}{(e.Rivalled ? "n" : "")} x{e.Excess:0.0} lv{(l > 0 ? e.Level / l : 0):0.00} own{(l > 0 ? e.Own / l : 0):0.00}/{e.OwnCount} {_explainer.PartialMarks(c)}{(_strikes.HeardNow(midi) ? " H" : "")}{(_strikes.OwnNow(midi, now) ? " O" : "")}";
     }
 
     // A string sounds one note at a time: when the note a semitone or a whole tone from a due note is heard, even in
@@ -254,7 +259,7 @@ public sealed class ChordJudge
     }
 
     private static bool Heard(NoteEvidence e, float loudest, bool fundamental) =>
-        fundamental && e.Level > 0 && e.Level >= Share * loudest && e.Excess >= (e.OnSeries ? SeriesLeast : LeastExcess) && e.Support >= LeastSupport;
+        fundamental && !e.Rivalled && e.Level > 0 && e.Level >= Share * loudest && e.Excess >= (e.OnSeries ? SeriesLeast : LeastExcess) && e.Support >= LeastSupport;
 
     private void Analyse()
     {

@@ -170,7 +170,8 @@ internal sealed class NoteExplainer
         {
             float level = Level(c, out int support);
             loudest = Math.Max(loudest, level);
-            evidence[c] = new NoteEvidence(level, SeriesOrExcess(c, peaks, out bool onSeries), support, _sounding[c], Contested(c), onSeries, _own[c], _ownCount[c]);
+            bool rivalled = c < _candidates.DueCount && Rivalled(c, peaks);
+            evidence[c] = new NoteEvidence(level, SeriesOrExcess(c, peaks, out bool onSeries), support, _sounding[c], Contested(c), onSeries, _own[c], _ownCount[c], rivalled);
         }
         return loudest;
     }
@@ -450,6 +451,38 @@ internal sealed class NoteExplainer
                 return true;
         }
         return false;
+    }
+
+    // Whether a neighbour a semitone from a due note, one the score does not want, has a peak on its 2nd or 3rd
+    // partial that no due note and no lower sounding neighbour explains, at least RivalShare as strong as the due
+    // note's peak there (or its fundamental's). A string played a fret off shows its upper partials apart from the due
+    // note's a window or two before its fundamental parts from it: its young fundamental's lobe, with the lower
+    // strings' partials on the due note's place, would pass for the due note until then.
+    private bool Rivalled(int d, PeakSet peaks)
+    {
+        int midi = _candidates.Midi(d);
+        for (int offset = -1; offset <= 1; offset += 2)
+        {
+            int c = _candidates.IndexOf(midi + offset);
+            if (c < _candidates.DueCount)
+                continue;
+            for (int k = 2; k <= Math.Min(3, _matcher.Partials(c)); k++)
+            {
+                int p = _matcher.PeakOf(c, k);
+                if (p >= 0 && !_dueClaimed[p] && !_ownClaimed[p] && peaks.Amplitude[p] >= ChordJudge.RivalShare * OwnPeak(d, k, peaks))
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    // The amplitude of the peak on a note's partial k, or on its fundamental where partial k has none; 0 where neither has one.
+    private float OwnPeak(int c, int k, PeakSet peaks)
+    {
+        int p = _matcher.PeakOf(c, k);
+        if (p < 0)
+            p = _matcher.PeakOf(c, 1);
+        return p < 0 ? 0 : peaks.Amplitude[p];
     }
 
     private bool Shows(int c)

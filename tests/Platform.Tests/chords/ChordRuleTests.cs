@@ -106,6 +106,24 @@ public class ChordRuleTests
     public void A_wrong_string_keeps_only_its_own_note_from_credit_to_the_end_of_the_window(string guitar, string chord, int stringNumber, int fret, string credited) =>
         Assert.Equal(credited, CreditedWithOneStringAt(guitar, chord, stringNumber, fret));
 
+    // A string a fret off, a few tens of milliseconds after the pick: its young fundamental's lobe, with the lower
+    // strings' partials on the due note's place, passes for the due note (an F4 played for the E4 of E minor, whose
+    // place E2 and E3 fill), while its 2nd and 3rd partials already stand apart from the due note's. Strums in the
+    // firm style (-1) or one of the varied ones.
+    [Theory]
+    [InlineData("humbucker", "Em", 1, 1, -1, "E2 B2 E3 G3 B3")]
+    [InlineData("jumbo", "E", 1, 1, 0, "E2 B2 E3 G#3 B3")]
+    [InlineData("parlour", "F", 2, 2, -1, "F2 C3 F3 A3 F4")]
+    [InlineData("steel", "Am", 3, 3, 2, "A2 E3 C4 E4")]
+    [InlineData("electric-bridge", "C", 5, 4, 0, "E3 G3 C4 E4")]
+    [InlineData("nylon", "E", 2, 1, 2, "E2 B2 E3 G#3 E4")]
+    public void A_string_a_fret_off_is_not_credited_while_its_young_lobe_stands_where_the_due_note_would(string guitar, string chord, int stringNumber, int fret, int style, string credited)
+    {
+        var shape = OneStrum.Shape(chord);
+        var strum = style < 0 ? OneStrum.Firm : StrumStyle.Varied[style];
+        Assert.Equal(credited, OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape.WithString(stringNumber, fret), style: strum)));
+    }
+
     // The lowest string played a fret off: a few tens of milliseconds after the pick its peak is wider than a semitone
     // and the strings above pull it onto the due note's place (a young A#2 reads as A2), so its note waits until the
     // peak is narrow enough to tell.
