@@ -453,11 +453,11 @@ internal sealed class NoteExplainer
         return false;
     }
 
-    // Whether a neighbour a semitone from a due note, one the score does not want, has a peak on its 2nd or 3rd
-    // partial that no due note and no lower sounding neighbour explains, at least RivalShare as strong as the due
-    // note's peak there (or its fundamental's). A string played a fret off shows its upper partials apart from the due
-    // note's a window or two before its fundamental parts from it: its young fundamental's lobe, with the lower
-    // strings' partials on the due note's place, would pass for the due note until then.
+    // Whether a neighbour a semitone from a due note, one the score does not want, has a peak on its 2nd or 3rd partial
+    // that no due note, no lower sounding neighbour and no likelier note not due explains, at least RivalShare as
+    // strong as the due note's peak there (or its fundamental's). A string played a fret off shows its upper partials
+    // apart from the due note's a window or two before its fundamental parts from it: its young fundamental's lobe,
+    // with the lower strings' partials on the due note's place, would pass for the due note until then.
     private bool Rivalled(int d, PeakSet peaks)
     {
         int midi = _candidates.Midi(d);
@@ -469,14 +469,51 @@ internal sealed class NoteExplainer
             for (int k = 2; k <= Math.Min(3, _matcher.Partials(c)); k++)
             {
                 int p = _matcher.PeakOf(c, k);
-                if (p >= 0 && !_dueClaimed[p] && !_ownClaimed[p] && peaks.Amplitude[p] >= ChordJudge.RivalShare * OwnPeak(d, k, peaks))
+                if (p >= 0 && !_dueClaimed[p] && !_ownClaimed[p] && peaks.Amplitude[p] >= ChordJudge.RivalShare * OwnPeak(d, k, peaks) && !BetterExplained(p, c))
                     return true;
             }
         }
         return false;
     }
 
-    // The amplitude of the peak on a note's partial k, or on its fundamental where partial k has none; 0 where neither has one.
+    // Whether another note the score does not want, with more peaks of its own on its first partials than the rival,
+    // has a partial on the rival's peak: a string played a fret off puts its partials beside other due notes' too
+    // (an A#3 played for A3 has its 3rd partial on F5, the 2nd partial of the E4's neighbour F4), and is the likelier
+    // source of them.
+    private bool BetterExplained(int p, int rival)
+    {
+        int mine = OwnLowPartials(rival);
+        for (int r = _candidates.DueCount; r < _candidates.Count; r++)
+        {
+            if (r == rival)
+                continue;
+            for (int j = 1; j <= _matcher.Partials(r); j++)
+            {
+                if (_matcher.PeakOf(r, j) == p)
+                {
+                    if (OwnLowPartials(r) > mine)
+                        return true;
+                    break;
+                }
+            }
+        }
+        return false;
+    }
+
+    // How many of a note's first four partials lie on peaks no due note and no sounding neighbour explains.
+    private int OwnLowPartials(int c)
+    {
+        int n = 0;
+        for (int k = 1; k <= Math.Min(4, _matcher.Partials(c)); k++)
+        {
+            int p = _matcher.PeakOf(c, k);
+            n += p >= 0 && !_dueClaimed[p] && !_ownClaimed[p] ? 1 : 0;
+        }
+        return n;
+    }
+
+    // The amplitude of the peak on a note's partial k, or on its fundamental where partial k has none; 0 where neither
+    // has one.
     private float OwnPeak(int c, int k, PeakSet peaks)
     {
         int p = _matcher.PeakOf(c, k);

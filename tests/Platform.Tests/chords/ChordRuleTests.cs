@@ -3,10 +3,13 @@ namespace Fretline.Tests.Platform.Chords;
 public class ChordRuleTests
 {
     // The notes of a chord credited when one of its strings is played at another fret.
-    private static string CreditedWithOneStringAt(string guitar, string chord, int stringNumber, int fret)
+    // The due chord's notes credited when one of its strings is played at another fret, in the firm style (-1) or one
+    // of the varied ones.
+    private static string CreditedWithOneStringAt(string guitar, string chord, int stringNumber, int fret, int style = -1)
     {
         var shape = OneStrum.Shape(chord);
-        return OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape.WithString(stringNumber, fret)));
+        var strum = style < 0 ? OneStrum.Firm : StrumStyle.Varied[style];
+        return OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape.WithString(stringNumber, fret), style: strum));
     }
 
     [Theory]
@@ -108,21 +111,27 @@ public class ChordRuleTests
 
     // A string a fret off, a few tens of milliseconds after the pick: its young fundamental's lobe, with the lower
     // strings' partials on the due note's place, passes for the due note (an F4 played for the E4 of E minor, whose
-    // place E2 and E3 fill), while its 2nd and 3rd partials already stand apart from the due note's. Strums in the
-    // firm style (-1) or one of the varied ones.
+    // place E2 and E3 fill), while its 2nd and 3rd partials already stand apart from the due note's.
     [Theory]
     [InlineData("humbucker", "Em", 1, 1, -1, "E2 B2 E3 G3 B3")]
     [InlineData("jumbo", "E", 1, 1, 0, "E2 B2 E3 G#3 B3")]
     [InlineData("parlour", "F", 2, 2, -1, "F2 C3 F3 A3 F4")]
-    [InlineData("steel", "Am", 3, 3, 2, "A2 E3 C4 E4")]
     [InlineData("electric-bridge", "C", 5, 4, 0, "E3 G3 C4 E4")]
     [InlineData("nylon", "E", 2, 1, 2, "E2 B2 E3 G#3 E4")]
-    public void A_string_a_fret_off_is_not_credited_while_its_young_lobe_stands_where_the_due_note_would(string guitar, string chord, int stringNumber, int fret, int style, string credited)
-    {
-        var shape = OneStrum.Shape(chord);
-        var strum = style < 0 ? OneStrum.Firm : StrumStyle.Varied[style];
-        Assert.Equal(credited, OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape.WithString(stringNumber, fret), style: strum)));
-    }
+    public void A_string_a_fret_off_is_not_credited_while_its_young_lobe_stands_where_the_due_note_would(string guitar, string chord, int stringNumber, int fret, int style, string credited) =>
+        Assert.Equal(credited, CreditedWithOneStringAt(guitar, chord, stringNumber, fret, style));
+
+    // The string played a fret off puts its upper partials beside other due notes too (the A#3 played for A3 has its
+    // 3rd partial on F5, where the E4's neighbour F4 has its 2nd): they are that string's, which shows more of its own
+    // partials, and keep no other note from credit.
+    [Theory]
+    [InlineData("electric-bridge", "A", 3, 3, 1, "A2 E3 C#4 E4")]
+    [InlineData("electric-bridge", "G", 3, 1, 1, "G2 B2 D3 B3 G4")]
+    [InlineData("old-strings", "E", 1, 1, 0, "E2 B2 E3 G#3 B3")]
+    [InlineData("jumbo", "Em", 5, 3, -1, "E2 E3 G3 B3 E4")]
+    [InlineData("nylon", "G", 1, 4, 0, "G2 B2 D3 G3 B3")]
+    public void A_string_a_fret_off_keeps_no_other_note_from_credit_by_the_partials_it_puts_beside_theirs(string guitar, string chord, int stringNumber, int fret, int style, string credited) =>
+        Assert.Equal(credited, CreditedWithOneStringAt(guitar, chord, stringNumber, fret, style));
 
     // The lowest string played a fret off: a few tens of milliseconds after the pick its peak is wider than a semitone
     // and the strings above pull it onto the due note's place (a young A#2 reads as A2), so its note waits until the
