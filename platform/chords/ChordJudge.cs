@@ -21,8 +21,8 @@ namespace Fretline.Platform.Chords;
 /// of the loudest note's and lies on at least <see cref="LeastSupport"/> of its partials, its first partials stand
 /// <see cref="LeastExcess"/> times above what the notes below it take there, no neighbour a semitone away that the
 /// score does not want shows its own 2nd or 3rd partial about as strong (see <see cref="RivalShare"/>), and no such
-/// neighbour is heard instead on its string. A note that a lower note or such a neighbour could pass for must be heard in
-/// two windows running.</para>
+/// neighbour is heard instead on its string. A note that a lower note or such a neighbour could pass for must be
+/// heard in two windows running.</para>
 /// </remarks>
 public sealed class ChordJudge
 {

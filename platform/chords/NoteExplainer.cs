@@ -454,10 +454,10 @@ internal sealed class NoteExplainer
     }
 
     // Whether a neighbour a semitone from a due note, one the score does not want, has a peak on its 2nd or 3rd partial
-    // that no due note, no lower sounding neighbour and no likelier note not due explains, at least RivalShare as
-    // strong as the due note's peak there (or its fundamental's). A string played a fret off shows its upper partials
-    // apart from the due note's a window or two before its fundamental parts from it: its young fundamental's lobe,
-    // with the lower strings' partials on the due note's place, would pass for the due note until then.
+    // that no due note, no sounding neighbour and no likelier note not due explains, at least RivalShare as strong as
+    // the due note's peak there (or its fundamental's). A string played a fret off shows its upper partials apart from
+    // the due note's a window or two before its fundamental parts from it: its young fundamental's lobe, with the lower
+    // strings' partials on the due note's place, would pass for the due note until then.
     private bool Rivalled(int d, PeakSet peaks)
     {
         int midi = _candidates.Midi(d);
@@ -469,7 +469,7 @@ internal sealed class NoteExplainer
             for (int k = 2; k <= Math.Min(3, _matcher.Partials(c)); k++)
             {
                 int p = _matcher.PeakOf(c, k);
-                if (p >= 0 && !_dueClaimed[p] && !_ownClaimed[p] && peaks.Amplitude[p] >= ChordJudge.RivalShare * OwnPeak(d, k, peaks) && !BetterExplained(p, c))
+                if (p >= 0 && !_dueClaimed[p] && !_ownClaimed[p] && peaks.Amplitude[p] >= ChordJudge.RivalShare * PartialPeak(d, k, peaks) && !BetterExplained(p, c))
                     return true;
             }
         }
@@ -514,7 +514,7 @@ internal sealed class NoteExplainer
 
     // The amplitude of the peak on a note's partial k, or on its fundamental where partial k has none; 0 where neither
     // has one.
-    private float OwnPeak(int c, int k, PeakSet peaks)
+    private float PartialPeak(int c, int k, PeakSet peaks)
     {
         int p = _matcher.PeakOf(c, k);
         if (p < 0)

@@ -2,7 +2,6 @@ namespace Fretline.Tests.Platform.Chords;
 
 public class ChordRuleTests
 {
-    // The notes of a chord credited when one of its strings is played at another fret.
     // The due chord's notes credited when one of its strings is played at another fret, in the firm style (-1) or one
     // of the varied ones.
     private static string CreditedWithOneStringAt(string guitar, string chord, int stringNumber, int fret, int style = -1)
