@@ -469,7 +469,7 @@ internal sealed class NoteExplainer
             for (int k = 2; k <= Math.Min(3, _matcher.Partials(c)); k++)
             {
                 int p = _matcher.PeakOf(c, k);
-                if (p >= 0 && !_dueClaimed[p] && !_ownClaimed[p] && peaks.Amplitude[p] >= ChordJudge.RivalShare * PartialPeak(d, k, peaks) && !BetterExplained(p, c))
+                if (Unexplained(p) && peaks.Amplitude[p] >= ChordJudge.RivalShare * PartialPeak(d, k, peaks) && !BetterExplained(p, c))
                     return true;
             }
         }
@@ -507,10 +507,13 @@ internal sealed class NoteExplainer
         for (int k = 1; k <= Math.Min(4, _matcher.Partials(c)); k++)
         {
             int p = _matcher.PeakOf(c, k);
-            n += p >= 0 && !_dueClaimed[p] && !_ownClaimed[p] ? 1 : 0;
+            n += Unexplained(p) ? 1 : 0;
         }
         return n;
     }
+
+    // Whether a partial's peak (-1 for none) is there and no due note and no sounding neighbour explains it.
+    private bool Unexplained(int p) => p >= 0 && !_dueClaimed[p] && !_ownClaimed[p];
 
     // The amplitude of the peak on a note's partial k, or on its fundamental where partial k has none; 0 where neither
     // has one.
