@@ -45,12 +45,18 @@ internal sealed class PartialMatcher
 
     private readonly int[] _peakOf = new int[CandidateNotes.Most * MostPartials];
     private readonly int[] _partials = new int[CandidateNotes.Most];
+    private readonly double[] _f0 = new double[CandidateNotes.Most];
+    private readonly double[] _offset = new double[CandidateNotes.Most];
+    private readonly double[] _halfB = new double[CandidateNotes.Most];
 
     /// <summary>Number of partials looked for of a candidate.</summary>
     public int Partials(int candidate) => _partials[candidate];
 
     /// <summary>The peak partial <paramref name="k"/> (1 for the fundamental) of a candidate lies on, or -1.</summary>
     public int PeakOf(int candidate, int k) => _peakOf[candidate * MostPartials + k - 1];
+
+    /// <summary>Where the fit of a candidate's tuning and stiffness puts its partial <paramref name="k"/>, in Hz.</summary>
+    public double Expected(int candidate, int k) => k * _f0[candidate] * Math.Exp(_offset[candidate] + _halfB[candidate] * k * k);
 
     /// <summary>Finds the partials of candidate <paramref name="c"/>, of fundamental <paramref name="f0"/> Hz, played at <paramref name="fret"/>.</summary>
     public void Match(int c, PeakSet peaks, double f0, int fret)
@@ -88,6 +94,9 @@ internal sealed class PartialMatcher
             offset = Math.Clamp((b1 * a22 - a12 * b2) / det, -MostDetune, MostDetune);
             halfB = Math.Clamp((a11 * b2 - a12 * b1) / det, 0, 0.5 * MostStiffness);
         }
+        _f0[c] = f0;
+        _offset[c] = offset;
+        _halfB[c] = halfB;
     }
 
     /// <summary>Whether a peak at most <paramref name="widest"/> Hz in half width lies within 30 cents (at least a third of a bin) of a fundamental in Hz.</summary>

@@ -1,7 +1,7 @@
 namespace Fretline.Platform.Chords;
 
-/// <summary>The peaks of one spectrum, lowest first: frequency in Hz and amplitude as a sine's, with room for a fixed number.</summary>
-internal sealed class PeakSet(int capacity, double topHz, double binHz)
+/// <summary>The peaks of one spectrum, lowest first: frequency in Hz and amplitude as a sine's, with room for a fixed number; and, bin by bin, how much a partial that made no peak may hold.</summary>
+internal sealed class PeakSet(int capacity, int bins, double topHz, double binHz)
 {
     /// <summary>Width in Hz of a bin of the spectrum the peaks were found in.</summary>
     public double BinHz { get; } = binHz;
@@ -14,6 +14,16 @@ internal sealed class PeakSet(int capacity, double topHz, double binHz)
 
     /// <summary>The half width in Hz of each peak where it falls to half its power: a steady sine's is about 0.7 of a bin, and the shorter the sound in the window, the wider.</summary>
     public float[] HalfWidth { get; } = new float[capacity];
+
+    /// <summary>At each bin, the most a partial there that made no peak may hold, as a sine's amplitude: what the spectrum holds there, and less than a peak needs to stand out.</summary>
+    public float[] Unseen { get; } = new float[bins];
+
+    /// <summary>What a partial at a frequency in Hz that made no peak may hold at most (see <see cref="Unseen"/>); 0 outside the spectrum.</summary>
+    public float UnseenAt(double hz)
+    {
+        double bin = Math.Round(hz / BinHz);
+        return bin >= 0 && bin < Unseen.Length ? Unseen[(int)bin] : 0;
+    }
 
     /// <summary>Peaks held.</summary>
     public int Count { get; set; }

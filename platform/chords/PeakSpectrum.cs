@@ -88,7 +88,7 @@ internal sealed class PeakSpectrum
         Floor = new float[BinCount];
         Valleys = new float[BinCount];
         _scratch = new float[BinCount];
-        Peaks = new PeakSet(BinCount / 2 + 1, (BinCount - 2) * BinHz, BinHz);
+        Peaks = new PeakSet(BinCount / 2 + 1, BinCount, (BinCount - 2) * BinHz, BinHz);
         var starts = new List<int>();
         int b = _lowBin;
         while (b < BinCount - 1)
@@ -221,6 +221,8 @@ internal sealed class PeakSpectrum
         for (int b = _lowBin; b < BinCount - 1; b++)
             strongest = Math.Max(strongest, m[b]);
         float least = Math.Max(Audible, Range * strongest);
+        for (int b = 0; b < BinCount; b++)
+            Peaks.Unseen[b] = Math.Min(m[b], Math.Max(least, Math.Max(PeakOverFloor * Floor[b], PeakOverValleys * Valleys[b])));
         int count = 0;
         for (int b = _lowBin; b < BinCount - 1; b++)
         {

@@ -9,9 +9,12 @@ namespace Fretline.Platform.Chords;
 /// A string's partials fall off smoothly but for the notches its pick and pickup cut, so the lower note alone puts
 /// about as much at a partial as the mean of its neighbours (at least 0.6 of the stronger one: a notch beside it is no
 /// hole in the note), and less where it has a notch of its own; a note sounding on top raises most of its partials
-/// above their neighbours. A neighbour another due note also lies on holds that note too (unless that note is on the
-/// lower note's series itself, and so was heard on it): the neighbour on the other side stands in for it, moved along
-/// the fall of the lower note's clean partials; a partial of the upper note that another due note lies on is not read.
+/// above their neighbours. A neighbour that made no peak counts with what the spectrum holds there, up to the least a
+/// peak would need (see <see cref="PeakSet.Unseen"/>), not as nothing: the odd partials of a string a few tens of
+/// milliseconds old are not peaks yet, and beside nothing any peak would stand out without end. A neighbour another due
+/// note also lies on holds that note too (unless that note is on the lower note's series itself, and so was heard on
+/// it): the neighbour on the other side stands in for it, moved along the fall of the lower note's clean partials; a
+/// partial of the upper note that another due note lies on is not read.
 /// </remarks>
 internal sealed class SeriesExcess
 {
@@ -37,6 +40,7 @@ internal sealed class SeriesExcess
     private readonly float[] _ratios = new float[Partials];
     private readonly float[] _amplitude = new float[Series + 1];
     private readonly bool[] _clean = new bool[Series + 1];
+    private readonly bool[] _peaked = new bool[Series + 1];
 
     /// <summary>A test for spectra of at most <paramref name="peaks"/> peaks.</summary>
     public SeriesExcess(int peaks)
@@ -90,7 +94,8 @@ internal sealed class SeriesExcess
         for (int j = 1; j <= top; j++)
         {
             int p = matcher.PeakOf(lower, j);
-            _amplitude[j] = p < 0 ? 0 : peaks.Amplitude[p];
+            _peaked[j] = p >= 0;
+            _amplitude[j] = p >= 0 ? peaks.Amplitude[p] : peaks.UnseenAt(matcher.Expected(lower, j));
             _clean[j] = p < 0 || OnlyBy(p, lower, upper);
         }
         float tilt = Tilt(top, multiple);
@@ -98,7 +103,7 @@ internal sealed class SeriesExcess
         for (int k = 1; k <= Partials && multiple * k <= top; k++)
         {
             int j = multiple * k;
-            if (_amplitude[j] <= 0 || !_clean[j])
+            if (!_peaked[j] || _amplitude[j] <= 0 || !_clean[j])
                 continue;
             float reference = Reference(j, top, tilt);
             if (reference < 0)
@@ -139,7 +144,7 @@ internal sealed class SeriesExcess
             double sw = 0, sx = 0, sy = 0, sxx = 0, sxy = 0;
             for (int j = 2; j <= top; j++)
             {
-                if (j % multiple == 0 || !_clean[j] || _amplitude[j] <= 0)
+                if (j % multiple == 0 || !_clean[j] || !_peaked[j] || _amplitude[j] <= 0)
                     continue;
                 double x = Math.Log(j), y = Math.Log(_amplitude[j]);
                 double r = round == 0 ? 0 : y - (alpha - beta * x);

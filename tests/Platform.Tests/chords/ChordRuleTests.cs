@@ -132,6 +132,17 @@ public class ChordRuleTests
     public void A_string_a_fret_off_keeps_no_other_note_from_credit_by_the_partials_it_puts_beside_theirs(string guitar, string chord, int stringNumber, int fret, int style, string credited) =>
         Assert.Equal(credited, CreditedWithOneStringAt(guitar, chord, stringNumber, fret, style));
 
+    // A string a fret off where the due note lies on a lower string's series: a young lower string's odd partials are
+    // not peaks yet, so its even ones (the due note's place) would stand out of nothing beside them, and the off
+    // string's lobes fill those gaps. A partial that made no peak counts with what the spectrum holds there.
+    [Theory]
+    [InlineData("parlour", "F", 4, 4, -1, "F2 C3 A3 C4 F4")]
+    [InlineData("electric-bridge", "G", 2, 1, -1, "G2 B2 D3 G3 G4")]
+    [InlineData("waveguide", "Em", 4, 3, 2, "E2 B2 G3 B3 E4")]
+    [InlineData("jumbo", "C", 2, 2, 2, "C3 E3 G3 E4")]
+    public void A_string_a_fret_off_is_not_credited_on_the_series_of_a_lower_string_whose_gaps_it_fills(string guitar, string chord, int stringNumber, int fret, int style, string credited) =>
+        Assert.Equal(credited, CreditedWithOneStringAt(guitar, chord, stringNumber, fret, style));
+
     // The lowest string played a fret off: a few tens of milliseconds after the pick its peak is wider than a semitone
     // and the strings above pull it onto the due note's place (a young A#2 reads as A2), so its note waits until the
     // peak is narrow enough to tell.
