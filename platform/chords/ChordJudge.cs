@@ -35,7 +35,7 @@ public sealed class ChordJudge
     /// <summary>A note whose every partial lies on a lower due or sounding note's series stands out of it at least this many times (the median power over its neighbours', see <see cref="SeriesExcess"/>).</summary>
     public const float SeriesLeast = 2.6f;
 
-    /// <summary>A due note is not heard in a window where a neighbour a semitone away that the score does not want holds a peak of its own on its 2nd or 3rd partial at least this share of the due note's there.</summary>
+    /// <summary>A due note is not heard in a window where a neighbour a semitone away that the score does not want holds a peak of its own on its 2nd or 3rd partial at least this share of the due note's there (or of its level, where less).</summary>
     public const float RivalShare = 0.7f;
 
     /// <summary>A note not due sounds on its own when at least this many of its first partials lie on no due note's.</summary>

@@ -170,7 +170,7 @@ internal sealed class NoteExplainer
         {
             float level = Level(c, out int support);
             loudest = Math.Max(loudest, level);
-            bool rivalled = c < _candidates.DueCount && Rivalled(c, peaks);
+            bool rivalled = c < _candidates.DueCount && Rivalled(c, peaks, level);
             evidence[c] = new NoteEvidence(level, SeriesOrExcess(c, peaks, out bool onSeries), support, _sounding[c], Contested(c), onSeries, _own[c], _ownCount[c], rivalled);
         }
         return loudest;
@@ -455,10 +455,11 @@ internal sealed class NoteExplainer
 
     // Whether a neighbour a semitone from a due note, one the score does not want, has a peak on its 2nd or 3rd partial
     // that no due note, no sounding neighbour and no likelier note not due explains, at least RivalShare as strong as
-    // the due note's peak there (or its fundamental's). A string played a fret off shows its upper partials apart from
+    // the due note's peak there (or its fundamental's), or as its level where that is less: a peak the chord's other
+    // strings share holds more than the due note could. A string played a fret off shows its upper partials apart from
     // the due note's a window or two before its fundamental parts from it: its young fundamental's lobe, with the lower
     // strings' partials on the due note's place, would pass for the due note until then.
-    private bool Rivalled(int d, PeakSet peaks)
+    private bool Rivalled(int d, PeakSet peaks, float level)
     {
         int midi = _candidates.Midi(d);
         for (int offset = -1; offset <= 1; offset += 2)
@@ -469,7 +470,7 @@ internal sealed class NoteExplainer
             for (int k = 2; k <= Math.Min(3, _matcher.Partials(c)); k++)
             {
                 int p = _matcher.PeakOf(c, k);
-                if (Unexplained(p) && peaks.Amplitude[p] >= ChordJudge.RivalShare * PartialPeak(d, k, peaks) && !BetterExplained(p, c))
+                if (Unexplained(p) && peaks.Amplitude[p] >= ChordJudge.RivalShare * Math.Min(PartialPeak(d, k, peaks), level) && !BetterExplained(p, c))
                     return true;
             }
         }

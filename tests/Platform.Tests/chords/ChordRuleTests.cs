@@ -110,13 +110,17 @@ public class ChordRuleTests
 
     // A string a fret off, a few tens of milliseconds after the pick: its young fundamental's lobe, with the lower
     // strings' partials on the due note's place, passes for the due note (an F4 played for the E4 of E minor, whose
-    // place E2 and E3 fill), while its 2nd and 3rd partials already stand apart from the due note's.
+    // place E2 and E3 fill), while its 2nd and 3rd partials already stand apart from the due note's. The last three:
+    // the due note's partials are the other strings' too, and the peaks there hold more than the due note could.
     [Theory]
     [InlineData("humbucker", "Em", 1, 1, -1, "E2 B2 E3 G3 B3")]
     [InlineData("jumbo", "E", 1, 1, 0, "E2 B2 E3 G#3 B3")]
     [InlineData("parlour", "F", 2, 2, -1, "F2 C3 F3 A3 F4")]
     [InlineData("electric-bridge", "C", 5, 4, 0, "E3 G3 C4 E4")]
     [InlineData("nylon", "E", 2, 1, 2, "E2 B2 E3 G#3 E4")]
+    [InlineData("steel", "Am", 3, 3, 2, "A2 E3 C4 E4")]
+    [InlineData("parlour", "E", 4, 3, 1, "E2 B2 G#3 B3 E4")]
+    [InlineData("humbucker", "E", 4, 3, -1, "E2 B2 G#3 B3 E4")]
     public void A_string_a_fret_off_is_not_credited_while_its_young_lobe_stands_where_the_due_note_would(string guitar, string chord, int stringNumber, int fret, int style, string credited) =>
         Assert.Equal(credited, CreditedWithOneStringAt(guitar, chord, stringNumber, fret, style));
 
