@@ -222,12 +222,12 @@ internal sealed class PeakSpectrum
             strongest = Math.Max(strongest, m[b]);
         float least = Math.Max(Audible, Range * strongest);
         for (int b = 0; b < BinCount; b++)
-            Peaks.Unseen[b] = Math.Min(m[b], Math.Max(least, Math.Max(PeakOverFloor * Floor[b], PeakOverValleys * Valleys[b])));
+            Peaks.Unseen[b] = Math.Min(m[b], Needed(b, least));
         int count = 0;
         for (int b = _lowBin; b < BinCount - 1; b++)
         {
             float v = m[b];
-            if (!(v > m[b - 1] && v >= m[b + 1] && v > least && v > PeakOverFloor * Floor[b] && v > PeakOverValleys * Valleys[b]))
+            if (!(v > m[b - 1] && v >= m[b + 1] && v > Needed(b, least)))
                 continue;
             // The top of the parabola through the logarithms of the three bins: within a few hundredths of a bin for a Hann window.
             double a = Math.Log(Math.Max(m[b - 1], 1e-20f)), c = Math.Log(Math.Max(m[b + 1], 1e-20f)), l = Math.Log(v);
@@ -245,6 +245,10 @@ internal sealed class PeakSpectrum
         }
         Peaks.Count = count;
     }
+
+    // What a bin's magnitude must pass to be a peak: the least that counts, and PeakOverFloor times the floor and
+    // PeakOverValleys times the valleys there.
+    private float Needed(int b, float least) => Math.Max(least, Math.Max(PeakOverFloor * Floor[b], PeakOverValleys * Valleys[b]));
 
     // The k-th smallest value (Hoare's selection), reordering the values.
     private static float Select(Span<float> values, int k)

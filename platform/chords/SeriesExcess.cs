@@ -103,7 +103,7 @@ internal sealed class SeriesExcess
         for (int k = 1; k <= Partials && multiple * k <= top; k++)
         {
             int j = multiple * k;
-            if (!_peaked[j] || _amplitude[j] <= 0 || !_clean[j])
+            if (!_peaked[j] || !_clean[j])
                 continue;
             float reference = Reference(j, top, tilt);
             if (reference < 0)
@@ -144,7 +144,7 @@ internal sealed class SeriesExcess
             double sw = 0, sx = 0, sy = 0, sxx = 0, sxy = 0;
             for (int j = 2; j <= top; j++)
             {
-                if (j % multiple == 0 || !_clean[j] || !_peaked[j] || _amplitude[j] <= 0)
+                if (j % multiple == 0 || !_clean[j] || !_peaked[j])
                     continue;
                 double x = Math.Log(j), y = Math.Log(_amplitude[j]);
                 double r = round == 0 ? 0 : y - (alpha - beta * x);
