@@ -6,5 +6,5 @@ namespace Fretline.Platform.Chords;
 /// <param name="Support">Number of partials its part lies on.</param>
 /// <param name="Fundamental">A peak lies on the note's fundamental, and one on its 2nd or 3rd partial.</param>
 /// <param name="Contested">Another note could pass for this one while a window has only begun to catch a strum: a lower note whose series holds this one's, or a neighbour the score does not want, shows.</param>
-/// <param name="Rivalled">A neighbour a semitone away that the score does not want has a peak of its own on its 2nd or 3rd partial, about as strong as this note's there.</param>
+/// <param name="Rivalled">A neighbour a semitone away that the score does not want has a peak of its own on its 2nd or 3rd partial, about as strong as this note's there (or as its level, where less).</param>
 internal readonly record struct NoteEvidence(float Level, float Excess, int Support, bool Fundamental, bool Contested, bool OnSeries = false, float Own = 0, int OwnCount = 0, bool Rivalled = false);

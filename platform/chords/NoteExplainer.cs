@@ -304,12 +304,7 @@ internal sealed class NoteExplainer
                 continue;
             bool shared = false;
             for (int d = 0; d < _candidates.DueCount && !shared; d++)
-            {
-                if (d == c)
-                    continue;
-                for (int j = 1; j <= _matcher.Partials(d) && !shared; j++)
-                    shared = _matcher.PeakOf(d, j) == p;
-            }
+                shared = d != c && IsOn(d, p, _matcher.Partials(d));
             if (!shared)
                 return true;
         }
@@ -486,17 +481,8 @@ internal sealed class NoteExplainer
         int mine = OwnLowPartials(rival);
         for (int r = _candidates.DueCount; r < _candidates.Count; r++)
         {
-            if (r == rival)
-                continue;
-            for (int j = 1; j <= _matcher.Partials(r); j++)
-            {
-                if (_matcher.PeakOf(r, j) == p)
-                {
-                    if (OwnLowPartials(r) > mine)
-                        return true;
-                    break;
-                }
-            }
+            if (r != rival && IsOn(r, p, _matcher.Partials(r)) && OwnLowPartials(r) > mine)
+                return true;
         }
         return false;
     }
