@@ -304,11 +304,20 @@ internal sealed class NoteExplainer
                 continue;
             bool shared = false;
             for (int d = 0; d < _candidates.DueCount && !shared; d++)
-                shared = d != c && IsOn(d, p, _matcher.Partials(d));
+                shared = d != c && (IsOn(d, p, _matcher.Partials(d)) || WithinPeak(d, p, peaks));
             if (!shared)
                 return true;
         }
         return false;
+    }
+
+    // Whether a partial of a note lies within a peak's half width of it: a peak as wide as that may be that partial's,
+    // pulled aside by its neighbours, however near another note's it reads.
+    private bool WithinPeak(int d, int p, PeakSet peaks)
+    {
+        double hz = peaks.Hz[p];
+        int k = (int)Math.Round(hz / _f0[d]);
+        return k >= 1 && k <= _matcher.Partials(d) && Math.Abs(hz - _matcher.Expected(d, k)) <= peaks.HalfWidth[p];
     }
 
     // Marks the peaks the candidate's partials lie on.

@@ -158,6 +158,17 @@ public class ChordRuleTests
     public void The_lowest_string_a_semitone_off_is_not_credited_while_its_young_peak_stands_where_the_due_note_would(string guitar, string chord, int stringNumber, int fret, string credited) =>
         Assert.Equal(credited, CreditedWithOneStringAt(guitar, chord, stringNumber, fret));
 
+    // The same after another chord: a few tens of milliseconds old, the lowest string's peaks are lobes as wide as two
+    // semitones, and one that lies between a partial of the due note and another string's partial tells neither
+    // string, however near the due note's it reads.
+    [Theory]
+    [InlineData("steel", "Em", "Am", 5, 1, 3, 2, "E3 A3 C4 E4")]
+    [InlineData("nylon", "Em", "A", 5, 1, 0, 1, "E3 A3 C#4 E4")]
+    [InlineData("jumbo", "C", "G", 6, 4, 3, 1, "B2 D3 G3 B3 G4")]
+    [InlineData("old-strings", "C", "E", 6, 1, 3, 1, "B2 E3 G#3 B3 E4")]
+    public void The_lowest_string_a_fret_up_is_not_credited_on_a_wide_young_peak_beside_another_strings_partial(string guitar, string before, string chord, int stringNumber, int fret, int style, int seed, string credited) =>
+        Assert.Equal(credited, OneStrum.CreditedAfter(guitar, before, chord, stringNumber, fret, style, seed));
+
     [Theory]
     [InlineData("steel", 5, 1)]
     [InlineData("nylon", 6, 1)]

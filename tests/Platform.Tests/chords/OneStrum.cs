@@ -20,6 +20,19 @@ internal static class OneStrum
         return ChordCredits.Run(judge, take)[0];
     }
 
+    /// <summary>
+    /// The notes of <paramref name="chord"/> credited when it is strummed with one string at another fret right after
+    /// <paramref name="before"/> is played right, as in a song (the strums 1.2 s apart, in the varied style
+    /// <paramref name="style"/> and the one after it, the take drawn with <paramref name="seed"/>), as "E2 B2".
+    /// </summary>
+    public static string CreditedAfter(string guitar, string before, string chord, int stringNumber, int fret, int style, int seed)
+    {
+        ChordShape first = Shape(before), due = Shape(chord);
+        var take = ChordTake.Render(Guitar(guitar), [(first, first), (due, due.WithString(stringNumber, fret))], [StrumStyle.Varied[style], StrumStyle.Varied[(style + 1) % 4]], 440, seed);
+        var judge = new ChordJudge(take.Rate) { ReferencePitch = 440 };
+        return Names(due, ChordCredits.Run(judge, take)[1]);
+    }
+
     /// <summary>A chord of the measured set by its name.</summary>
     public static ChordShape Shape(string name) => ChordShape.Set.Single(s => s.Name == name);
 

@@ -37,6 +37,15 @@ public class RecordedChordTests
         Assert.DoesNotContain(octave, credited);
     }
 
+    // The lowest string a fret up, after another chord (see the made guitars' in ChordRuleTests).
+    [CorpusTheory]
+    [InlineData("recorded-steel", "D", "G5", 6, 4, 2, 2, "D3 G3")]
+    [InlineData("recorded-nylon", "C", "A", 5, 1, 2, 1, "E3 A3 C#4 E4")]
+    [InlineData("recorded-nylon", "A", "A", 5, 1, 2, 1, "E3 A3 C#4 E4")]
+    [InlineData("recorded-nylon", "C octave", "D", 4, 1, 0, 2, "A3 D4 F#4")]
+    public void The_lowest_string_a_fret_up_is_not_credited_on_a_wide_young_peak_beside_another_strings_partial(string guitar, string before, string chord, int stringNumber, int fret, int style, int seed, string credited) =>
+        Assert.Equal(credited, OneStrum.CreditedAfter(guitar, before, chord, stringNumber, fret, style, seed));
+
     [CorpusTheory]
     [MemberData(nameof(Guitars))]
     public void No_string_of_a_chord_played_a_whole_step_up_is_credited(string guitar)
