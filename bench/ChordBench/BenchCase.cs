@@ -34,10 +34,6 @@ public sealed record BenchCase(string Name, Func<ChordShape, int, ChordShape?> P
     private static ChordShape SemitoneOff(ChordShape due, int strum)
     {
         var strings = Enumerable.Range(1, 6).Where(s => due.Frets[s - 1] >= 0).ToArray();
-        int s = strings[(strum + strum / 10) % strings.Length];
-        int fret = due.Frets[s - 1];
-        var pitches = due.Notes().Select(n => n.Pitch.Midi).ToHashSet();
-        int up = ChordShape.OpenStrings[s - 1].Midi + fret + 1;
-        return due.WithString(s, pitches.Contains(up) && fret > 0 ? fret - 1 : fret + 1);
+        return due.OneStringOff(strings[(strum + strum / 10) % strings.Length]);
     }
 }

@@ -44,6 +44,11 @@ public static class Program
         var guitars = (args.Contains("--recorded") ? Recorded : Sounds)
             .Where(g => !args.Contains("--guitar") || args.Contains(g.Name))
             .Where(g => !(args.Contains("--studied") && g.IsHeldOut) && !(args.Contains("--held-out") && !g.IsHeldOut)).ToArray();
+        if (args.Contains("--strums"))
+        {
+            StrumScan.Run(guitars);
+            return 0;
+        }
         if (RepoPaths.CorpusMissing is { } missing)
             Console.WriteLine($"# No recorded guitars: {missing}.\n");
         var cases = BenchCase.All;

@@ -47,6 +47,14 @@ public sealed record ChordShape(string Name, int[] Frets)
         return new($"{Name}/{stringNumber}:{fret}", frets);
     }
 
+    /// <summary>The same shape with one string (1 to 6) a fret up, or a fret down where a fret up would sound another of its notes: the string played a semitone off.</summary>
+    public ChordShape OneStringOff(int stringNumber)
+    {
+        int fret = Frets[stringNumber - 1];
+        int up = OpenStrings[stringNumber - 1].Midi + fret + 1;
+        return WithString(stringNumber, Notes().Any(n => n.Pitch.Midi == up) && fret > 0 ? fret - 1 : fret + 1);
+    }
+
     /// <summary>Only the lowest string of the shape.</summary>
     public ChordShape LowestOnly()
     {

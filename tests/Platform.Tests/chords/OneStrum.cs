@@ -6,7 +6,7 @@ namespace Fretline.Tests.Platform.Chords;
 internal static class OneStrum
 {
     /// <summary>A firm strum, down, the pick taking 20 ms across the strings.</summary>
-    public static readonly StrumStyle Firm = new(0.5, 0.02, true);
+    public static readonly StrumStyle Firm = StrumStyle.Firm;
 
     /// <summary>A made or a recorded guitar by its name.</summary>
     public static GuitarSound Guitar(string name) => GuitarSound.All.Concat(GuitarSound.Recorded).Single(g => g.Name == name);
