@@ -293,8 +293,8 @@ internal sealed class NoteExplainer
         return n % 2 == 1 ? ratios[n / 2] : 0.5f * (ratios[n / 2 - 1] + ratios[n / 2]);
     }
 
-    // Whether one of a due note's first partials lies on a peak no other due note's partial lies on, narrow enough that
-    // the note a semitone away could not have put it there.
+    // Whether one of a due note's first partials lies on a peak no other due note's partial lies on or within its half
+    // width of, narrow enough that the note a semitone away could not have put it there.
     private bool NarrowOwnPartial(int c, PeakSet peaks)
     {
         for (int k = 2; k <= Math.Min(TellingPartials, _matcher.Partials(c)); k++)
