@@ -63,8 +63,7 @@ public static class StrumScan
                 {
                     for (int seed = 1; seed <= Takes; seed++)
                     {
-                        StrumStyle[] styles = [StrumStyle.Varied[style], StrumStyle.Varied[(style + 1) % StrumStyle.Varied.Length]];
-                        var take = ChordTake.Render(guitar, [(before, before), (shape, played)], styles, Program.ReferencePitch(guitar), seed);
+                        var take = ChordTake.AfterChord(guitar, before, shape, played, style, Program.ReferencePitch(guitar), seed);
                         count.Add(take, 1, lowest);
                     }
                 }

@@ -46,6 +46,17 @@ public sealed class ChordTake
         return new ChordTake(samples, guitar.Rate, a4, strums);
     }
 
+    /// <summary>
+    /// A take of <paramref name="played"/> strummed against <paramref name="due"/> right after <paramref name="before"/>
+    /// is played right, as in a song: the two strums 1.2 s apart, in the varied style <paramref name="style"/> and the
+    /// one after it. The strum judged is the second.
+    /// </summary>
+    public static ChordTake AfterChord(GuitarSound guitar, ChordShape before, ChordShape due, ChordShape played, int style, double a4, int seed)
+    {
+        var styles = StrumStyle.Varied;
+        return Render(guitar, [(before, before), (due, played)], [styles[style], styles[(style + 1) % styles.Length]], a4, seed);
+    }
+
     /// <summary>Adds another sound (hum, noise) to the take, scaled to an RMS of <paramref name="rms"/>.</summary>
     public void Add(float[] sound, double rms)
     {

@@ -28,7 +28,7 @@ internal static class OneStrum
     public static string CreditedAfter(string guitar, string before, string chord, int stringNumber, int fret, int style, int seed)
     {
         ChordShape first = Shape(before), due = Shape(chord);
-        var take = ChordTake.Render(Guitar(guitar), [(first, first), (due, due.WithString(stringNumber, fret))], [StrumStyle.Varied[style], StrumStyle.Varied[(style + 1) % StrumStyle.Varied.Length]], 440, seed);
+        var take = ChordTake.AfterChord(Guitar(guitar), first, due, due.WithString(stringNumber, fret), style, 440, seed);
         var judge = new ChordJudge(take.Rate) { ReferencePitch = 440 };
         return Names(due, ChordCredits.Run(judge, take)[1]);
     }
