@@ -42,7 +42,7 @@ public static class StrumScan
                     continue;
                 foreach (var style in styles)
                 {
-                    var take = ChordTake.Render(guitar, [(shape, shape.OneStringOff(s))], [style], Program.ReferencePitch(guitar), seed: 11, every: 2.0);
+                    var take = ChordTake.Single(guitar, shape, shape.OneStringOff(s), style, Program.ReferencePitch(guitar));
                     count.Add(take, 0, s);
                 }
             }

@@ -46,6 +46,10 @@ public sealed class ChordTake
         return new ChordTake(samples, guitar.Rate, a4, strums);
     }
 
+    /// <summary>A take of one strum of <paramref name="played"/> (nothing when null) against <paramref name="due"/>, in <paramref name="style"/>, with two seconds to ring.</summary>
+    public static ChordTake Single(GuitarSound guitar, ChordShape due, ChordShape? played, StrumStyle style, double a4) =>
+        Render(guitar, [(due, played)], [style], a4, seed: 11, every: 2.0);
+
     /// <summary>
     /// A take of <paramref name="played"/> strummed against <paramref name="due"/> right after <paramref name="before"/>
     /// is played right, as in a song: the two strums 1.2 s apart, in the varied style <paramref name="style"/> and the

@@ -14,7 +14,7 @@ internal static class OneStrum
     /// <summary>The due shape's notes credited when <paramref name="played"/> is strummed (nothing when null) on a guitar tuned to <paramref name="a4"/> Hz, the judge set to <paramref name="judgeA4"/> (the same unless given), in the order of <see cref="ChordShape.Notes"/>.</summary>
     public static bool[] Credited(string guitar, ChordShape due, ChordShape? played, double a4 = 440, StrumStyle? style = null, Action<ChordTake>? background = null, double? judgeA4 = null)
     {
-        var take = ChordTake.Render(Guitar(guitar), [(due, played)], [style ?? Firm], a4, seed: 11, every: 2.0);
+        var take = ChordTake.Single(Guitar(guitar), due, played, style ?? Firm, a4);
         background?.Invoke(take);
         var judge = new ChordJudge(take.Rate) { ReferencePitch = judgeA4 ?? a4 };
         return ChordCredits.Run(judge, take)[0];
