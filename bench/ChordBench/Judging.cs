@@ -85,7 +85,8 @@ public static class Judging
         return line;
     }
 
-    private static void Count(Tally tally, bool played, bool credited)
+    /// <summary>Counts one due note: played right or not, credited or not.</summary>
+    public static void Count(Tally tally, bool played, bool credited)
     {
         if (played)
         {

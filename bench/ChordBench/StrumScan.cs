@@ -20,19 +20,25 @@ public static class StrumScan
     {
         Console.WriteLine("| guitar | single strums: the string off credited | the other strings | after another chord: the lowest string off credited | the other strings |");
         Console.WriteLine("|---|---:|---:|---:|---:|");
-        var rows = new (Count Single, Count After)[guitars.Length];
+        var rows = new (Tally Single, Tally After)[guitars.Length];
         Parallel.For(0, guitars.Length, g => rows[g] = (Single(guitars[g]), After(guitars[g])));
+        Tally single = new(), after = new();
         for (int g = 0; g < guitars.Length; g++)
-            Console.WriteLine($"| {guitars[g].Name}{(guitars[g].IsHeldOut ? " (held out)" : "")} | {rows[g].Single.Off} | {rows[g].Single.Others} | {rows[g].After.Off} | {rows[g].After.Others} |");
-        var single = rows.Aggregate(new Count(), (sum, r) => sum + r.Single);
-        var after = rows.Aggregate(new Count(), (sum, r) => sum + r.After);
-        Console.WriteLine($"| all | {single.Off} | {single.Others} | {after.Off} | {after.Others} |");
+        {
+            Console.WriteLine($"| {guitars[g].Name}{(guitars[g].IsHeldOut ? " (held out)" : "")} | {Row(rows[g].Single)} | {Row(rows[g].After)} |");
+            single.Add(rows[g].Single);
+            after.Add(rows[g].After);
+        }
+        Console.WriteLine($"| all | {Row(single)} | {Row(after)} |");
         Console.WriteLine();
     }
 
-    private static Count Single(GuitarSound guitar)
+    // The string played off (the unplayed due note) credited, then the other strings credited, as two cells.
+    private static string Row(Tally tally) => $"{tally.FalseCredits} of {tally.Unplayed} | {tally.Credited} of {tally.Played}";
+
+    private static Tally Single(GuitarSound guitar)
     {
-        var count = new Count();
+        var tally = new Tally();
         StrumStyle[] styles = [StrumStyle.Firm, .. StrumStyle.Varied];
         foreach (var shape in ChordShape.Set)
         {
@@ -41,18 +47,15 @@ public static class StrumScan
                 if (shape.Frets[s - 1] < 0)
                     continue;
                 foreach (var style in styles)
-                {
-                    var take = ChordTake.Single(guitar, shape, shape.OneStringOff(s), style, Program.ReferencePitch(guitar));
-                    count.Add(take, 0, s);
-                }
+                    Count(tally, ChordTake.Single(guitar, shape, shape.OneStringOff(s), style, Program.ReferencePitch(guitar)), 0, s);
             }
         }
-        return count;
+        return tally;
     }
 
-    private static Count After(GuitarSound guitar)
+    private static Tally After(GuitarSound guitar)
     {
-        var count = new Count();
+        var tally = new Tally();
         foreach (var before in ChordShape.Set)
         {
             foreach (var shape in ChordShape.Set)
@@ -62,52 +65,20 @@ public static class StrumScan
                 for (int style = 0; style < StrumStyle.Varied.Length; style++)
                 {
                     for (int seed = 1; seed <= Takes; seed++)
-                    {
-                        var take = ChordTake.AfterChord(guitar, before, shape, played, style, Program.ReferencePitch(guitar), seed);
-                        count.Add(take, 1, lowest);
-                    }
+                        Count(tally, ChordTake.AfterChord(guitar, before, shape, played, style, Program.ReferencePitch(guitar), seed), 1, lowest);
                 }
             }
         }
-        return count;
+        return tally;
     }
 
-    // Credits of the string played off and of the others, out of how many.
-    private sealed class Count
+    // Plays the take to a fresh judge and counts strum `strum`, whose string `off` is played off.
+    private static void Count(Tally tally, ChordTake take, int strum, int off)
     {
-        public int OffCredited, OffStrums, OthersCredited, OthersDue;
-
-        public string Off => $"{OffCredited} of {OffStrums}";
-
-        public string Others => $"{OthersCredited} of {OthersDue}";
-
-        // Plays the take to a fresh judge and counts strum `strum`, whose string `off` is played off.
-        public void Add(ChordTake take, int strum, int off)
-        {
-            var judge = new ChordJudge(take.Rate) { ReferencePitch = take.ReferencePitch };
-            var credited = ChordCredits.Run(judge, take)[strum];
-            var due = take.Strums[strum].Due;
-            for (int n = 0; n < due.Length; n++)
-            {
-                if (due[n].String == off)
-                {
-                    OffStrums++;
-                    OffCredited += credited[n] ? 1 : 0;
-                }
-                else
-                {
-                    OthersDue++;
-                    OthersCredited += credited[n] ? 1 : 0;
-                }
-            }
-        }
-
-        public static Count operator +(Count a, Count b) => new()
-        {
-            OffCredited = a.OffCredited + b.OffCredited,
-            OffStrums = a.OffStrums + b.OffStrums,
-            OthersCredited = a.OthersCredited + b.OthersCredited,
-            OthersDue = a.OthersDue + b.OthersDue,
-        };
+        var judge = new ChordJudge(take.Rate) { ReferencePitch = take.ReferencePitch };
+        var credited = ChordCredits.Run(judge, take)[strum];
+        var due = take.Strums[strum].Due;
+        for (int n = 0; n < due.Length; n++)
+            Judging.Count(tally, due[n].String != off, credited[n]);
     }
 }
