@@ -15,6 +15,11 @@ namespace Fretline.Platform.Chords;
 /// note also lies on holds that note too (unless that note is on the lower note's series itself, and so was heard on
 /// it): the neighbour on the other side stands in for it, moved along the fall of the lower note's clean partials; a
 /// partial of the upper note that another due note lies on is not read.
+/// A note sounding on top fills its 2nd or 3rd partial: where each of those that can be read against neighbours no
+/// other heard note lies on is a notch of the series (under <see cref="NotchShare"/> of what the lower note alone puts
+/// there), the upper note is not there, whatever its other partials show. A nylon string's body lifts its 3rd partial
+/// and the ones a few times above it, the twelfth's fundamental and upper partials, while the twelfth's 2nd and 3rd
+/// partials stay notches.
 /// </remarks>
 internal sealed class SeriesExcess
 {
@@ -29,6 +34,9 @@ internal sealed class SeriesExcess
 
     // The share of the stronger neighbour the lower note puts at least at a partial.
     private const float StrongerShare = 0.6f;
+
+    /// <summary>The upper note's 2nd and 3rd partials, where read, hold at least this share of the power the lower note alone puts there (see the remarks).</summary>
+    public const float NotchShare = 0.2f;
 
     // Bounds of the fall of a string's partials, as the power of their number (1 / k^tilt).
     private const float LeastTilt = 0.3f, MostTilt = 2.5f;
@@ -100,6 +108,7 @@ internal sealed class SeriesExcess
         }
         float tilt = Tilt(top, multiple);
         int n = 0;
+        float filled = float.NaN;
         for (int k = 1; k <= Partials && multiple * k <= top; k++)
         {
             int j = multiple * k;
@@ -109,10 +118,15 @@ internal sealed class SeriesExcess
             if (reference < 0)
                 continue;
             float a = _amplitude[j];
-            _ratios[n++] = reference > 0 ? a * a / (reference * reference) : float.PositiveInfinity;
+            float ratio = reference > 0 ? a * a / (reference * reference) : float.PositiveInfinity;
+            _ratios[n++] = ratio;
+            if (k is 2 or 3 && Alone(matcher.PeakOf(lower, j - 1), lower, upper) && (j + 1 > top || Alone(matcher.PeakOf(lower, j + 1), lower, upper)))
+                filled = float.IsNaN(filled) ? ratio : Math.Max(filled, ratio);
         }
         if (n < Fewest)
             return float.NaN;
+        if (filled < NotchShare)
+            return filled;
         var ratios = _ratios.AsSpan(0, n);
         ratios.Sort();
         return n % 2 == 1 ? ratios[n / 2] : 0.5f * (ratios[n / 2 - 1] + ratios[n / 2]);
@@ -184,9 +198,15 @@ internal sealed class SeriesExcess
     }
 
     // Whether no due note but the lower and the upper one, or one on the lower note's series, lies on peak p.
-    private bool OnlyBy(int p, int lower, int upper)
+    private bool OnlyBy(int p, int lower, int upper) => Only(p, lower, upper, _sameLow, _sameHigh);
+
+    // Whether no heard due note but the lower and the upper one lies on peak p (-1 for none), not even one on the
+    // lower note's series: a neighbour that holds another note says nothing of the lower note's notches.
+    private bool Alone(int p, int lower, int upper) => p < 0 || Only(p, lower, upper, 0, 0);
+
+    private bool Only(int p, int lower, int upper, ulong exceptLow, ulong exceptHigh)
     {
-        ulong low = _claimLow[p] & ~_sameLow, high = _claimHigh[p] & ~_sameHigh;
+        ulong low = _claimLow[p] & ~exceptLow, high = _claimHigh[p] & ~exceptHigh;
         Clear(ref low, ref high, lower);
         Clear(ref low, ref high, upper);
         return low == 0 && high == 0;

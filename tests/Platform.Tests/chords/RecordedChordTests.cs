@@ -28,13 +28,17 @@ public class RecordedChordTests
     [InlineData("recorded-steel", "E", "E3")]
     [InlineData("recorded-nylon", "E", "E3")]
     [InlineData("recorded-nylon", "F", "F3")]
-    public void A_low_string_alone_does_not_credit_its_octave_though_its_2nd_partial_stands_far_above_its_fundamental(string guitar, string chord, string octave)
+    [InlineData("recorded-nylon", "Em", "B3")]
+    [InlineData("recorded-nylon", "F", "C4")]
+    public void A_low_string_alone_does_not_credit_its_octave_or_twelfth_though_its_partials_there_stand_far_above_its_fundamental(string guitar, string chord, string upper)
     {
-        // Its octave and its twelfth both lie on its series, and each heard once used to lift the other.
+        // Its octave and its twelfth both lie on its series, and each heard once used to lift the other. The nylon's
+        // body lifts the 3rd partial of its E2 and F2, and the 12th and 15th, as high as their 2nd: the twelfth's
+        // fundamental and upper partials stand out, but its 2nd and 3rd partials are notches of the low string's.
         var shape = OneStrum.Shape(chord);
         var credited = OneStrum.Names(shape, OneStrum.Credited(guitar, shape, shape.LowestOnly())).Split(' ');
         Assert.Contains(shape.Notes()[0].Pitch.Name, credited);
-        Assert.DoesNotContain(octave, credited);
+        Assert.DoesNotContain(upper, credited);
     }
 
     // The lowest string a fret up, after another chord (see the made guitars' in ChordRuleTests).
