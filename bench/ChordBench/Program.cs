@@ -44,6 +44,13 @@ public static class Program
         var guitars = (args.Contains("--recorded") ? Recorded : Sounds)
             .Where(g => !args.Contains("--guitar") || args.Contains(g.Name))
             .Where(g => !(args.Contains("--studied") && g.IsHeldOut) && !(args.Contains("--held-out") && !g.IsHeldOut)).ToArray();
+        int rateAt = Array.IndexOf(args, "--rate");
+        if (rateAt >= 0)
+        {
+            // The made guitars at another sample rate (a headset's 16 kHz, a studio's 96): the recorded ones play their files' rate.
+            int rate = int.Parse(args[rateAt + 1], CultureInfo.InvariantCulture);
+            guitars = [.. guitars.Where(g => g.Recording == null).Select(g => g with { Rate = rate })];
+        }
         if (args.Contains("--strums"))
         {
             StrumScan.Run(guitars);
@@ -82,7 +89,7 @@ public static class Program
                 styles.Add(StrumStyle.Varied[(c + r) % StrumStyle.Varied.Length]);
             }
         }
-        int index = Array.IndexOf(Sounds, guitar);
+        int index = Array.FindIndex(Sounds, g => g.Name == guitar.Name);
         var take = ChordTake.Render(guitar, chords, styles, ReferencePitch(guitar), 1000 + index);
         foreach (var (sound, rms) in benchCase.Backgrounds)
             take.Add(sound(take.Samples.Length, take.Rate), rms);
