@@ -47,6 +47,9 @@ public sealed class ChordJudge
     /// <summary>Seconds a neighbour that sounded on its own keeps its due note from being heard: most of a strum's window, so a young string's lobes that pass for its neighbour for a few windows do not keep it from credit to the end.</summary>
     public const double VetoMemory = 0.3;
 
+    /// <summary>A note not due a whole tone from the due notes (none a semitone away) sounds on its own only where it holds at least this share of the louder of them: a string plays one note, and one that sounds its due note three times as strong as that neighbour is not playing the neighbour (a nylon body's faint ring a whole tone under a C4 is no string).</summary>
+    public const float WholeToneOver = 1 / 3f;
+
     /// <summary>A heard note's level lies on at least this many of its partials.</summary>
     public const int LeastSupport = 3;
 
@@ -272,6 +275,25 @@ public sealed class ChordJudge
         _analysed = _heard;
     }
 
+    // The level of the louder due note a whole tone from a note, 0 where a due note lies a semitone from it (its
+    // string is that one's) or none a whole tone away.
+    private float WholeToneLevel(int midi)
+    {
+        var candidates = _explainer.Candidates;
+        if (IsDue(midi - 1) || IsDue(midi + 1))
+            return 0;
+        float louder = 0;
+        for (int offset = -2; offset <= 2; offset += 4)
+        {
+            int c = candidates.IndexOf(midi + offset);
+            if (c >= 0 && c < candidates.DueCount)
+                louder = Math.Max(louder, _evidence[c].Level);
+        }
+        return louder;
+    }
+
+    private bool IsDue(int midi) => _explainer.Candidates.IndexOf(midi) is var c && c >= 0 && c < _explainer.Candidates.DueCount;
+
     // Each candidate's verdict goes to the strike tracker once per window.
     private void Remember(double now, float loudest)
     {
@@ -283,7 +305,7 @@ public sealed class ChordJudge
             var e = _evidence[c];
             bool fundamental = e.Fundamental || _strikes.FundamentalSeen(midi, now);
             if (c >= _explainer.Candidates.DueCount)
-                _strikes.Own(midi, now, e.OwnCount >= LeastOwn && e.Own >= OwnShare * loudest);
+                _strikes.Own(midi, now, e.OwnCount >= LeastOwn && e.Own >= OwnShare * loudest && e.Own >= WholeToneOver * WholeToneLevel(midi));
             _strikes.Judge(midi, now, Heard(e, loudest, fundamental), e.Fundamental);
         }
     }

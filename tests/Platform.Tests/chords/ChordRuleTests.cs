@@ -1,3 +1,5 @@
+using Fretline.Platform.Music;
+
 namespace Fretline.Tests.Platform.Chords;
 
 public class ChordRuleTests
@@ -201,6 +203,30 @@ public class ChordRuleTests
     public void A_guitar_tuned_a_semitone_below_the_reference_pitch_is_credited_nothing() =>
         // Tuned to A4 = 440 Hz while the game asks for 466 Hz: every string sounds 99 cents flat.
         Assert.Equal("", OneStrum.Names(TopD, OneStrum.Credited("steel", TopD, TopD, a4: 440, judgeA4: 466)));
+
+    [Theory]
+    [InlineData(0.03, "C3 C4")]
+    [InlineData(0.1, "C3")]
+    public void A_faint_ring_a_whole_tone_from_a_sounding_note_does_not_take_its_credit_and_a_string_as_loud_does(double ring, string credited)
+    {
+        // An A#3 that rises with the strum (a body, a string ringing along), a whole tone under the octave shape's C4:
+        // under a third of the C4's level it is no string played in its place.
+        var octave = OneStrum.Shape("C octave");
+        Assert.Equal(credited, OneStrum.Names(octave, OneStrum.Credited("nylon", octave, octave, background: RingFrom(new Pitch(58).Frequency(440), ring))));
+    }
+
+    // A tone of four partials starting with the strum (5 ms after it) and dying away over a second or so.
+    private static Action<ChordTake> RingFrom(double hz, double amplitude) => take =>
+    {
+        int from = (int)((take.Strums[0].Time + 0.005) * take.Rate);
+        for (int i = from; i < take.Samples.Length; i++)
+        {
+            double t = (double)(i - from) / take.Rate, tone = 0;
+            for (int k = 1; k <= 4; k++)
+                tone += Math.Sin(2 * Math.PI * k * hz * t) / k;
+            take.Samples[i] += (float)(amplitude * Math.Exp(-2 * t) * Math.Min(1, t / 0.005) * tone);
+        }
+    };
 
     // The D chord on the three top strings: no note of it lies on another's harmonics.
     private static readonly ChordShape TopD = new("D top", [2, 3, 2, -1, -1, -1]);

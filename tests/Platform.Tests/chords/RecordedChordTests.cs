@@ -50,6 +50,20 @@ public class RecordedChordTests
     public void The_lowest_string_a_fret_up_is_not_credited_on_a_wide_young_peak_beside_another_strings_partial(string guitar, string before, string chord, int stringNumber, int fret, int style, int seed, string credited) =>
         Assert.Equal(credited, OneStrum.CreditedAfter(guitar, before, chord, stringNumber, fret, style, seed));
 
+    // A faint note that rises with the strum a whole tone from a due one that sounds (the recorded nylon rings an A#3
+    // under its C4) is no string played in its place (see ChordRuleTests).
+    [CorpusTheory]
+    [InlineData("recorded-nylon", "C octave", 1, 0, "C3 C4")]
+    [InlineData("recorded-nylon", "C", 0, 1, "C3 E3 G3 C4")]
+    [InlineData("recorded-steel", "D", 1, 2, "D3 A3 D4 F#4")]
+    public void A_faint_note_a_whole_tone_from_a_sounding_one_does_not_take_its_credit(string guitar, string chord, int style, int offString, string credited)
+    {
+        var shape = OneStrum.Shape(chord);
+        var played = offString == 0 ? shape : shape.OneStringOff(offString);
+        var strum = style == 0 ? OneStrum.Firm : StrumStyle.Varied[style - 1];
+        Assert.Equal(credited, OneStrum.Names(shape, OneStrum.Credited(guitar, shape, played, style: strum)));
+    }
+
     [CorpusTheory]
     [MemberData(nameof(Guitars))]
     public void No_string_of_a_chord_played_a_whole_step_up_is_credited(string guitar)
