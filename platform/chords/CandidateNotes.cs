@@ -43,6 +43,9 @@ internal sealed class CandidateNotes
     /// <summary>The candidate of a MIDI note, or -1.</summary>
     public int IndexOf(int midi) => midi is >= 0 and < 128 ? _indexOfMidi[midi] : -1;
 
+    /// <summary>Whether a MIDI note is one of the due notes.</summary>
+    public bool IsDue(int midi) => IndexOf(midi) is var c && c >= 0 && c < DueCount;
+
     /// <summary>Makes the candidates of the due notes.</summary>
     public void Choose(ReadOnlySpan<DueNote> due)
     {

@@ -236,8 +236,7 @@ public sealed class ChordJudge
     {
         for (int d = 1; d < distance; d++)
         {
-            int below = _explainer.Candidates.IndexOf(midi - d), above = _explainer.Candidates.IndexOf(midi + d);
-            if ((below >= 0 && below < _explainer.Candidates.DueCount) || (above >= 0 && above < _explainer.Candidates.DueCount))
+            if (_explainer.Candidates.IsDue(midi - d) || _explainer.Candidates.IsDue(midi + d))
                 return false;
         }
         return true;
@@ -280,19 +279,16 @@ public sealed class ChordJudge
     private float WholeToneLevel(int midi)
     {
         var candidates = _explainer.Candidates;
-        if (IsDue(midi - 1) || IsDue(midi + 1))
+        if (candidates.IsDue(midi - 1) || candidates.IsDue(midi + 1))
             return 0;
         float louder = 0;
         for (int offset = -2; offset <= 2; offset += 4)
         {
-            int c = candidates.IndexOf(midi + offset);
-            if (c >= 0 && c < candidates.DueCount)
-                louder = Math.Max(louder, _evidence[c].Level);
+            if (candidates.IsDue(midi + offset))
+                louder = Math.Max(louder, _evidence[candidates.IndexOf(midi + offset)].Level);
         }
         return louder;
     }
-
-    private bool IsDue(int midi) => _explainer.Candidates.IndexOf(midi) is var c && c >= 0 && c < _explainer.Candidates.DueCount;
 
     // Each candidate's verdict goes to the strike tracker once per window.
     private void Remember(double now, float loudest)

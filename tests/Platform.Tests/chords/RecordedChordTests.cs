@@ -51,7 +51,7 @@ public class RecordedChordTests
         Assert.Equal(credited, OneStrum.CreditedAfter(guitar, before, chord, stringNumber, fret, style, seed));
 
     // A faint note that rises with the strum a whole tone from a due one that sounds (the recorded nylon rings an A#3
-    // under its C4) is no string played in its place (see ChordRuleTests).
+    // under its C4) is no string played in its place (see ChordRuleTests). Style 0 is the firm strum, n the n-th varied one.
     [CorpusTheory]
     [InlineData("recorded-nylon", "C octave", 1, 0, "C3 C4")]
     [InlineData("recorded-nylon", "C", 0, 1, "C3 E3 G3 C4")]
